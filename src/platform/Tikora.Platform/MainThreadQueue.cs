@@ -1,0 +1,22 @@
+using System.Collections.Concurrent;
+
+namespace Tikora.Platform;
+
+/// <summary>Work handed to the main thread from any thread; the scene drains it between frames.</summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> _pending = new();
+
+    /// <summary>Queues an action to run on the main thread. Any thread.</summary>
+    public void Post(Action action) => _pending.Enqueue(action);
+
+    /// <summary>Runs every queued action in order. Main thread.</summary>
+    public void Drain()
+    {
+        // Skip the queue's enumerator when nothing is queued: the common frame.
+        while (!_pending.IsEmpty && _pending.TryDequeue(out Action? action))
+        {
+            action();
+        }
+    }
+}
