@@ -1,0 +1,33 @@
+namespace Tikora.Platform.Drawing;
+
+/// <summary>A procedural sprite, named in the scene's <see cref="SpriteLibrary"/>, sized in pixels (100 per world unit).</summary>
+public sealed class SpriteRenderer : Drawable
+{
+    /// <summary>Pixels per world unit.</summary>
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>Name of the sprite drawn; swap it to change the picture.</summary>
+    public string SpriteName { get; set; } = "";
+
+    /// <summary>Width in pixels before scale.</summary>
+    public float Width { get; set; } = 100f;
+
+    /// <summary>Height in pixels before scale.</summary>
+    public float Height { get; set; } = 100f;
+
+    /// <summary>Sliced sprites keep their corners in pixels when resized.</summary>
+    public bool Sliced { get; set; }
+
+    /// <summary>Mirrors the sprite left to right.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirrors the sprite top to bottom.</summary>
+    public bool FlipY { get; set; }
+
+    /// <summary>Sets the size in pixels.</summary>
+    public void SetSize(float width, float height)
+    {
+        Width = width;
+        Height = height;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Tikora.Platform.Audio;
+using Tikora.Platform.Input;
+
+namespace Tikora.Platform.Hosting;
+
+/// <summary>
+/// Runs a scene on a manual clock: frames at 60 a second, fixed steps at 50, and audio blocks at their own instants,
+/// all in time order (fixed step, then frame, then audio block at equal instants), deterministic to the sample.
+/// Main thread.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private const int FramesPerSecond = 60;
+    private const int FixedStepsPerSecond = 50;
+    private readonly OfflineAudioOutput _output;
+    private readonly List<float> _recorded = [];
+    private readonly long _ticksPerSecond;
+    private readonly long _frameTicks;
+    private readonly long _fixedTicks;
+    private readonly long _blockTicks;
+    private long _now;
+    private long _frames;
+    private long _fixedSteps;
+    private long _blocks;
+
+    /// <summary>Builds the scene with <paramref name="build"/> and boots it.</summary>
+    public HeadlessHost(PlatformServices services, Action<Scene> build, HeadlessOptions? options = null)
+    {
+        Options = options ?? new HeadlessOptions();
+        Scene = new Scene(services, Options.SampleRate, Options.Channels);
+        Scene.Camera.SetScreenSize(Options.ScreenWidth, Options.ScreenHeight);
+        // One tick divides every period exactly: 1/60 s, 1/50 s and one block.
+        _ticksPerSecond = 300L * Options.SampleRate;
+        _frameTicks = _ticksPerSecond / FramesPerSecond;
+        _fixedTicks = _ticksPerSecond / FixedStepsPerSecond;
+        _blockTicks = 300L * Options.BlockFrames;
+        _output = new OfflineAudioOutput(Options.BlockFrames, Options.Channels);
+        build(Scene);
+        _output.Start(Scene.Audio);
+        Scene.Boot();
+    }
+
+    /// <summary>The options in use.</summary>
+    public HeadlessOptions Options { get; }
+
+    /// <summary>The scene being run.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>Virtual time in seconds.</summary>
+    public double Now => _now / (double)_ticksPerSecond;
+
+    /// <summary>Every sample rendered so far (interleaved), when recording.</summary>
+    public IReadOnlyList<float> Audio => _recorded;
+
+    /// <summary>Called with every rendered block, recording or not.</summary>
+    public Action<ReadOnlySpan<float>>? AudioSink { get; set; }
+
+    /// <summary>Runs everything due in the next <paramref name="seconds"/> of virtual time.</summary>
+    public void RunFor(double seconds)
+    {
+        long end = _now + (long)Math.Round(seconds * _ticksPerSecond);
+        while (true)
+        {
+            long nextFixed = _fixedSteps * _fixedTicks;
+            long nextFrame = _frames * _frameTicks;
+            long nextBlock = _blocks * _blockTicks;
+            long next = Math.Min(nextFixed, Math.Min(nextFrame, nextBlock));
+            if (next >= end)
+            {
+                break;
+            }
+            _now = next;
+            if (next == nextFixed)
+            {
+                Scene.RunFixedStep();
+                _fixedSteps++;
+            }
+            else if (next == nextFrame)
+            {
+                Scene.RunFrame(_frames == 0 ? 0.0 : 1.0 / FramesPerSecond);
+                _frames++;
+            }
+            else
+            {
+                RenderBlock();
+            }
+        }
+        _now = end;
+    }
+
+    /// <summary>Runs frame by frame until <paramref name="condition"/> holds; false when <paramref name="maxSeconds"/> pass first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        double limit = Now + maxSeconds;
+        while (!condition())
+        {
+            if (Now >= limit)
+            {
+                return false;
+            }
+            RunFor(1.0 / FramesPerSecond);
+        }
+        return true;
+    }
+
+    /// <summary>Presses the pointer down on a world point; it is handled in the next frame.</summary>
+    public void PointerDown(Vector3 world) => Scene.Input.PointerDown(Scene.Camera.WorldToScreen(world));
+
+    /// <summary>Moves the pointer to a world point.</summary>
+    public void PointerMove(Vector3 world) => Scene.Input.PointerMove(Scene.Camera.WorldToScreen(world));
+
+    /// <summary>Releases the pointer at a world point.</summary>
+    public void PointerUp(Vector3 world) => Scene.Input.PointerUp(Scene.Camera.WorldToScreen(world));
+
+    /// <summary>Clicks the centre of the named object (down and up, handled in the next frame) and runs that frame.</summary>
+    public void Click(string objectName)
+    {
+        GameObject target = Scene.Find(objectName) ?? throw new ArgumentException($"No object named {objectName}.", nameof(objectName));
+        Vector3 at = target.Transform.Position;
+        PointerDown(at);
+        PointerUp(at);
+        RunFor(1.0 / FramesPerSecond);
+    }
+
+    /// <summary>Holds a key down from the next frame on.</summary>
+    public void KeyDown(Key key) => Scene.Input.PressKey(key);
+
+    /// <summary>Releases a key from the next frame on.</summary>
+    public void KeyUp(Key key) => Scene.Input.ReleaseKey(key);
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void TapKey(Key key)
+    {
+        KeyDown(key);
+        RunFor(1.0 / FramesPerSecond);
+        KeyUp(key);
+        RunFor(1.0 / FramesPerSecond);
+    }
+
+    /// <inheritdoc/>
+    public void Dispose() => _output.Dispose();
+
+    private void RenderBlock()
+    {
+        ReadOnlySpan<float> block = _output.RenderBlock();
+        _blocks++;
+        if (Options.RecordAudio)
+        {
+            for (int i = 0; i < block.Length; i++)
+            {
+                _recorded.Add(block[i]);
+            }
+        }
+        AudioSink?.Invoke(block);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tikora.Platform.Hosting;
+
+/// <summary>How a headless host runs its scene.</summary>
+public sealed record HeadlessOptions
+{
+    /// <summary>Audio frames per second.</summary>
+    public int SampleRate { get; init; } = 48000;
+
+    /// <summary>Frames per audio block.</summary>
+    public int BlockFrames { get; init; } = 512;
+
+    /// <summary>Interleaved channels.</summary>
+    public int Channels { get; init; } = 2;
+
+    /// <summary>Keep every rendered sample for <see cref="HeadlessHost.Audio"/>.</summary>
+    public bool RecordAudio { get; init; } = true;
+
+    /// <summary>Screen size the camera fits, in pixels.</summary>
+    public float ScreenWidth { get; init; } = 540f;
+
+    /// <summary>Screen height in pixels.</summary>
+    public float ScreenHeight { get; init; } = 960f;
+}

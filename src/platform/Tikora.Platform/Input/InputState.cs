@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Tikora.Platform.Input;
+
+/// <summary>
+/// Keys and the single touch of the current frame. Hosts feed it between frames; the app reads it during a frame.
+/// Main thread.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int s_keyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _held = new bool[s_keyCount];
+    private readonly bool[] _wentDown = new bool[s_keyCount];
+    private readonly bool[] _wentUp = new bool[s_keyCount];
+    private readonly Queue<PointerAction> _pointerActions = new();
+
+    /// <summary>Touches on the screen: 1 while the mouse button is held, else 0.</summary>
+    public int TouchCount { get; private set; }
+
+    /// <summary>The pointer's last position in screen pixels.</summary>
+    public Vector2 PointerScreenPosition { get; private set; }
+
+    /// <summary>True on the frame the back key (Escape, the mouse's back button) went down.</summary>
+    public bool BackKeyDown => _wentDown[(int)Key.Escape] || _wentDown[(int)Key.MouseBack];
+
+    /// <summary>True while <paramref name="key"/> is held.</summary>
+    public bool GetKey(Key key) => _held[(int)key];
+
+    /// <summary>True on the frame <paramref name="key"/> went down.</summary>
+    public bool GetKeyDown(Key key) => _wentDown[(int)key];
+
+    /// <summary>True on the frame <paramref name="key"/> came up.</summary>
+    public bool GetKeyUp(Key key) => _wentUp[(int)key];
+
+    /// <summary>Host: a key went down.</summary>
+    public void PressKey(Key key)
+    {
+        if (!_held[(int)key])
+        {
+            _wentDown[(int)key] = true;
+        }
+        _held[(int)key] = true;
+    }
+
+    /// <summary>Host: a key came up.</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (_held[(int)key])
+        {
+            _wentUp[(int)key] = true;
+        }
+        _held[(int)key] = false;
+    }
+
+    /// <summary>Host: the pointer went down at a screen position.</summary>
+    public void PointerDown(Vector2 screen) => _pointerActions.Enqueue(new PointerAction(PointerActionKind.Down, screen, 0f));
+
+    /// <summary>Host: the pointer moved to a screen position.</summary>
+    public void PointerMove(Vector2 screen)
+    {
+        if (screen != PointerScreenPosition || _pointerActions.Count > 0)
+        {
+            _pointerActions.Enqueue(new PointerAction(PointerActionKind.Move, screen, 0f));
+        }
+    }
+
+    /// <summary>Host: the pointer came up at a screen position.</summary>
+    public void PointerUp(Vector2 screen) => _pointerActions.Enqueue(new PointerAction(PointerActionKind.Up, screen, 0f));
+
+    /// <summary>Host: the wheel turned by <paramref name="notches"/> at a screen position.</summary>
+    public void Wheel(Vector2 screen, float notches) => _pointerActions.Enqueue(new PointerAction(PointerActionKind.Wheel, screen, notches));
+
+    internal bool TryTakePointerAction(out PointerAction action)
+    {
+        if (_pointerActions.TryDequeue(out action))
+        {
+            PointerScreenPosition = action.Screen;
+            if (action.Kind == PointerActionKind.Down)
+            {
+                TouchCount = 1;
+            }
+            else if (action.Kind == PointerActionKind.Up)
+            {
+                TouchCount = 0;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Host, after a frame: forgets what went down or up during it.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(_wentDown);
+        Array.Clear(_wentUp);
+    }
+
+    internal enum PointerActionKind
+    {
+        Down,
+        Move,
+        Up,
+        Wheel,
+    }
+
+    internal readonly record struct PointerAction(PointerActionKind Kind, Vector2 Screen, float Notches);
+}

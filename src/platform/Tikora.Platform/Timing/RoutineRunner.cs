@@ -1,0 +1,105 @@
+using System.Collections;
+
+namespace Tikora.Platform.Timing;
+
+/// <summary>Steps waiting routines once per frame after the updates. Main thread.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = [];
+    private readonly SceneClock _clock;
+
+    internal RoutineRunner(SceneClock clock) => _clock = clock;
+
+    /// <summary>Number of routines still running.</summary>
+    public int RunningCount => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine) => routine.IsRunning = false;
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].Owner == owner)
+            {
+                _routines[i].IsRunning = false;
+            }
+        }
+    }
+
+    internal void RunFrame()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = _routines[i];
+            if (!r.IsRunning || r.LastStepFrame == _clock.FrameCount)
+            {
+                continue;
+            }
+            if (!r.Owner.GameObject.ActiveInHierarchy)
+            {
+                // A routine ends with its object's visibility, as a phone engine's would.
+                r.IsRunning = false;
+                continue;
+            }
+            if (IsReady(r))
+            {
+                Step(r);
+            }
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private bool IsReady(Routine r) => r.Waiting switch
+    {
+        null => true,
+        WaitForSeconds => _clock.Time >= r.ResumeAt,
+        WaitForSecondsRealtime => _clock.RealTimeSinceStartup >= r.ResumeAt,
+        WaitUntil until => until.Condition(),
+        Routine inner => !inner.IsRunning,
+        _ => true,
+    };
+
+    private void Step(Routine r)
+    {
+        r.LastStepFrame = _clock.FrameCount;
+        r.Waiting = null;
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            IEnumerator top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            object? yielded = top.Current;
+            switch (yielded)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    r.ResumeAt = _clock.Time + w.Seconds;
+                    break;
+                case WaitForSecondsRealtime w:
+                    r.ResumeAt = _clock.RealTimeSinceStartup + w.Seconds;
+                    break;
+                case WaitUntil until when until.Condition():
+                    continue;
+                case Routine inner when !inner.IsRunning:
+                    continue;
+            }
+            r.Waiting = yielded;
+            return;
+        }
+        r.IsRunning = false;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Tikora.Platform.Tweening;
+
+/// <summary>Advances every tween once per frame; completions run in the order the tweens were made. Main thread.</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = [];
+    private readonly SceneClock _clock;
+
+    internal TweenRunner(SceneClock clock) => _clock = clock;
+
+    /// <summary>Number of tweens still playing.</summary>
+    public int PlayingCount => _tweens.Count;
+
+    internal Tween Add(Tween tween)
+    {
+        tween.CreatedFrame = _clock.FrameCount;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every playing tween on <paramref name="target"/>.</summary>
+    public void KillAll(GameObject target)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            if (_tweens[i].Target == target)
+            {
+                _tweens[i].Kill();
+            }
+        }
+    }
+
+    internal void Advance()
+    {
+        float dt = _clock.DeltaTime;
+        // Tweens made during this pass start on the next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Tween tween = _tweens[i];
+            if (!tween.IsPlaying || tween.CreatedFrame == _clock.FrameCount)
+            {
+                continue;
+            }
+            if (tween.Target.IsDestroyed)
+            {
+                tween.Kill();
+                continue;
+            }
+            tween.Elapsed += dt;
+            float progress = tween.DurationSeconds <= 0f ? 1f : Math.Min(1f, tween.Elapsed / tween.DurationSeconds);
+            tween.Apply(progress);
+            if (progress >= 1f)
+            {
+                tween.Finish();
+            }
+        }
+        _tweens.RemoveAll(static t => !t.IsPlaying);
+    }
+}
