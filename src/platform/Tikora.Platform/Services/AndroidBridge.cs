@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Tikora.Platform.Services;
+
+/// <summary>The desktop stand-in for the phone bridge: a settable system level, no other apps, no installer.</summary>
+public sealed class AndroidBridge
+{
+    /// <summary>The system level reported unless TIKORA_SDK_LEVEL or the host says otherwise.</summary>
+    public const int DefaultSdkLevel = 34;
+
+    /// <summary>The environment variable that overrides <see cref="DefaultSdkLevel"/>.</summary>
+    public const string SdkLevelVariable = "TIKORA_SDK_LEVEL";
+
+    /// <summary>Starts at TIKORA_SDK_LEVEL when it holds a positive whole number, else at <see cref="DefaultSdkLevel"/>.</summary>
+    public AndroidBridge()
+        : this(Environment.GetEnvironmentVariable(SdkLevelVariable))
+    {
+    }
+
+    internal AndroidBridge(string? sdkLevelText)
+    {
+        SdkLevel = int.TryParse(sdkLevelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level > 0
+            ? level
+            : DefaultSdkLevel;
+    }
+
+    /// <summary>The system level the app sees (the phone's API level).</summary>
+    public int SdkLevel { get; set; }
+
+    /// <summary>The package that installed the app; none on the desktop.</summary>
+    public string? InstallerPackageName => null;
+
+    /// <summary>Whether another app is installed; always false on the desktop.</summary>
+    public bool IsAppInstalled(string packageName) => false;
+}

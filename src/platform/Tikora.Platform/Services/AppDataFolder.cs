@@ -1,0 +1,89 @@
+using System.Text;
+
+namespace Tikora.Platform.Services;
+
+/// <summary>
+/// The app's private data folder. Names are relative paths inside it; every write is atomic.
+/// Failures throw like <see cref="File"/> does. Main thread.
+/// </summary>
+public sealed class AppDataFolder
+{
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Uses the folder at <paramref name="rootPath"/>; it is created at the first write.</summary>
+    public AppDataFolder(string rootPath)
+    {
+        RootPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootPath));
+    }
+
+    /// <summary>The full path of the folder.</summary>
+    public string RootPath { get; }
+
+    /// <summary>The full path of <paramref name="name"/>; throws <see cref="ArgumentException"/> for a name outside the folder.</summary>
+    public string PathOf(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (Path.IsPathRooted(name) || name.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"Not a relative file name: \"{name}\".", nameof(name));
+        }
+
+        // Names may come from outside (a file list, a server), so a backslash counts as a separator too.
+        foreach (string segment in name.Split('/', '\\'))
+        {
+            if (segment == "..")
+            {
+                throw new ArgumentException($"The name \"{name}\" leaves the data folder.", nameof(name));
+            }
+        }
+
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(RootPath, name)));
+        if (!full.StartsWith(RootPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"The name \"{name}\" does not name anything inside the data folder.", nameof(name));
+        }
+        return full;
+    }
+
+    /// <summary>Whether a file or folder called <paramref name="name"/> exists.</summary>
+    public bool Exists(string name) => Path.Exists(PathOf(name));
+
+    /// <summary>The whole text of the file <paramref name="name"/>.</summary>
+    public string ReadAllText(string name) => File.ReadAllText(PathOf(name));
+
+    /// <summary>Replaces the file <paramref name="name"/> with <paramref name="text"/> (UTF-8), atomically.</summary>
+    public void WriteAllText(string name, string text) => AtomicFile.Write(PathOf(name), s_utf8.GetBytes(text));
+
+    /// <summary>The whole content of the file <paramref name="name"/>.</summary>
+    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+
+    /// <summary>Replaces the file <paramref name="name"/> with <paramref name="bytes"/>, atomically.</summary>
+    public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.Write(PathOf(name), bytes);
+
+    /// <summary>Deletes the file or folder (with its content) <paramref name="name"/>; nothing happens when it is missing.</summary>
+    public void Delete(string name)
+    {
+        string path = PathOf(name);
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        else
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Creates the folder <paramref name="name"/> and any missing parents.</summary>
+    public void CreateFolder(string name) => Directory.CreateDirectory(PathOf(name));
+
+    /// <summary>Renames the file <paramref name="name"/> to name + ".bad", replacing an older one; nothing happens when it is missing.</summary>
+    public void MoveAside(string name)
+    {
+        string path = PathOf(name);
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".bad", overwrite: true);
+        }
+    }
+}

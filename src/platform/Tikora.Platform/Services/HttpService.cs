@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Tikora.Platform.Services;
+
+/// <summary>
+/// HTTP requests run on the thread pool; every completion and progress report is posted to the main
+/// thread queue. Call from the main thread. Never throws into the caller: failures come back as results.
+/// </summary>
+public sealed class HttpService : IDisposable
+{
+    /// <summary>The timeout a new service starts with.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private const string FormContentType = "application/x-www-form-urlencoded";
+    private const string PutContentType = "application/octet-stream";
+    private const int DownloadBufferBytes = 81920;
+
+    private readonly MainThreadQueue _mainThread;
+    private readonly HttpClient _client;
+
+    // Cancelled, never disposed: requests still in flight link their timeouts to its token.
+    private readonly CancellationTokenSource _lifetime = new();
+    private TimeSpan _timeout = DefaultTimeout;
+    private bool _disposed;
+
+    /// <summary>Creates the service; completions are posted to <paramref name="mainThread"/>.</summary>
+    public HttpService(MainThreadQueue mainThread)
+    {
+        _mainThread = mainThread;
+        var handler = new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All };
+        _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>
+    /// How long a request may take, applied to requests started afterwards; for a download, how long it may
+    /// wait for the answer and then for each further chunk.
+    /// </summary>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set
+        {
+            if (value <= TimeSpan.Zero && value != System.Threading.Timeout.InfiniteTimeSpan)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The timeout must be positive or infinite.");
+            }
+            _timeout = value;
+        }
+    }
+
+    /// <summary>Sends a GET; the answer text comes back in <paramref name="onDone"/> on the main thread.</summary>
+    public void Get(string url, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone) =>
+        Send(onDone, () => Build(HttpMethod.Get, url, null, headers), null);
+
+    /// <summary>Sends a POST with <paramref name="form"/> encoded as application/x-www-form-urlencoded.</summary>
+    public void PostForm(
+        string url,
+        IEnumerable<KeyValuePair<string, string>> form,
+        IEnumerable<KeyValuePair<string, string>>? headers,
+        Action<HttpResult> onDone) =>
+        Send(onDone, () => Build(HttpMethod.Post, url, new FormUrlEncodedContent(form), headers), null);
+
+    /// <summary>Sends a POST whose body is <paramref name="body"/> in UTF-8, labelled <paramref name="contentType"/>.</summary>
+    public void PostRaw(
+        string url,
+        string body,
+        string contentType,
+        IEnumerable<KeyValuePair<string, string>>? headers,
+        Action<HttpResult> onDone) =>
+        Send(onDone, () => Build(HttpMethod.Post, url, Body(body, contentType), headers), null);
+
+    /// <summary>Sends a PUT whose body is <paramref name="body"/> in UTF-8 (application/octet-stream unless a header says otherwise).</summary>
+    public void Put(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone) =>
+        Send(onDone, () => Build(HttpMethod.Put, url, Body(body, PutContentType), headers), null);
+
+    /// <summary>
+    /// Downloads <paramref name="url"/> into the file <paramref name="path"/>, replacing it only once the whole
+    /// answer has arrived; <paramref name="onProgress"/> gets 0 … 1 when the length is known, and 1 at the end.
+    /// </summary>
+    public void DownloadToFile(string url, string path, Action<float>? onProgress, Action<HttpResult> onDone) =>
+        Send(onDone, () => Build(HttpMethod.Get, url, null, null), new Download(path, onProgress));
+
+    /// <summary>Cancels requests in flight (they complete as connection errors) and releases the connections.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _lifetime.Cancel();
+        _client.Dispose();
+    }
+
+    private void Send(Action<HttpResult> onDone, Func<HttpRequestMessage> build, Download? download)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        if (_disposed)
+        {
+            Complete(onDone, Failure(HttpResultKind.ConnectionError, 0, "request not sent: the HTTP service is closed"));
+            return;
+        }
+
+        HttpRequestMessage request;
+        try
+        {
+            request = build();
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Complete(onDone, Failure(HttpResultKind.ConnectionError, 0, "request not sent: " + e.Message));
+            return;
+        }
+
+        TimeSpan timeout = _timeout;
+        _ = Task.Run(() => RunAsync(request, timeout, download, onDone));
+    }
+
+    private async Task RunAsync(HttpRequestMessage request, TimeSpan timeout, Download? download, Action<HttpResult> onDone)
+    {
+        HttpResult result;
+        int status = 0;
+        using (request)
+        using (var limit = CancellationTokenSource.CreateLinkedTokenSource(_lifetime.Token))
+        {
+            limit.CancelAfter(timeout);
+            try
+            {
+                using HttpResponseMessage response =
+                    await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+                status = (int)response.StatusCode;
+                result = download is not null && response.IsSuccessStatusCode
+                    ? await SaveAsync(response, download, timeout, limit)
+                    : await ReadTextAsync(response, limit.Token);
+            }
+            // Catch everything: a request on the pool must always report back, or its caller waits forever.
+            catch (Exception e)
+            {
+                result = Failure(e, status, timeout);
+            }
+        }
+        Complete(onDone, result);
+    }
+
+    private static async Task<HttpResult> ReadTextAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        int status = (int)response.StatusCode;
+        string text;
+        try
+        {
+            text = await response.Content.ReadAsStringAsync(token);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Thrown for a character set the runtime does not know.
+            return Failure(HttpResultKind.DataProcessingError, status, "could not decode the answer: " + e.Message);
+        }
+
+        if (response.IsSuccessStatusCode)
+        {
+            return new HttpResult(HttpResultKind.Success, status, text, "");
+        }
+        string error = string.Create(CultureInfo.InvariantCulture, $"HTTP {status} {response.ReasonPhrase}").TrimEnd();
+        return new HttpResult(HttpResultKind.ProtocolError, status, text, error);
+    }
+
+    private async Task<HttpResult> SaveAsync(
+        HttpResponseMessage response, Download download, TimeSpan timeout, CancellationTokenSource limit)
+    {
+        int status = (int)response.StatusCode;
+        long? total = response.Content.Headers.ContentLength;
+        await using Stream body = await response.Content.ReadAsStreamAsync(limit.Token);
+
+        FileStream file;
+        try
+        {
+            file = AtomicFile.CreateTemp(download.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failure(HttpResultKind.DataProcessingError, status, "could not create " + download.Path + ": " + e.Message);
+        }
+
+        try
+        {
+            var buffer = new byte[DownloadBufferBytes];
+            long received = 0;
+            int reportedPercent = -1;
+            int count;
+            while ((count = await body.ReadAsync(buffer, limit.Token)) > 0)
+            {
+                // The timeout limits each wait for data, so a long download on a live connection is not cut off.
+                limit.CancelAfter(timeout);
+                string? writeError = await TryWriteAsync(file, buffer.AsMemory(0, count));
+                if (writeError is not null)
+                {
+                    AtomicFile.Discard(file);
+                    return Failure(HttpResultKind.DataProcessingError, status, "could not write " + download.Path + ": " + writeError);
+                }
+
+                received += count;
+                if (download.OnProgress is not null && total > 0)
+                {
+                    int percent = (int)Math.Min(100, received * 100 / total.Value);
+                    if (percent != reportedPercent)
+                    {
+                        reportedPercent = percent;
+                        Progress(download.OnProgress, percent / 100f);
+                    }
+                }
+            }
+
+            if (download.OnProgress is not null && reportedPercent != 100)
+            {
+                Progress(download.OnProgress, 1f);
+            }
+        }
+        catch
+        {
+            AtomicFile.Discard(file);
+            throw;
+        }
+
+        try
+        {
+            AtomicFile.Commit(file, download.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AtomicFile.Discard(file);
+            return Failure(HttpResultKind.DataProcessingError, status, "could not store " + download.Path + ": " + e.Message);
+        }
+        return new HttpResult(HttpResultKind.Success, status, "", "");
+    }
+
+    private static async Task<string?> TryWriteAsync(FileStream file, ReadOnlyMemory<byte> data)
+    {
+        try
+        {
+            await file.WriteAsync(data);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static HttpRequestMessage Build(
+        HttpMethod method, string url, HttpContent? content, IEnumerable<KeyValuePair<string, string>>? headers)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            content?.Dispose();
+            throw new ArgumentException($"not an http or https address: \"{url}\"", nameof(url));
+        }
+
+        var request = new HttpRequestMessage(method, uri) { Content = content };
+        if (headers is not null)
+        {
+            foreach (KeyValuePair<string, string> header in headers)
+            {
+                if (!request.Headers.TryAddWithoutValidation(header.Key, header.Value) && !TrySetContentHeader(content, header))
+                {
+                    request.Dispose();
+                    throw new ArgumentException($"cannot send the header \"{header.Key}\" with this request", nameof(headers));
+                }
+            }
+        }
+        return request;
+    }
+
+    private static bool TrySetContentHeader(HttpContent? content, KeyValuePair<string, string> header)
+    {
+        if (content is null)
+        {
+            return false;
+        }
+        // Replaces the default Content-Type rather than adding a second one.
+        content.Headers.Remove(header.Key);
+        return content.Headers.TryAddWithoutValidation(header.Key, header.Value);
+    }
+
+    private static ByteArrayContent Body(string body, string contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out MediaTypeHeaderValue? mediaType))
+        {
+            throw new FormatException($"not a content type: \"{contentType}\"");
+        }
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+        content.Headers.ContentType = mediaType;
+        return content;
+    }
+
+    private HttpResult Failure(Exception e, int status, TimeSpan timeout) => e switch
+    {
+        // After Dispose the client may report itself disposed rather than cancelled.
+        _ when _lifetime.IsCancellationRequested =>
+            Failure(HttpResultKind.ConnectionError, status, "cancelled: the HTTP service was closed"),
+        OperationCanceledException =>
+            Failure(HttpResultKind.ConnectionError, status, string.Create(CultureInfo.InvariantCulture, $"timed out after {timeout.TotalSeconds} s")),
+        HttpRequestException or IOException =>
+            Failure(HttpResultKind.ConnectionError, status, e.Message),
+        _ => Failure(HttpResultKind.DataProcessingError, status, e.Message),
+    };
+
+    private static HttpResult Failure(HttpResultKind kind, int status, string error) => new(kind, status, "", error);
+
+    private void Complete(Action<HttpResult> onDone, HttpResult result) => _mainThread.Post(() => onDone(result));
+
+    private void Progress(Action<float> onProgress, float fraction) => _mainThread.Post(() => onProgress(fraction));
+
+    /// <summary>Where a download goes and who hears of its progress.</summary>
+    private sealed record Download(string Path, Action<float>? OnProgress);
+}

@@ -1,0 +1,271 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Tikora.Platform.Services;
+
+/// <summary>
+/// Ints and strings by key, kept in one JSON object on disk (numbers for ints, strings for strings).
+/// Sets come from the main thread; the delayed write runs on a timer thread. Never on the audio thread.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    /// <summary>How long after a set the values are written at the latest.</summary>
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromSeconds(1);
+
+    private readonly Lock _gate = new();
+    private readonly Lock _writeGate = new();
+    private readonly SortedDictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly ITimer _timer;
+    private long _version;
+    private long _writtenVersion;
+    private bool _timerArmed;
+    private bool _disposed;
+
+    /// <summary>Loads the store from <paramref name="filePath"/>; a missing file starts empty, a damaged one is moved aside.</summary>
+    public PreferenceStore(string filePath)
+        : this(filePath, TimeProvider.System)
+    {
+    }
+
+    /// <summary>Loads the store, with the delayed write timed by <paramref name="timeProvider"/>.</summary>
+    public PreferenceStore(string filePath, TimeProvider timeProvider)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _timer = timeProvider.CreateTimer(
+            static state => ((PreferenceStore)state!).OnTimer(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        Load();
+    }
+
+    /// <summary>The full path of the JSON file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is a string).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out Entry entry) && entry.Text is null ? entry.Number : defaultValue;
+        }
+    }
+
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any value. Main thread.</summary>
+    public void SetInt(string key, int value) => Set(key, new Entry(value, null));
+
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is an int).</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out Entry entry) && entry.Text is not null ? entry.Text : defaultValue;
+        }
+    }
+
+    /// <summary>Stores a string under <paramref name="key"/>, replacing any value. Main thread.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(0, value));
+    }
+
+    /// <summary>Whether any value, int or string, is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Removes the value under <paramref name="key"/>, if any. Main thread.</summary>
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_values.Remove(key))
+            {
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>Writes unsaved changes now; a failed write is logged and retried at the next set or flush. Any thread.</summary>
+    public void Flush()
+    {
+        lock (_writeGate)
+        {
+            byte[] json;
+            long version;
+            lock (_gate)
+            {
+                if (_version == _writtenVersion)
+                {
+                    return;
+                }
+                json = Serialize();
+                version = _version;
+            }
+
+            // Outside _gate: a slow disk must not block a set on the main thread.
+            try
+            {
+                AtomicFile.Write(FilePath, json);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"prefs: could not write {FilePath} ({e.Message}); keeping the values in memory");
+                return;
+            }
+
+            lock (_gate)
+            {
+                _writtenVersion = version;
+            }
+        }
+    }
+
+    /// <summary>Stops the delayed write and writes unsaved changes. Call at exit.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+        }
+        _timer.Dispose();
+        Flush();
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _values[key] = entry;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        _version++;
+        if (!_timerArmed)
+        {
+            // Armed once per batch, not pushed back by later sets, so steady sets still land within the delay.
+            _timerArmed = true;
+            _timer.Change(WriteDelay, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void OnTimer()
+    {
+        lock (_gate)
+        {
+            _timerArmed = false;
+        }
+        Flush();
+    }
+
+    private byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (KeyValuePair<string, Entry> pair in _values)
+            {
+                if (pair.Value.Text is null)
+                {
+                    writer.WriteNumber(pair.Key, pair.Value.Number);
+                }
+                else
+                {
+                    writer.WriteString(pair.Key, pair.Value.Text);
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private void Load()
+    {
+        string? problem;
+        try
+        {
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using JsonDocument document = JsonDocument.Parse(stream);
+            problem = Read(document.RootElement);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (JsonException)
+        {
+            problem = "not JSON";
+        }
+        catch (InvalidOperationException)
+        {
+            // The parser checks the structure only; a name or string turns out to be broken UTF-8 when read.
+            problem = "not UTF-8 text";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"prefs: could not read {FilePath} ({e.Message}); starting with defaults");
+            return;
+        }
+
+        if (problem is not null)
+        {
+            _values.Clear();
+            MoveAside(problem);
+        }
+    }
+
+    private string? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return "not a JSON object";
+        }
+        foreach (JsonProperty property in root.EnumerateObject())
+        {
+            JsonElement value = property.Value;
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                _values[property.Name] = new Entry(0, value.GetString());
+            }
+            else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number))
+            {
+                _values[property.Name] = new Entry(number, null);
+            }
+            else
+            {
+                return $"\"{property.Name}\" is neither an int nor a string";
+            }
+        }
+        return null;
+    }
+
+    private void MoveAside(string problem)
+    {
+        string badPath = FilePath + ".bad";
+        try
+        {
+            File.Move(FilePath, badPath, overwrite: true);
+            Log.Message($"prefs: {FilePath} was damaged ({problem}); moved it to {badPath} and started with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"prefs: {FilePath} was damaged ({problem}) and could not be moved aside ({e.Message}); starting with defaults");
+        }
+    }
+
+    /// <summary>One stored value: an int when <see cref="Text"/> is null, else a string.</summary>
+    private readonly record struct Entry(int Number, string? Text);
+}

@@ -1,0 +1,13 @@
+namespace Tikora.Platform.Services;
+
+/// <summary>A stand-in that opens nothing and records each address asked for (headless host, tests).</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<string> _urls = [];
+
+    /// <summary>Every address asked for, in order.</summary>
+    public IReadOnlyList<string> Urls => _urls;
+
+    /// <summary>Records <paramref name="url"/>. Main thread.</summary>
+    public void OpenUrl(string url) => _urls.Add(url);
+}
