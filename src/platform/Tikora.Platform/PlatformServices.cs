@@ -1,8 +1,61 @@
+using System.Reflection;
+using Tikora.Platform.Services;
+
 namespace Tikora.Platform;
 
-/// <summary>What the app reaches of the outside world.</summary>
-public sealed class PlatformServices
+/// <summary>What the app reaches of the outside world: preferences, files, HTTP, links and device facts.</summary>
+public sealed class PlatformServices : IDisposable
 {
+    /// <summary>Services over the given folders; <paramref name="urls"/> defaults to the system's opener.</summary>
+    public PlatformServices(string configDirectory, string dataDirectory, Assembly appAssembly, IUrlOpener? urls = null, PreferenceStore? prefs = null)
+    {
+        Prefs = prefs ?? new PreferenceStore(Path.Combine(configDirectory, "prefs.json"));
+        DataFolder = new AppDataFolder(dataDirectory);
+        Http = new HttpService(MainThread);
+        Urls = urls ?? new UrlOpener();
+        Device = new DeviceInfo(appAssembly);
+    }
+
+    /// <summary>Services for tests of the engine alone: temporary folders, links recorded, never opened.</summary>
+    public PlatformServices()
+        : this(TempFolder("config"), TempFolder("data"), typeof(PlatformServices).Assembly, new RecordingUrlOpener())
+    {
+    }
+
     /// <summary>Work handed to the main thread.</summary>
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The preference store of ints and strings.</summary>
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>The app's private data folder.</summary>
+    public AppDataFolder DataFolder { get; }
+
+    /// <summary>HTTP whose completions run on the main thread.</summary>
+    public HttpService Http { get; }
+
+    /// <summary>Whether a network is there.</summary>
+    public NetworkReachability Network { get; init; } = new();
+
+    /// <summary>Opens addresses with the system.</summary>
+    public IUrlOpener Urls { get; }
+
+    /// <summary>Device and app facts.</summary>
+    public DeviceInfo Device { get; }
+
+    /// <summary>The phone bridge stand-in.</summary>
+    public AndroidBridge Android { get; } = new();
+
+    /// <summary>Set by the app while the screen must not sleep; a desktop host may inhibit the screen saver.</summary>
+    public bool KeepScreenOn { get; set; }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Http.Dispose();
+    }
+
+    private static string TempFolder(string kind) =>
+        Path.Combine(Path.GetTempPath(), "tikora-" + kind + "-" + Guid.NewGuid().ToString("N"));
 }

@@ -24,6 +24,9 @@ public sealed class SpriteRenderer : Drawable
     /// <summary>Mirrors the sprite top to bottom.</summary>
     public bool FlipY { get; set; }
 
+    /// <summary>The point of the sprite at its object's position, as fractions of its size from the bottom left (0.5, 0.5 = centre).</summary>
+    public System.Numerics.Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
     /// <summary>Sets the size in pixels.</summary>
     public void SetSize(float width, float height)
     {

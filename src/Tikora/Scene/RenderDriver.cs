@@ -1,0 +1,75 @@
+using Tikora.Platform;
+using Tikora.Scripts;
+
+namespace Tikora.Design;
+
+/// <summary>For a render: once the stored values are loaded, applies the command line's values and presses play.</summary>
+public sealed class RenderDriver : Component
+{
+    /// <summary>The values given on the command line.</summary>
+    public RenderSettings Settings { get; set; } = new();
+
+    protected override void Start()
+    {
+        Scripts.Tikora tk = Scripts.Tikora.inst;
+        RenderSettings s = Settings;
+        if (s.Mode is int mode && mode != tk.Mt)
+        {
+            tk.Mt = mode;
+            switch (mode)
+            {
+                case 1:
+                    MenuManager.inst.OpenFromToMode();
+                    break;
+                case 2:
+                    MenuManager.inst.OpenAutomatedMode();
+                    break;
+                default:
+                    MenuManager.inst.OpenStandardMode();
+                    break;
+            }
+        }
+        int slot = Math.Min(tk.Mt, 1);
+        if (tk.Mt == 0 && s.Bpm is int bpm)
+        {
+            tk.From[0] = tk.To[0] = bpm;
+        }
+        if (s.Beats is int beats)
+        {
+            tk.Res1[slot] = beats;
+        }
+        if (s.Note is int note)
+        {
+            tk.Res2[slot] = note;
+        }
+        if (s.From is int from)
+        {
+            tk.From[1] = from;
+        }
+        if (s.To is int to)
+        {
+            tk.To[1] = to;
+        }
+        if (s.Bars is int bars)
+        {
+            tk.Bars[1] = bars;
+            tk.isFrBar = true;
+        }
+        if (s.Seconds is int secs)
+        {
+            tk.Minutes[1] = secs;
+            tk.isFrBar = false;
+        }
+        SettingsManager settings = SettingsManager.inst;
+        if (s.Precount)
+        {
+            settings.Toogles[2].isOn = true;
+        }
+        if (s.Continue)
+        {
+            settings.Toogles[1].isOn = true;
+        }
+        tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
+        tk.ClickStart();
+    }
+}

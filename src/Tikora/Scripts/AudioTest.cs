@@ -1,0 +1,152 @@
+using Tikora.Platform;
+using Tikora.Platform.Audio;
+
+namespace Tikora.Scripts;
+
+/// <summary>The click synthesizer: a decaying sine whose pitch falls with its envelope, placed to the sample.</summary>
+public sealed class AudioTest : Component, IAudioFilter
+{
+    private const float TwoPi = MathF.PI * 2f;
+
+    public static AudioTest inst = null!;
+
+    public double bpm = 140;
+    public float gain = 0.5f;
+    public int signatureHi = 4;
+    public int signatureLo = 4;
+    public double nextTick;
+    public float amp;
+    public float phase;
+    public double sampleRate;
+    public int accent;
+    public bool running;
+    public float Val1;
+    public float Val2;
+    public float Val3;
+
+    /// <summary>Restarts reach the callback whole through this.</summary>
+    public readonly AudioHandoff Handoff = new();
+
+    private AudioMixer? _mixer;
+    private volatile bool _badGap;
+    private bool _badGapLogged;
+
+    protected override void Awake()
+    {
+        inst = this;
+        _mixer = Scene.Audio;
+        // Taken now as well as at each start, so a reset before the first start never sees a rate of 0.
+        sampleRate = _mixer.SampleRate;
+        _mixer.AddFilter(this);
+    }
+
+    protected override void OnDestroy() => _mixer?.RemoveFilter(this);
+
+    protected override void Update()
+    {
+        if (_badGap && !_badGapLogged)
+        {
+            _badGapLogged = true;
+            Log.Message($"Click gap is not a positive number (tempo {bpm}, note value {signatureLo}); no clicks until it is.");
+        }
+    }
+
+    public void ClickStart()
+    {
+        accent = signatureHi;
+        sampleRate = _mixer!.SampleRate;
+        nextTick = _mixer.DspTime * sampleRate;
+    }
+
+    public void ResetMet(int Res1, int Res2, int From)
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        Val1 = 0;
+        Val2 = 0;
+        signatureHi = Res1;
+        signatureLo = Res2;
+        bpm = From;
+        accent = Res1;
+        running = true;
+        nextTick = _mixer!.DspTime * sampleRate;
+    }
+
+    /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
+    public void OnAudioFilterRead(Span<float> data, int channels)
+    {
+        if (!Handoff.TryEnterAudio())
+        {
+            return;
+        }
+        try
+        {
+            Render(data, channels);
+        }
+        finally
+        {
+            Handoff.ExitAudio();
+        }
+    }
+
+    private void Render(Span<float> data, int channels)
+    {
+        if (!running)
+        {
+            return;
+        }
+        double rate = sampleRate;
+        double tempo = bpm;
+        int lo = signatureLo;
+        double clock = _mixer!.DspTime;
+        int frames = channels > 0 ? data.Length / channels : 0;
+        if (frames < 1 || rate <= 0)
+        {
+            return;
+        }
+        double gap = rate * 60 / tempo * 4 / lo;
+        // A gap that is not finite and positive would make the click loop spin for ever.
+        bool clicks = double.IsFinite(gap) && gap > 0;
+        if (!clicks)
+        {
+            _badGap = true;
+        }
+        double start = clock * rate;
+        for (int i = 0; i < frames; i++)
+        {
+            float s = gain * amp * MathF.Sin(phase);
+            int at = i * channels;
+            for (int c = 0; c < channels; c++)
+            {
+                data[at + c] += s;
+            }
+            if (clicks && start + i >= nextTick)
+            {
+                while (nextTick <= start + i)
+                {
+                    nextTick += gap;
+                    amp = Val1;
+                    accent += 1;
+                    if (accent > signatureHi)
+                    {
+                        accent = 1;
+                        amp = Val1 * Val2;
+                    }
+                    Tikora.inst?.MetroCounter();
+                    Val1 = 1;
+                    Val2 = 2;
+                }
+            }
+            phase += amp * Val3;
+            if (phase >= TwoPi)
+            {
+                // Kept within one turn: a float phase that grows for hours loses the step in rounding.
+                phase -= TwoPi;
+                if (phase >= TwoPi)
+                {
+                    phase %= TwoPi;
+                }
+            }
+            amp *= 0.993f;
+        }
+    }
+}

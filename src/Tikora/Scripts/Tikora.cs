@@ -1,0 +1,378 @@
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Tweening;
+
+namespace Tikora.Scripts;
+
+/// <summary>The transport: the values of the three play modes, start and stop, the count-in, and the per-frame display.</summary>
+public sealed class Tikora : Component
+{
+    public static Tikora inst = null!;
+
+    public int Mt;
+    public bool isBigLoop;
+    public int[] Res1 = [4, 4, 4];
+    public int[] Res2 = [4, 4, 4];
+    public int[] From = [90, 90, 90];
+    public int[] To = [90, 120, 120];
+    public int[] Bars = [8, 8, 8];
+    public int[] Minutes = [120, 120, 120];
+    public int[] Loop = [1, 1, 1];
+    public bool isFrBar = true;
+    public bool isAutbar = true;
+    public int CurLoop;
+    public int TotalPassedSec;
+    public int PassedBars;
+    public int TotalTicks;
+    public int Fark;
+    public float MinuteCarpan;
+    public int McurLoop;
+    public float BarCarpan;
+    public float Btemp;
+    public int Counter;
+    public float CurBpm;
+    public bool isStart;
+    public SpriteRenderer TkFlash = null!;
+    public Camera Tk = null!;
+    public int Vis;
+    public int TmpAid;
+    public int AutID;
+    public float AltCizX;
+    public SpriteRenderer? AltCiz;
+    public float TotCizX;
+    public SpriteRenderer? TotCiz;
+    public VisualTicker Tickers = null!;
+    public float Mult;
+    public bool isPlaying;
+    public bool isPre;
+    public TextLabel tmPreCount = null!;
+    public float TmpFlash;
+    public int StopCount;
+
+    // Main-thread view of the count-in text: the audio thread ends the count-in, the frame then tidies up.
+    private bool _countInShowing;
+    private Action? _flashFaded;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        inst = this;
+        TotalPassedSec = -1;
+        Scene.Services.KeepScreenOn = true;
+        _flashFaded = () => Vis = 1;
+    }
+
+    public void ClickStart()
+    {
+        bool wasOn = isStart;
+        isStart = !isStart;
+        if (wasOn)
+        {
+            StopMetronome();
+        }
+        else if (SettingsManager.inst.Toogles[2].isOn && (Mt == 1 || Mt == 2) && MenuManager.inst.PageID == 0)
+        {
+            StartPrecount();
+        }
+        else
+        {
+            StartMetronome();
+        }
+        MenuManager menu = MenuManager.inst;
+        menu.tkButs[0].Color = isStart ? menu.MyColors[3] : menu.MyColors[4];
+        menu.tkButs[4].SpriteName = isStart ? "BigPauseBut" : "BigPlayBut";
+        menu.TsClose();
+    }
+
+    public void StartPrecount()
+    {
+        isPre = true;
+        tmPreCount.Text = LabelTexts.Number(Res1[Mt]);
+        tmPreCount.GameObject.SetActive(true);
+        _countInShowing = true;
+        StartMetronome();
+    }
+
+    public void StartMetronome()
+    {
+        // Counter resets, ramp constants and the click grid reach the audio thread as one step.
+        using AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio();
+        if (Mt == 1 || Mt == 2)
+        {
+            AutID = 0;
+            CurLoop = 0;
+            McurLoop = 0;
+            PassedBars = 1;
+            if (!CountsBars() && !isPre)
+            {
+                StartTimeCounter();
+            }
+            CalcValues();
+        }
+        AudioTest.inst.ClickStart();
+        Tickers.SetZero();
+        Mult = Res2[Mt] * 0.25f;
+        Tickers.SetBeats(Counter, Mult);
+        if (Mt == 1)
+        {
+            TotCiz = Tickers.tkTotalUst;
+            int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
+            TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
+            TotCiz.SetSize(0.001f, TotCiz.Height);
+            MenuManager.inst.OpenFrToPlay();
+        }
+        AudioTest.inst.ResetMet(Res1[Mt], Res2[Mt], From[Mt]);
+        AudioTest.inst.Val1 = 1;
+        AudioTest.inst.Val2 = 2;
+        isPlaying = true;
+        SettingsManager.inst.SetModeCounts(Mt);
+    }
+
+    public void StopMetronome()
+    {
+        using (AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio())
+        {
+            AudioTest.inst.Val1 = 0;
+            AudioTest.inst.Val2 = 0;
+            isPlaying = false;
+            isStart = false;
+            CancelInvoke(nameof(TimeCounter));
+            AudioTest.inst.running = false;
+            Counter = 0;
+            TotalPassedSec = -1;
+        }
+        MenuManager menu = MenuManager.inst;
+        menu.tkButs[0].Color = menu.MyColors[4];
+        menu.tkButs[4].SpriteName = "BigPlayBut";
+        if (Mt == 1)
+        {
+            menu.StopFr();
+        }
+        Tickers.StopTicker();
+        Tickers.SetZero();
+        isPre = false;
+        HideCountIn();
+        TkFlash.Color = menu.MyColors[0];
+        StopCount += 1;
+    }
+
+    public void CalcValues()
+    {
+        using AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio();
+        int m = Mt;
+        Counter = 0;
+        TotalTicks = 0;
+        TotalPassedSec = -1;
+        CurBpm = Btemp = From[m];
+        Fark = Math.Abs(To[m] - From[m]);
+        int steps = (Res1[m] * Bars[m]) - 1;
+        // One click (or none) leaves no step to take: the tempo stays at From.
+        BarCarpan = steps > 0 ? Fark / (float)steps : 0f;
+        Btemp = From[m] < To[m] ? From[m] - BarCarpan : From[m] + BarCarpan;
+        if (!CountsBars())
+        {
+            MinuteCarpan = Minutes[m] > 0 ? Fark / (float)Minutes[m] : 0f;
+        }
+        Tickers.CreateBeats(Res1[m]);
+        AudioTest.inst.ResetMet(Res1[m], Res2[m], From[m]);
+    }
+
+    /// <summary>Audio thread, once per click; allocation-free.</summary>
+    public void MetroCounter()
+    {
+        Counter += 1;
+        if (isPre)
+        {
+            // The count-in ends here, not on a frame, so two clicks between frames cannot lose one.
+            if (Counter > Res1[Mt])
+            {
+                Counter = 1;
+                isPre = false;
+            }
+            return;
+        }
+        TotalTicks += 1;
+        bool byBars = CountsBars();
+        if (byBars)
+        {
+            CalculateBarBpm();
+        }
+        if (Counter > Res1[Mt])
+        {
+            Counter = 1;
+            if (byBars)
+            {
+                PassedBars += 1;
+            }
+        }
+    }
+
+    /// <summary>Audio thread: one step of the bar ramp.</summary>
+    public void CalculateBarBpm()
+    {
+        int from = From[Mt];
+        int to = To[Mt];
+        if (from < to)
+        {
+            Btemp += BarCarpan;
+        }
+        else if (from > to)
+        {
+            Btemp -= BarCarpan;
+        }
+        CurBpm = ClampEither(Btemp, from, to);
+        AudioTest.inst.bpm = CurBpm;
+    }
+
+    /// <summary>Main thread: the time ramp at <paramref name="k"/> remaining seconds.</summary>
+    public void CalculateTimeBpm(float k)
+    {
+        int from = From[Mt];
+        int to = To[Mt];
+        float t = from < to ? to - (MinuteCarpan * k) : from > to ? to + (MinuteCarpan * k) : from;
+        CurBpm = t;
+        AudioTest.inst.bpm = ClampEither(t, from, to);
+    }
+
+    public void TimeCounter()
+    {
+        if (Mt == 0)
+        {
+            return;
+        }
+        TotalPassedSec += 1;
+        int s = TotalPassedSec;
+        int minutes = Minutes[Mt];
+        Tickers.BrMn.Text = LabelTexts.Fraction((int)ClampEither(s, 1, minutes), minutes, LabelTexts.SecsSuffix);
+        CalculateTimeBpm(minutes - s);
+    }
+
+    /// <summary>Writes one value of the segment being edited and of the current mode's slot.</summary>
+    public void SetValues(byte Type, int Val)
+    {
+        switch (Type)
+        {
+            case 0:
+                Res1[Mt] = Val;
+                break;
+            case 1:
+                Res2[Mt] = Val;
+                break;
+            case 2:
+                From[Mt] = Val;
+                break;
+            case 3:
+                To[Mt] = Val;
+                break;
+            case 4:
+                if (isAutbar)
+                {
+                    Bars[Mt] = Val;
+                }
+                else
+                {
+                    Minutes[Mt] = Val;
+                }
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isPre)
+        {
+            // Before the first click the count-in still shows its first number.
+            if (Counter >= 1)
+            {
+                tmPreCount.Text = LabelTexts.Number(Res1[Mt] - Counter + 1);
+            }
+            return;
+        }
+        if (_countInShowing)
+        {
+            HideCountIn();
+            if (isPlaying && !CountsBars())
+            {
+                StartTimeCounter();
+            }
+            return;
+        }
+        if (!isPlaying)
+        {
+            return;
+        }
+        Tickers.PlayBeats(Counter);
+        if (Mt == 1 && StepFromTo())
+        {
+            return;
+        }
+        Tickers.SetBeats(Counter, Mult);
+        if (SettingsManager.inst.Toogles[0].isOn)
+        {
+            BeatFlash();
+        }
+    }
+
+    private bool StepFromTo()
+    {
+        if (TotalTicks >= 1 && TotCiz is not null)
+        {
+            float full = Tickers.tkTotalFon.Width;
+            float width = TotCizX * (isFrBar ? TotalTicks : TotalPassedSec);
+            TotCiz.SetSize(Math.Clamp(width, 0f, full), TotCiz.Height);
+        }
+        // The bar count alone decides the end: two clicks between frames must not skip it.
+        bool done = isFrBar ? PassedBars >= Bars[1] + 1 : TotalPassedSec >= Minutes[1] + 1;
+        if (done && !SettingsManager.inst.Toogles[1].isOn)
+        {
+            StopMetronome();
+            return true;
+        }
+        return false;
+    }
+
+    private void BeatFlash()
+    {
+        MenuManager menu = MenuManager.inst;
+        TmpFlash = (float)(60.0 / AudioTest.inst.bpm / Res2[Mt]);
+        int counter = Counter;
+        if (TmpFlash >= 0.04f)
+        {
+            if (counter == 1 && Vis != 1)
+            {
+                TkFlash.Color = menu.MyColors[2];
+                TkFlash.FadeColor(menu.MyColors[0], Math.Clamp(TmpFlash, 0.05f, 0.2f)).OnComplete(_flashFaded!);
+            }
+            else if (counter >= 2)
+            {
+                Vis = counter;
+            }
+        }
+        else if (counter <= 1)
+        {
+            if (Vis != 1)
+            {
+                TkFlash.Color = menu.MyColors[1];
+                Vis = 1;
+            }
+        }
+        else
+        {
+            TkFlash.Color = menu.MyColors[0];
+            Vis = counter;
+        }
+    }
+
+    private bool CountsBars() => (Mt == 1 && isFrBar) || (Mt == 2 && isAutbar);
+
+    private void StartTimeCounter() => InvokeRepeating(TimeCounter, 0.1f, 1f);
+
+    private void HideCountIn()
+    {
+        _countInShowing = false;
+        tmPreCount.GameObject.SetActive(false);
+    }
+
+    /// <summary>Clamps into the range between two bounds in either order, so a bad pair never throws.</summary>
+    private static float ClampEither(float value, float a, float b) => Math.Clamp(value, Math.Min(a, b), Math.Max(a, b));
+}

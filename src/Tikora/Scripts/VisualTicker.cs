@@ -1,0 +1,180 @@
+using System.Numerics;
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+
+namespace Tikora.Scripts;
+
+/// <summary>The beat row: one cell per beat with the current one lit, a marker swinging once per beat, and the play texts.</summary>
+public sealed class VisualTicker : Component
+{
+    public Transform[] ParItems = [];
+    public TextLabel CurBpm = null!;
+    public TextLabel Fr = null!;
+    public TextLabel To = null!;
+    public TextLabel BrMn = null!;
+    public TextLabel Res = null!;
+    public TextLabel RemLoop = null!;
+    public SpriteRenderer tkBase = null!;
+    public SpriteRenderer tkTicker = null!;
+    public SpriteRenderer tkTotalFon = null!;
+    public SpriteRenderer tkTotalUst = null!;
+    public float DimRange;
+    public float Timer;
+    public bool y;
+    public int TmpTick;
+    public List<SpriteRenderer> tkBeats = [];
+    public Transform BeatPar = null!;
+    public SpriteRenderer? HiLi;
+    public SpriteRenderer tkBeat = null!;
+    public SpriteRenderer? tkBeatPref;
+    public Color32[] myCol = [];
+    public SpriteRenderer? TmpB;
+    public bool isSetted;
+    public float carp;
+    public int ti;
+    public float t;
+    public Vector3 startPosition;
+    public Vector3 target;
+    public float timeToReachTarget;
+
+    protected override void Start()
+    {
+        DimRange = tkBase.Width / 100f;
+        startPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+        tkTicker.Transform.LocalPosition = startPosition;
+        target = new Vector3(DimRange * 0.5f, 0f, -0.1f);
+        Invoke(SetBeats, 1.2f);
+        CalcTotal();
+    }
+
+    public void SetBeats()
+    {
+        // The program's first segment arrives with the automated mode; until then every mode uses its own slot.
+        CreateBeats(Tikora.inst.Res1[Tikora.inst.Mt]);
+    }
+
+    public void CreateBeats(int b)
+    {
+        if (MenuManager.inst.PageID == 2)
+        {
+            return;
+        }
+        isSetted = false;
+        for (int i = 0; i < tkBeats.Count; i++)
+        {
+            Scene.Destroy(tkBeats[i].GameObject);
+        }
+        tkBeats.Clear();
+        TmpB = null;
+        if (b >= 1)
+        {
+            float w = tkBase.Width / 100f / b;
+            float x = -DimRange * 0.5f;
+            for (int i = 0; i < b; i++)
+            {
+                GameObject cell = Scene.Instantiate(tkBeat.GameObject, BeatPar);
+                cell.SetActive(true);
+                tkBeatPref = cell.GetComponent<SpriteRenderer>()!;
+                if (i > 0)
+                {
+                    x += w;
+                }
+                cell.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                tkBeatPref.SetSize((w * 100f) - 5f, tkBeatPref.Height);
+                tkBeats.Add(tkBeatPref);
+            }
+        }
+        Tikora tk = Tikora.inst;
+        if (CountsBars(tk))
+        {
+            ShowBars(tk);
+        }
+        if (tkBeats.Count > 0)
+        {
+            tkBeats[0].Color = tk.isPlaying ? myCol[0] : myCol[1];
+            TmpB = tkBeats[0];
+            isSetted = true;
+        }
+    }
+
+    public void SetBeats(int tick, float b)
+    {
+        if (tick >= 1 && tick != TmpTick)
+        {
+            y = !y;
+            float d = 60f / (float)(AudioTest.inst.bpm * b);
+            timeToReachTarget = d > 0.1f ? d : 0f;
+            t = 0f;
+            TmpTick = tick;
+        }
+        t += timeToReachTarget > 0f ? Time.DeltaTime / timeToReachTarget : float.PositiveInfinity;
+        float k = Math.Clamp(t, 0f, 1f);
+        tkTicker.Transform.LocalPosition = y ? Vector3.Lerp(startPosition, target, k) : Vector3.Lerp(target, startPosition, k);
+    }
+
+    public void PlayBeats(int ticks)
+    {
+        if (MenuManager.inst.PageID == 2 || !isSetted || ticks == ti)
+        {
+            return;
+        }
+        if (TmpB is not null)
+        {
+            TmpB.Color = myCol[1];
+        }
+        // A beat past the row (beats per bar lowered just before a click wrapped it) lights nothing.
+        if (ticks > 0 && ticks <= tkBeats.Count)
+        {
+            SpriteRenderer cell = tkBeats[ticks - 1];
+            cell.Color = myCol[0];
+            TmpB = cell;
+        }
+        Tikora tk = Tikora.inst;
+        int from = tk.From[tk.Mt];
+        int to = tk.To[tk.Mt];
+        int shown = (int)Math.Round(tk.CurBpm, MidpointRounding.ToEven);
+        CurBpm.Text = LabelTexts.WithSuffix(Math.Clamp(shown, Math.Min(from, to), Math.Max(from, to)), LabelTexts.BpmSmall);
+        if (ticks == 1 && CountsBars(tk))
+        {
+            ShowBars(tk);
+        }
+        ti = ticks;
+    }
+
+    public void SetZero()
+    {
+        tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+        TmpTick = 0;
+        ti = 0;
+        y = false;
+    }
+
+    public void StopTicker()
+    {
+        if (TmpB is not null)
+        {
+            TmpB.Color = myCol[1];
+        }
+        tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+    }
+
+    public void CalcTotal() =>
+        tkTotalUst.Transform.LocalPosition = new Vector3(-tkTotalFon.Width / 100f * 0.5f, 0f, -0.1f);
+
+    public void SetDestination(float time)
+    {
+        t = 0f;
+        timeToReachTarget = time > 0.1f ? time : 0f;
+    }
+
+    public void NewRes() => tkTicker.SetSize(tkTicker.Width, tkBase.Height);
+
+    private void ShowBars(Tikora tk)
+    {
+        int bars = tk.Bars[tk.Mt];
+        int passed = Math.Clamp(tk.PassedBars, Math.Min(1, bars), Math.Max(1, bars));
+        BrMn.Text = LabelTexts.Fraction(passed, bars, LabelTexts.BarsSuffix);
+    }
+
+    private static bool CountsBars(Tikora tk) => (tk.Mt == 1 && tk.isFrBar) || (tk.Mt == 2 && tk.isAutbar);
+}

@@ -1,0 +1,87 @@
+using Tikora.Platform;
+using Tikora.Platform.Hosting;
+using Tikora.Platform.Services;
+using Tikora.Design;
+using Tikora.Scripts;
+
+namespace Tikora.Tests.App;
+
+/// <summary>The real app scene on the headless host, over fresh temporary folders deleted at the end.</summary>
+public sealed class AppHost : IDisposable
+{
+    private readonly string _root;
+
+    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null)
+    {
+        _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
+        ConfigDir = Path.Combine(_root, "config");
+        DataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(ConfigDir);
+        Directory.CreateDirectory(DataDir);
+        if (seedPrefs is not null)
+        {
+            using var seed = new PreferenceStore(Path.Combine(ConfigDir, "prefs.json"));
+            seedPrefs(seed);
+            seed.Flush();
+        }
+        Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener());
+        Host = new HeadlessHost(Services, scene =>
+        {
+            TikoraScene.Build(scene);
+            extra?.Invoke(scene);
+        }, options);
+        // The first frame loads the stored values; let the page settle past its start-up timers.
+        Host.RunFor(1.0 / 60);
+    }
+
+    public string ConfigDir { get; }
+
+    public string DataDir { get; }
+
+    public PlatformServices Services { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Scripts.Tikora Transport => Scripts.Tikora.inst;
+
+    public AudioTest Synth => AudioTest.inst;
+
+    public int Channels => Host.Options.Channels;
+
+    /// <summary>Frames (from the start of the recording) at which a click begins: the first frame whose sample jumps from silence.</summary>
+    public List<long> ClickOnsets(float threshold = 1e-4f)
+    {
+        var onsets = new List<long>();
+        IReadOnlyList<float> audio = Host.Audio;
+        int channels = Channels;
+        long frames = audio.Count / channels;
+        float previous = 0f;
+        for (long f = 0; f < frames; f++)
+        {
+            float v = audio[(int)(f * channels)];
+            // A new click starts from a new envelope: a jump in level after a near-silent stretch or a fresh peak.
+            if (MathF.Abs(v) > threshold && MathF.Abs(previous) <= threshold)
+            {
+                if (onsets.Count == 0 || f - onsets[^1] > 200)
+                {
+                    onsets.Add(f);
+                }
+            }
+            previous = v;
+        }
+        return onsets;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Services.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using Tikora.Scripts;
+
+namespace Tikora.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class TransportTests
+{
+    [Fact]
+    public void The_display_beat_runs_round_the_bar_and_the_counts_run_on_across_starts()
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Sbpm", 120));
+        app.Transport.ClickStart();
+        var beats = new List<int>();
+        int last = -1;
+        for (int frame = 0; frame < 60 * 3; frame++)
+        {
+            app.Host.RunFor(1.0 / 60);
+            if (app.Transport.Counter != last)
+            {
+                last = app.Transport.Counter;
+                beats.Add(last);
+            }
+        }
+        Assert.Equal([1, 2, 3, 4, 1, 2], beats);
+        int ticks = app.Transport.TotalTicks;
+
+        app.Transport.ClickStart();
+        Assert.Equal(0, app.Transport.Counter);
+        app.Transport.ClickStart();
+        app.Host.RunFor(0.1);
+        // The standard mode keeps its click and bar counts from run to run.
+        Assert.Equal(ticks + 1, app.Transport.TotalTicks);
+        Assert.Equal(1, app.Transport.Counter);
+    }
+
+    [Fact]
+    public void Every_stop_counts_even_when_idle()
+    {
+        using var app = new AppHost();
+        app.Transport.StopMetronome();
+        app.Transport.ClickStart();
+        app.Host.RunFor(0.2);
+        app.Transport.ClickStart();
+        Assert.Equal(2, app.Transport.StopCount);
+        Assert.False(app.Synth.running);
+    }
+
+    [Fact]
+    public void A_precount_never_runs_in_the_standard_mode()
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Pre", 1));
+        Assert.True(SettingsManager.inst.Toogles[2].isOn);
+        app.Transport.ClickStart();
+        Assert.False(app.Transport.isPre);
+        app.Host.RunFor(0.1);
+        Assert.Equal(1, app.Transport.Counter);
+    }
+
+    [Fact]
+    public void A_row_lowered_under_a_running_count_lights_nothing_past_its_end()
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Res1S", 8));
+        app.Transport.ClickStart();
+        app.Host.RunUntil(() => app.Transport.Counter == 7, 10);
+        app.Transport.Res1[0] = 4;
+        app.Transport.Tickers.CreateBeats(4);
+        app.Host.RunFor(1.0 / 60);
+        Assert.All(app.Transport.Tickers.tkBeats, cell => Assert.Equal(app.Transport.Tickers.myCol[1], cell.Color));
+        app.Host.RunUntil(() => app.Transport.Counter == 1, 10);
+        app.Host.RunFor(1.0 / 60);
+        Assert.Equal(app.Transport.Tickers.myCol[0], app.Transport.Tickers.tkBeats[0].Color);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-60)]
+    [InlineData(double.NaN)]
+    public void A_tempo_that_gives_no_gap_never_hangs_the_audio_thread(double tempo)
+    {
+        using var app = new AppHost();
+        app.Transport.ClickStart();
+        app.Synth.bpm = tempo;
+        app.Host.RunFor(0.5);
+        Assert.True(app.Synth.running);
+        app.Synth.bpm = 120;
+        app.Host.RunFor(0.6);
+        Assert.True(app.Transport.Counter >= 1);
+    }
+
+    [Fact]
+    public void Starts_and_stops_hammered_against_a_live_audio_thread_keep_the_counts_whole()
+    {
+        using var app = new AppHost(seedPrefs: prefs =>
+        {
+            // A From-To run restarts the grid twice per start; about 88 clicks a second put a click in nearly every block.
+            prefs.SetInt("Mt", 1);
+            prefs.SetInt("Fr", 330);
+            prefs.SetInt("To", 330);
+            prefs.SetInt("Res2F", 64);
+            prefs.SetInt("Bar", 999);
+        });
+        var audio = app.Host.Scene.Audio;
+        float[] block = new float[512 * 2];
+        using var stop = new CancellationTokenSource();
+        var thread = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                audio.Render(block);
+            }
+        });
+        thread.Start();
+        Scripts.Tikora tk = app.Transport;
+        int badStops = 0;
+        int badStarts = 0;
+        for (int run = 0; run < 300; run++)
+        {
+            tk.ClickStart();
+            long startedAt = audio.FramesDelivered;
+            SpinUntil(() => audio.FramesDelivered > startedAt + (512 * 3));
+            using (app.Synth.Handoff.HoldAudio())
+            {
+                // The counted beat and the synthesizer's accent must agree: a click counted between the
+                // counter reset and the last restart would put the count one beat off for the whole run.
+                if (tk.Counter != app.Synth.accent || tk.TotalTicks < 1)
+                {
+                    badStarts++;
+                }
+            }
+            tk.ClickStart();
+            long stoppedAt = audio.FramesDelivered;
+            SpinUntil(() => audio.FramesDelivered > stoppedAt + (512 * 2));
+            if (tk.Counter != 0 || app.Synth.running)
+            {
+                badStops++;
+            }
+        }
+        stop.Cancel();
+        thread.Join();
+        Assert.Equal(0, badStarts);
+        Assert.Equal(0, badStops);
+    }
+
+    private static void SpinUntil(Func<bool> condition)
+    {
+        var spin = new SpinWait();
+        while (!condition())
+        {
+            spin.SpinOnce();
+        }
+    }
+}
