@@ -20,17 +20,11 @@ public static class RenderCommand
         string outPath, double? seconds, int rate, int block, int channels, WavSampleFormat format,
         RenderSettings values, string configDir, string dataDir)
     {
-        // The render reads the stored values but must store nothing: it works on a throwaway copy.
-        string scratch = Path.Combine(Path.GetTempPath(), "tikora-render-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
         try
         {
-            string storedPrefs = Path.Combine(configDir, "prefs.json");
-            if (File.Exists(storedPrefs))
-            {
-                File.Copy(storedPrefs, Path.Combine(scratch, "prefs.json"));
-            }
-            using var services = new PlatformServices(scratch, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener());
+            // The render reads the stored values but stores nothing.
+            PreferenceStore prefs = PreferenceStore.OpenReadOnly(Path.Combine(configDir, "prefs.json"));
+            using var services = new PlatformServices(configDir, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener(), prefs);
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
             using var host = new HeadlessHost(services, scene =>
             {
@@ -75,10 +69,6 @@ public static class RenderCommand
         {
             Log.Error($"Could not write {outPath}: {e.Message}");
             return 1;
-        }
-        finally
-        {
-            Directory.Delete(scratch, recursive: true);
         }
     }
 }

@@ -8,6 +8,10 @@ public sealed class AudioTest : Component, IAudioFilter
 {
     private const float TwoPi = MathF.PI * 2f;
 
+    // Below this the click is under the 24-bit noise floor (about −140 dB at the loudest gain): it is rounded to
+    // silence, which keeps the decay out of slow denormal arithmetic and lets silent stretches be skipped.
+    private const float SilentAmp = 1e-7f;
+
     public static AudioTest inst = null!;
 
     public double bpm = 140;
@@ -113,6 +117,19 @@ public sealed class AudioTest : Component, IAudioFilter
         double start = clock * rate;
         for (int i = 0; i < frames; i++)
         {
+            if (amp == 0f)
+            {
+                // Silence adds nothing and moves no phase: go straight to the frame of the next click.
+                double due = Math.Ceiling(nextTick - start);
+                if (!clicks || due >= frames)
+                {
+                    return;
+                }
+                if (due > i)
+                {
+                    i = (int)due;
+                }
+            }
             float s = gain * amp * MathF.Sin(phase);
             int at = i * channels;
             for (int c = 0; c < channels; c++)
@@ -147,6 +164,10 @@ public sealed class AudioTest : Component, IAudioFilter
                 }
             }
             amp *= 0.993f;
+            if (amp < SilentAmp && amp > -SilentAmp)
+            {
+                amp = 0f;
+            }
         }
     }
 }

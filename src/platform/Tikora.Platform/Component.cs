@@ -28,6 +28,9 @@ public abstract class Component
     /// <summary>Disabled components receive no frame or fixed-step calls.</summary>
     public bool Enabled { get; set; } = true;
 
+    // Parts with no per-frame or fixed-step work stay out of the update loops (most of a page is such parts).
+    internal virtual bool NeedsFrameCalls => true;
+
     internal bool IsAwake { get; set; }
 
     internal bool IsStarted { get; set; }

@@ -15,6 +15,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
     private readonly List<Component> _components = [];
+    private readonly List<Component> _framed = [];
     private readonly List<Component> _pendingStart = [];
     private bool _componentsDirty;
 
@@ -156,10 +157,10 @@ public sealed class Scene
         Services.MainThread.Drain();
         RunPendingStarts();
         Pointer.Dispatch();
-        int count = _components.Count;
+        int count = _framed.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = _components[i];
+            Component c = _framed[i];
             if (c.IsStarted && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy)
             {
                 c.Update();
@@ -176,10 +177,12 @@ public sealed class Scene
     public void RunFixedStep()
     {
         Boot();
-        int count = _components.Count;
+        // The step at boot comes before the first frame; what starts must start before its first step.
+        RunPendingStarts();
+        int count = _framed.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = _components[i];
+            Component c = _framed[i];
             if (c.IsStarted && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy)
             {
                 c.FixedUpdate();
@@ -207,6 +210,10 @@ public sealed class Scene
     internal void OnComponentAdded(Component component)
     {
         _components.Add(component);
+        if (component.NeedsFrameCalls)
+        {
+            _framed.Add(component);
+        }
         _pendingStart.Add(component);
         if (IsBooted)
         {
@@ -337,6 +344,7 @@ public sealed class Scene
         }
         _componentsDirty = false;
         _components.RemoveAll(static c => c.IsDestroyed);
+        _framed.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
 

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Tikora.Platform.Audio;
 
@@ -49,14 +51,11 @@ public sealed class WavWriter : IDisposable
         Span<byte> target = _scratch.AsSpan(0, bytes);
         if (_format == WavSampleFormat.Float32)
         {
-            System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples).CopyTo(target);
+            MemoryMarshal.AsBytes(samples).CopyTo(target);
         }
         else
         {
-            for (int i = 0; i < samples.Length; i++)
-            {
-                BinaryPrimitives.WriteInt16LittleEndian(target[(i * 2)..], ToInt16(samples[i]));
-            }
+            ConvertToInt16(samples, target);
         }
         _stream.Write(target);
         _dataBytes += bytes;
@@ -71,6 +70,46 @@ public sealed class WavWriter : IDisposable
             return 0;
         }
         return (short)Math.Clamp(scaled, -32768f, 32767f);
+    }
+
+    /// <summary>Little-endian 16-bit samples of <paramref name="samples"/>, as <see cref="ToInt16"/> gives them.</summary>
+    public static void ConvertToInt16(ReadOnlySpan<float> samples, Span<byte> target)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+        {
+            Span<short> shorts = MemoryMarshal.Cast<byte, short>(target);
+            var scale = Vector256.Create(32767f);
+            var low = Vector256.Create(-32768f);
+            var high = Vector256.Create(32767f);
+            ref float source = ref MemoryMarshal.GetReference(samples);
+            ref short destination = ref MemoryMarshal.GetReference(shorts);
+            for (; i + 16 <= samples.Length; i += 16)
+            {
+                Vector256<int> a = Vector256.ConvertToInt32(Scale(Vector256.LoadUnsafe(ref source, (nuint)i), scale, low, high));
+                Vector256<int> b = Vector256.ConvertToInt32(Scale(Vector256.LoadUnsafe(ref source, (nuint)(i + 8)), scale, low, high));
+                Vector256.Narrow(a, b).StoreUnsafe(ref destination, (nuint)i);
+            }
+        }
+        else if (Vector128.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+        {
+            Span<short> shorts = MemoryMarshal.Cast<byte, short>(target);
+            var scale = Vector128.Create(32767f);
+            var low = Vector128.Create(-32768f);
+            var high = Vector128.Create(32767f);
+            ref float source = ref MemoryMarshal.GetReference(samples);
+            ref short destination = ref MemoryMarshal.GetReference(shorts);
+            for (; i + 8 <= samples.Length; i += 8)
+            {
+                Vector128<int> a = Vector128.ConvertToInt32(Scale(Vector128.LoadUnsafe(ref source, (nuint)i), scale, low, high));
+                Vector128<int> b = Vector128.ConvertToInt32(Scale(Vector128.LoadUnsafe(ref source, (nuint)(i + 4)), scale, low, high));
+                Vector128.Narrow(a, b).StoreUnsafe(ref destination, (nuint)i);
+            }
+        }
+        for (; i < samples.Length; i++)
+        {
+            BinaryPrimitives.WriteInt16LittleEndian(target[(i * 2)..], ToInt16(samples[i]));
+        }
     }
 
     /// <summary>Writes the header, flushes and moves the file into place.</summary>
@@ -93,10 +132,25 @@ public sealed class WavWriter : IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(header[40..], (uint)Math.Min(uint.MaxValue, _dataBytes));
         _stream.Seek(0, SeekOrigin.Begin);
         _stream.Write(header);
-        _stream.Flush(true);
+        _stream.Flush();
         _stream.Dispose();
         File.Move(_tempPath, _path, overwrite: true);
         _completed = true;
+    }
+
+    private static Vector256<float> Scale(Vector256<float> v, Vector256<float> scale, Vector256<float> low, Vector256<float> high)
+    {
+        Vector256<float> rounded = Vector256.Round(v * scale);
+        // NaN compares unequal to itself and becomes silence, as in the scalar path.
+        rounded = Vector256.ConditionalSelect(Vector256.Equals(rounded, rounded), rounded, Vector256<float>.Zero);
+        return Vector256.Min(Vector256.Max(rounded, low), high);
+    }
+
+    private static Vector128<float> Scale(Vector128<float> v, Vector128<float> scale, Vector128<float> low, Vector128<float> high)
+    {
+        Vector128<float> rounded = Vector128.Round(v * scale);
+        rounded = Vector128.ConditionalSelect(Vector128.Equals(rounded, rounded), rounded, Vector128<float>.Zero);
+        return Vector128.Min(Vector128.Max(rounded, low), high);
     }
 
     /// <inheritdoc/>

@@ -3,6 +3,8 @@ namespace Tikora.Platform.Drawing;
 /// <summary>A procedural sprite, named in the scene's <see cref="SpriteLibrary"/>, sized in pixels (100 per world unit).</summary>
 public sealed class SpriteRenderer : Drawable
 {
+    internal override bool NeedsFrameCalls => false;
+
     /// <summary>Pixels per world unit.</summary>
     public const float PixelsPerUnit = 100f;
 

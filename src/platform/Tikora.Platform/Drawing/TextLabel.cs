@@ -3,6 +3,8 @@ namespace Tikora.Platform.Drawing;
 /// <summary>A text on screen with rich-text size tags and line breaks; parsed once per change. Main thread.</summary>
 public sealed class TextLabel : Drawable
 {
+    internal override bool NeedsFrameCalls => false;
+
     private string _text = "";
     private float _fontSize = 36f;
     private RichTextRun[] _runs = [];

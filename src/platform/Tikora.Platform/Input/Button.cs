@@ -5,6 +5,8 @@ namespace Tikora.Platform.Input;
 /// <summary>A pressable control: dips while pressed and raises <see cref="Clicked"/> on a click.</summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    internal override bool NeedsFrameCalls => false;
+
     private Vector3 _restScale = Vector3.One;
     private bool _pressed;
 

@@ -5,6 +5,8 @@ namespace Tikora.Platform.Input;
 /// <summary>Makes its object a target for the pointer: a rectangle centred on it, in pixels before scale.</summary>
 public sealed class HitArea : Component
 {
+    internal override bool NeedsFrameCalls => false;
+
     /// <summary>Width in pixels; 0 takes the width of a sprite on the same object.</summary>
     public float Width { get; set; }
 

@@ -20,6 +20,7 @@ public sealed class PreferenceStore : IDisposable
     private long _writtenVersion;
     private bool _timerArmed;
     private bool _disposed;
+    private readonly bool _readOnly;
 
     /// <summary>Loads the store from <paramref name="filePath"/>; a missing file starts empty, a damaged one is moved aside.</summary>
     public PreferenceStore(string filePath)
@@ -29,12 +30,24 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Loads the store, with the delayed write timed by <paramref name="timeProvider"/>.</summary>
     public PreferenceStore(string filePath, TimeProvider timeProvider)
+        : this(filePath, timeProvider, readOnly: false)
     {
+    }
+
+    private PreferenceStore(string filePath, TimeProvider timeProvider, bool readOnly)
+    {
+        _readOnly = readOnly;
         FilePath = Path.GetFullPath(filePath);
         _timer = timeProvider.CreateTimer(
             static state => ((PreferenceStore)state!).OnTimer(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         Load();
     }
+
+    /// <summary>
+    /// A store that reads <paramref name="filePath"/> but never writes anything, not even a damaged file aside:
+    /// sets live in memory only (an export that must leave the user's choices alone).
+    /// </summary>
+    public static PreferenceStore OpenReadOnly(string filePath) => new(filePath, TimeProvider.System, readOnly: true);
 
     /// <summary>The full path of the JSON file.</summary>
     public string FilePath { get; }
@@ -92,6 +105,10 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Writes unsaved changes now; a failed write is logged and retried at the next set or flush. Any thread.</summary>
     public void Flush()
     {
+        if (_readOnly)
+        {
+            return;
+        }
         lock (_writeGate)
         {
             byte[] json;
@@ -153,7 +170,7 @@ public sealed class PreferenceStore : IDisposable
     private void Changed()
     {
         _version++;
-        if (!_timerArmed)
+        if (!_timerArmed && !_readOnly)
         {
             // Armed once per batch, not pushed back by later sets, so steady sets still land within the delay.
             _timerArmed = true;
@@ -223,6 +240,11 @@ public sealed class PreferenceStore : IDisposable
         if (problem is not null)
         {
             _values.Clear();
+            if (_readOnly)
+            {
+                Log.Message($"prefs: {FilePath} is damaged ({problem}); using defaults");
+                return;
+            }
             MoveAside(problem);
         }
     }
