@@ -59,6 +59,11 @@ public sealed class GameObject
         {
             Scene.OnActivated(this);
         }
+        else
+        {
+            // At once, not at the next frame: a hide and show in one frame must not leave the old routines running.
+            Scene.Routines.StopHidden();
+        }
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>

@@ -6,6 +6,12 @@ public sealed class SceneClock
     /// <summary>Length of a fixed step in seconds.</summary>
     public const float FixedDeltaTime = 0.02f;
 
+    /// <summary>
+    /// A due time at most this far past a frame's game time falls due in that frame: summed frame times land a hair
+    /// either side of the instant they name (30 frames of 1/60 s sum to 0.49999999999999994).
+    /// </summary>
+    internal const double DueToleranceSeconds = 1e-6;
+
     /// <summary>Game time of the last frame in seconds, scaled by <see cref="TimeScale"/>.</summary>
     public float DeltaTime { get; private set; }
 
@@ -26,6 +32,9 @@ public sealed class SceneClock
 
     /// <summary>The frame rate the app asks for.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>A float length of time as the decimal it was written as (0.1f → 0.1, not 0.100000001), so repeats do not drift.</summary>
+    internal static double Seconds(float seconds) => MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 
     internal void Advance(double realSeconds)
     {

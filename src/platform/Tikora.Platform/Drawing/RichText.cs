@@ -27,7 +27,11 @@ public static class RichText
             }
             if (c == '<' && TryReadTag(text, i, fontSize, out int end, out float? newScale, out bool closes))
             {
-                AddRun(runs, text, runStart, i, line, scale);
+                // Only text before the tag makes a run; an empty one would give the line the old size.
+                if (i > runStart)
+                {
+                    AddRun(runs, text, runStart, i, line, scale);
+                }
                 if (closes)
                 {
                     scale = sizes.Count > 0 ? sizes.Pop() : 1f;

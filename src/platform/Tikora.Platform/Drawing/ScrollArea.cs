@@ -16,6 +16,7 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollHandler, IIniti
     private Vector2 _velocity;
     private bool _dragging;
     private float _dragStartOffset;
+    private int _lastDragFrame;
     private Vector3 _dragStartWorld;
 
     /// <summary>Viewport width in pixels; drawing and touches outside it are clipped.</summary>
@@ -39,8 +40,8 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollHandler, IIniti
     /// <summary>True while the pointer drags the content.</summary>
     public bool IsDragging => _dragging;
 
-    /// <summary>True while the content moves under a drag or a glide.</summary>
-    public bool IsScrolling => _dragging || _velocity != Vector2.Zero;
+    /// <summary>True while the content moves under a drag or a glide, or springs back from past an end.</summary>
+    public bool IsScrolling => _dragging || _velocity != Vector2.Zero || Offset < 0f || Offset > MaxOffset;
 
     /// <summary>The largest scroll offset.</summary>
     public float MaxOffset => MathF.Max(0f, ContentLength - VisibleLength);
@@ -92,6 +93,7 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollHandler, IIniti
             _dragging = false;
             return;
         }
+        _lastDragFrame = Time.FrameCount;
         float moved = Vertical ? e.WorldPosition.Y - _dragStartWorld.Y : _dragStartWorld.X - e.WorldPosition.X;
         float wanted = _dragStartOffset + moved;
         float before = Offset;
@@ -121,11 +123,20 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollHandler, IIniti
     /// <inheritdoc/>
     protected internal override void Update()
     {
-        if (Content is null || _dragging)
+        if (Content is null)
         {
             return;
         }
         float dt = Time.UnscaledDeltaTime;
+        if (_dragging)
+        {
+            // A pointer held still bleeds the speed off, so a release after a pause does not glide.
+            if (_lastDragFrame != Time.FrameCount)
+            {
+                _velocity = Vector2.Lerp(_velocity, Vector2.Zero, MathF.Min(1f, dt * 10f));
+            }
+            return;
+        }
         float offset = Offset;
         float max = MaxOffset;
         if (offset < 0f || offset > max)
@@ -154,12 +165,16 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollHandler, IIniti
         float max = MaxOffset;
         if (wanted < 0f)
         {
-            return wanted * 0.5f;
+            return -Stretch(-wanted);
         }
         if (wanted > max)
         {
-            return max + ((wanted - max) * 0.5f);
+            return max + Stretch(wanted - max);
         }
         return wanted;
     }
+
+    // Past an end the content follows the pointer by half at first, and never by the whole visible length.
+    private float Stretch(float beyond) =>
+        VisibleLength <= 0f ? 0f : beyond * VisibleLength / (beyond + (2f * VisibleLength));
 }

@@ -34,6 +34,17 @@ public sealed class RoutineRunner
         }
     }
 
+    internal void StopHidden()
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].IsRunning && !_routines[i].Owner.GameObject.ActiveInHierarchy)
+            {
+                _routines[i].IsRunning = false;
+            }
+        }
+    }
+
     internal void RunFrame()
     {
         int count = _routines.Count;
@@ -61,8 +72,8 @@ public sealed class RoutineRunner
     private bool IsReady(Routine r) => r.Waiting switch
     {
         null => true,
-        WaitForSeconds => _clock.Time >= r.ResumeAt,
-        WaitForSecondsRealtime => _clock.RealTimeSinceStartup >= r.ResumeAt,
+        WaitForSeconds => _clock.Time + SceneClock.DueToleranceSeconds >= r.ResumeAt,
+        WaitForSecondsRealtime => _clock.RealTimeSinceStartup + SceneClock.DueToleranceSeconds >= r.ResumeAt,
         WaitUntil until => until.Condition(),
         Routine inner => !inner.IsRunning,
         _ => true,
@@ -87,10 +98,10 @@ public sealed class RoutineRunner
                     r.Stack.Push(nested);
                     continue;
                 case WaitForSeconds w:
-                    r.ResumeAt = _clock.Time + w.Seconds;
+                    r.ResumeAt = _clock.Time + SceneClock.Seconds(w.Seconds);
                     break;
                 case WaitForSecondsRealtime w:
-                    r.ResumeAt = _clock.RealTimeSinceStartup + w.Seconds;
+                    r.ResumeAt = _clock.RealTimeSinceStartup + SceneClock.Seconds(w.Seconds);
                     break;
                 case WaitUntil until when until.Condition():
                     continue;
@@ -101,5 +112,19 @@ public sealed class RoutineRunner
             return;
         }
         r.IsRunning = false;
+        ResumeWaitersOf(r);
+    }
+
+    // A routine waiting on this one goes on in the frame it ends, as it would after a nested enumerator.
+    private void ResumeWaitersOf(Routine ended)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine w = _routines[i];
+            if (w.IsRunning && ReferenceEquals(w.Waiting, ended) && w.Owner.GameObject.ActiveInHierarchy)
+            {
+                Step(w);
+            }
+        }
     }
 }

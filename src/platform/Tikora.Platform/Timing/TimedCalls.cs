@@ -26,8 +26,8 @@ public sealed class TimedCalls
             Owner = owner,
             Name = name,
             Method = method,
-            DueTime = _clock.Time + Math.Max(0f, delaySeconds),
-            RateSeconds = rateSeconds,
+            DueTime = _clock.Time + Math.Max(0.0, SceneClock.Seconds(delaySeconds)),
+            RateSeconds = SceneClock.Seconds(rateSeconds),
             Sequence = _sequence++,
         });
     }
@@ -71,7 +71,7 @@ public sealed class TimedCalls
     /// <summary>Runs every call that has fallen due, earliest first; a repeating call catches up after a stall.</summary>
     internal void RunDue()
     {
-        double now = _clock.Time;
+        double now = _clock.Time + SceneClock.DueToleranceSeconds;
         while (true)
         {
             int next = -1;
@@ -88,7 +88,7 @@ public sealed class TimedCalls
                 return;
             }
             Entry due = _entries[next];
-            if (due.RateSeconds > 0f)
+            if (due.RateSeconds > 0.0)
             {
                 due.DueTime += due.RateSeconds;
                 due.Sequence = _sequence++;
@@ -110,7 +110,7 @@ public sealed class TimedCalls
         public required string Name;
         public required Action Method;
         public double DueTime;
-        public float RateSeconds;
+        public double RateSeconds;
         public long Sequence;
         public bool Cancelled;
     }

@@ -32,7 +32,7 @@ public sealed class Tween
     /// <summary>The curve in use.</summary>
     public Ease Ease { get; private set; } = Ease.Linear;
 
-    internal float Elapsed { get; set; }
+    internal double StartTime { get; set; }
 
     internal int CreatedFrame { get; set; }
 
@@ -107,7 +107,8 @@ public sealed class Tween
         _onComplete?.Invoke();
     }
 
-    private static float Lerp(float a, float b, float k) => a + ((b - a) * k);
+    // At k = 1 the end itself: a + (b − a) can miss b by a rounding step (2 + (0.3 − 2) is 0.29999995).
+    private static float Lerp(float a, float b, float k) => k == 1f ? b : a + ((b - a) * k);
 
     private static float Evaluate(Ease ease, float p) => ease switch
     {

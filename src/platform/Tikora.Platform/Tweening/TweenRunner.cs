@@ -14,6 +14,7 @@ public sealed class TweenRunner
     internal Tween Add(Tween tween)
     {
         tween.CreatedFrame = _clock.FrameCount;
+        tween.StartTime = _clock.Time;
         _tweens.Add(tween);
         return tween;
     }
@@ -32,7 +33,6 @@ public sealed class TweenRunner
 
     internal void Advance()
     {
-        float dt = _clock.DeltaTime;
         // Tweens made during this pass start on the next frame.
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
@@ -47,8 +47,9 @@ public sealed class TweenRunner
                 tween.Kill();
                 continue;
             }
-            tween.Elapsed += dt;
-            float progress = tween.DurationSeconds <= 0f ? 1f : Math.Min(1f, tween.Elapsed / tween.DurationSeconds);
+            // Elapsed from the summed game time, not summed float steps, so the end lands in the frame the duration is up.
+            double elapsed = _clock.Time - tween.StartTime;
+            float progress = elapsed + SceneClock.DueToleranceSeconds >= tween.DurationSeconds ? 1f : (float)(elapsed / tween.DurationSeconds);
             tween.Apply(progress);
             if (progress >= 1f)
             {
