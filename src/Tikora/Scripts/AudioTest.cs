@@ -59,7 +59,7 @@ public sealed class AudioTest : Component, IAudioFilter
     {
         accent = signatureHi;
         sampleRate = _mixer!.SampleRate;
-        nextTick = _mixer.DspTime * sampleRate;
+        nextTick = ClockPosition(_mixer.FramesDelivered, sampleRate);
     }
 
     public void ResetMet(int Res1, int Res2, int From)
@@ -72,7 +72,7 @@ public sealed class AudioTest : Component, IAudioFilter
         bpm = From;
         accent = Res1;
         running = true;
-        nextTick = _mixer!.DspTime * sampleRate;
+        nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
     }
 
     /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
@@ -92,6 +92,13 @@ public sealed class AudioTest : Component, IAudioFilter
         }
     }
 
+    /// <summary>
+    /// The audio clock (seconds) times <paramref name="rate"/>. At the output's own rate that is the frame count itself:
+    /// going through seconds would round some positions just below a whole frame and put a click one frame late.
+    /// </summary>
+    private double ClockPosition(long framesDelivered, double rate) =>
+        rate == _mixer!.SampleRate ? framesDelivered : framesDelivered / (double)_mixer.SampleRate * rate;
+
     private void Render(Span<float> data, int channels)
     {
         if (!running)
@@ -101,7 +108,7 @@ public sealed class AudioTest : Component, IAudioFilter
         double rate = sampleRate;
         double tempo = bpm;
         int lo = signatureLo;
-        double clock = _mixer!.DspTime;
+        long delivered = _mixer!.FramesDelivered;
         int frames = channels > 0 ? data.Length / channels : 0;
         if (frames < 1 || rate <= 0)
         {
@@ -114,7 +121,7 @@ public sealed class AudioTest : Component, IAudioFilter
         {
             _badGap = true;
         }
-        double start = clock * rate;
+        double start = ClockPosition(delivered, rate);
         for (int i = 0; i < frames; i++)
         {
             if (amp == 0f)

@@ -48,26 +48,30 @@ public sealed class AppHost : IDisposable
 
     public int Channels => Host.Options.Channels;
 
-    /// <summary>Frames (from the start of the recording) at which a click begins: the first frame whose sample jumps from silence.</summary>
-    public List<long> ClickOnsets(float threshold = 1e-4f)
+    /// <summary>Frames (from the start of the recording) at which a click is first heard: sound after a silent stretch.</summary>
+    /// <remarks>A decayed click is rounded to exact silence, so the first non-zero sample marks the onset exactly.</remarks>
+    public List<long> ClickOnsets(float threshold = 0f)
     {
+        const int QuietFrames = 64;
         var onsets = new List<long>();
         IReadOnlyList<float> audio = Host.Audio;
         int channels = Channels;
         long frames = audio.Count / channels;
-        float previous = 0f;
+        int quiet = QuietFrames;
         for (long f = 0; f < frames; f++)
         {
-            float v = audio[(int)(f * channels)];
-            // A new click starts from a new envelope: a jump in level after a near-silent stretch or a fresh peak.
-            if (MathF.Abs(v) > threshold && MathF.Abs(previous) <= threshold)
+            if (MathF.Abs(audio[(int)(f * channels)]) > threshold)
             {
-                if (onsets.Count == 0 || f - onsets[^1] > 200)
+                if (quiet >= QuietFrames)
                 {
                     onsets.Add(f);
                 }
+                quiet = 0;
             }
-            previous = v;
+            else
+            {
+                quiet++;
+            }
         }
         return onsets;
     }
