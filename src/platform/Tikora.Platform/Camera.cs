@@ -23,6 +23,9 @@ public sealed class Camera
     /// <summary>The world point at the centre of the screen.</summary>
     public Vector2 Position { get; set; }
 
+    /// <summary>The colour a host clears the screen to before drawing.</summary>
+    public Color32 BackgroundColor { get; set; } = new(0, 0, 0);
+
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit => MathF.Min(ScreenHeight / DesignHeight, ScreenWidth / DesignWidth);
 

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tikora.Platform.Audio;
+
+namespace Tikora.Platform.Desktop;
+
+/// <summary>
+/// Runs a scene in a resizable Raylib window: the mouse as the single touch, Escape and the mouse's back button as
+/// the back key, fixed steps from the wall clock, drawing through the scene camera at real pixels, and device audio
+/// (or a virtual output). Main thread.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const int MinWindowWidth = 270;
+    private const int MinWindowHeight = 480;
+    private readonly DesktopInput _input = new();
+    private readonly FrameSteps _steps = new();
+    private readonly List<PosixSignalRegistration> _signals = [];
+    private SceneRenderer? _renderer;
+    private IAudioOutput? _audio;
+    private bool _windowOpen;
+    private bool _disposed;
+    private int _signalled;
+    private int _targetFps;
+
+    /// <summary>
+    /// Opens the window, builds the scene with <paramref name="build"/>, starts the audio and boots the scene; the
+    /// window shows its first frame in <see cref="Run"/>.
+    /// </summary>
+    public DesktopHost(PlatformServices services, Action<Scene> build, DesktopOptions options)
+    {
+        Options = options;
+        Scene = new Scene(services, options.SampleRate, options.Channels);
+        try
+        {
+            OpenWindow();
+            Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            build(Scene);
+            _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
+            _audio.Start(Scene.Audio);
+            Scene.Boot();
+            _renderer = new SceneRenderer(Scene);
+            ListenForQuitSignals();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The options in use.</summary>
+    public DesktopOptions Options { get; }
+
+    /// <summary>The scene being run.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>Where the sound goes: the device, or the virtual output when none opened.</summary>
+    public IAudioOutput Audio => _audio ?? throw new ObjectDisposedException(nameof(DesktopHost));
+
+    /// <summary>
+    /// Runs frames until the window is closed, the scene asks to quit, or Ctrl+C, SIGTERM or SIGHUP arrives; then
+    /// returns normally, so the caller can save what it keeps.
+    /// </summary>
+    public void Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SceneRenderer renderer = _renderer!;
+        bool shotPending = Options.ScreenshotPath is not null;
+        long shotAtTicks = (long)(Options.ScreenshotAfterSeconds * FrameSteps.TicksPerSecond);
+        long runTicks = 0;
+        long last = 0;
+        bool first = true;
+        while (!ShouldQuit())
+        {
+            long now = Stopwatch.GetTimestamp();
+            long elapsed = first ? 0 : Stopwatch.GetElapsedTime(last, now).Ticks;
+            first = false;
+            last = now;
+            int fixedSteps = _steps.Advance(elapsed, out long frameTicks);
+            runTicks += frameTicks;
+            ApplyTargetFrameRate();
+            Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _input.Feed(Scene.Input);
+            // Steps due by now run before the frame, as the headless host orders them.
+            for (int i = 0; i < fixedSteps; i++)
+            {
+                Scene.RunFixedStep();
+            }
+            Scene.RunFrame(frameTicks / (double)FrameSteps.TicksPerSecond);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SpriteDrawer.ToColor(Scene.Camera.BackgroundColor));
+            renderer.Draw();
+            if (shotPending && runTicks >= shotAtTicks)
+            {
+                shotPending = false;
+                SaveScreenshot(Options.ScreenshotPath!);
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Stops the audio, frees the fonts and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Console.CancelKeyPress -= OnCancelKeyPress;
+        for (int i = 0; i < _signals.Count; i++)
+        {
+            _signals[i].Dispose();
+        }
+        _signals.Clear();
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Finish the frame's drawing, then read it before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string partial = full + ".part.png";
+        bool saved = Raylib.ExportImage(image, partial);
+        Raylib.UnloadImage(image);
+        if (saved)
+        {
+            // A file that appears whole, for tests that wait for it.
+            File.Move(partial, full, overwrite: true);
+        }
+        else
+        {
+            Log.Error("Could not save the screenshot to " + full + ".");
+        }
+    }
+
+    private void OpenWindow()
+    {
+        string? missing = DisplayCheck.WhyNoWindow();
+        if (missing is not null)
+        {
+            throw new InvalidOperationException("No window can be opened: " + missing + ".");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("No window could be opened (is a display available?).");
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        // Escape is the app's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Flips mirror the winding of shapes; nothing here is seen from behind.
+        Rlgl.DisableBackfaceCulling();
+        ApplyTargetFrameRate();
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = Scene.Clock.TargetFrameRate;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    private bool ShouldQuit() => Raylib.WindowShouldClose() || Scene.QuitRequested || Volatile.Read(ref _signalled) != 0;
+
+    private void ListenForQuitSignals()
+    {
+        Console.CancelKeyPress += OnCancelKeyPress;
+        PosixSignal[] signals = [PosixSignal.SIGTERM, PosixSignal.SIGHUP];
+        for (int i = 0; i < signals.Length; i++)
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signals[i], OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system has every signal; the window's close button still works.
+            }
+        }
+    }
+
+    // Signal threads. The first request ends the loop; a second one, while a stuck loop has not ended, is let through.
+    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Interlocked.Exchange(ref _signalled, 1) == 0;
+
+    private void OnSignal(PosixSignalContext context) => context.Cancel = Interlocked.Exchange(ref _signalled, 1) == 0;
+}

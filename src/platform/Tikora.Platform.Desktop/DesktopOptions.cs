@@ -1,0 +1,29 @@
+namespace Tikora.Platform.Desktop;
+
+/// <summary>How the desktop host opens its window and its audio output.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Window width in logical pixels at start.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Window height in logical pixels at start.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Tikora";
+
+    /// <summary>Audio frames per second.</summary>
+    public int SampleRate { get; init; } = 48000;
+
+    /// <summary>Frames per audio block.</summary>
+    public int BlockFrames { get; init; } = 512;
+
+    /// <summary>Interleaved audio channels.</summary>
+    public int Channels { get; init; } = 2;
+
+    /// <summary>Where to save one screenshot (PNG) of the window, or null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds of running before the screenshot is taken; the host keeps running after it.</summary>
+    public double ScreenshotAfterSeconds { get; init; } = 1.0;
+}
