@@ -5,7 +5,7 @@ using Tikora.Platform.Tweening;
 namespace Tikora.Scripts;
 
 /// <summary>The transport: the values of the three play modes, start and stop, the count-in, and the per-frame display.</summary>
-public sealed class Tikora : Component
+public sealed partial class Tikora : Component
 {
     public static Tikora inst = null!;
 
