@@ -43,7 +43,7 @@ public static class RenderCommand
                 }
             };
             // The first frame loads the stored values and presses play; then the length is known.
-            host.RunFor(1e-9);
+            host.RunFor(1.0 / 60);
             bool selfEnding = seconds is null && Scripts.Tikora.inst.Mt != 0 && !values.Continue;
             if (selfEnding)
             {

@@ -1,0 +1,46 @@
+using Tikora.Platform.Hosting;
+
+namespace Tikora.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class AllocationTests
+{
+    [Fact]
+    public void The_click_callback_allocates_nothing_while_it_counts_beats()
+    {
+        using var app = new AppHost(seedPrefs: prefs =>
+        {
+            prefs.SetInt("Sbpm", 330);
+            prefs.SetInt("Res2S", 64);
+        });
+        app.Transport.ClickStart();
+        float[] block = new float[512 * 2];
+        var audio = app.Host.Scene.Audio;
+        for (int i = 0; i < 100; i++)
+        {
+            audio.Render(block);
+        }
+        int clicksBefore = app.Transport.TotalTicks;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            audio.Render(block);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(app.Transport.TotalTicks - clicksBefore > 900);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_playing_frame_of_the_standard_page_allocates_nothing()
+    {
+        using var app = new AppHost(new HeadlessOptions { RecordAudio = false });
+        app.Transport.ClickStart();
+        // Past the start-up screen and the first-launch hint, and every beat of the bar shown once.
+        app.Host.RunFor(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        app.Host.RunFor(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(app.Transport.isPlaying);
+    }
+}
