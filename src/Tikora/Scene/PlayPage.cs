@@ -20,10 +20,12 @@ public static class PlayPage
         transport.TkFlash = flash;
 
         SpriteRenderer menuButton = SceneKit.Sprite(scene, "MenuButton", page.Transform, Look.MenuIcon, Look.Text, 44f, 44f, -2.25f, HeaderY, 0f);
+        SceneKit.Clickable(menuButton.GameObject, menu.OpenCloseMenu, 96f, 96f);
         SceneKit.Text(scene, "Title", page.Transform, "TIKORA", 30f, Look.DimText, 0f, HeaderY, 0f, bold: true);
         SpriteRenderer gear = SceneKit.Sprite(scene, "SettingsButton", page.Transform, Look.GearIcon, Look.Text, 44f, 44f, 2.25f, HeaderY, 0f);
+        SceneKit.Clickable(gear.GameObject, menu.OpenSettings, 96f, 96f);
 
-        GameObject standard = BuildStandardWidgets(scene, page.Transform, transport);
+        GameObject standard = BuildStandardWidgets(scene, page.Transform, transport, menu);
         GameObject fromTo = SceneKit.Node(scene, "FromToWidgets", page.Transform);
         GameObject automated = SceneKit.Node(scene, "AutomatedWidgets", page.Transform);
         fromTo.SetActive(false);
@@ -43,20 +45,17 @@ public static class PlayPage
         TextLabel countIn = SceneKit.Text(scene, "CountIn", page.Transform, "", 300f, Look.Accent, 0f, 1.7f, -5f, bold: true);
         countIn.GameObject.SetActive(false);
         transport.tmPreCount = countIn;
-
-        GameObject switches = SceneKit.Node(scene, "Switches", page.Transform);
-        switches.SetActive(false);
-        settings.Toogles = [MakeSwitch(scene, switches.Transform, "FlashSwitch"), MakeSwitch(scene, switches.Transform, "ContinueSwitch"), MakeSwitch(scene, switches.Transform, "PrecountSwitch")];
     }
 
-    private static GameObject BuildStandardWidgets(Scene scene, Transform page, Scripts.Tikora transport)
+    private static GameObject BuildStandardWidgets(Scene scene, Transform page, Scripts.Tikora transport, MenuManager menu)
     {
         GameObject standard = SceneKit.Node(scene, "StandardWidgets", page);
         GameObject dial = SceneKit.Node(scene, "TempoDial", standard.Transform, 0f, 1.55f, 0f);
         SceneKit.Sprite(scene, "DialFace", dial.Transform, Look.DialFace, Look.Text, 340f, 340f);
         SceneKit.Sprite(scene, "DialArc", dial.Transform, Look.Ring, Look.Accent, 326f, 326f, 0f, 0f, -0.1f);
         SceneKit.Text(scene, "TempoText", dial.Transform, LabelTexts.WithSuffix(transport.From[0], "<size=28%>\nBPM"), 120f, Look.Text, 0f, 0.05f, -0.2f, bold: true);
-        SceneKit.Text(scene, "TsStandard", standard.Transform, "4/4", 56f, Look.Text, 0f, -1.2f, 0f, bold: true);
+        TextLabel signature = SceneKit.Text(scene, "TsStandard", standard.Transform, "4/4", 56f, Look.Text, 0f, -1.2f, 0f, bold: true);
+        menu.TsPlace = signature.Transform;
         return standard;
     }
 
@@ -91,17 +90,5 @@ public static class PlayPage
         tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 96f, 0f, 0f, -0.1f);
         tickers.myCol = [Look.Accent, Look.CellOff];
         return tickers;
-    }
-
-    private static ToogleOnOff MakeSwitch(Scene scene, Transform parent, string name)
-    {
-        SpriteRenderer track = SceneKit.Sprite(scene, name, parent, Look.Pill, Look.ButtonOff, 64f, 34f);
-        SpriteRenderer knob = SceneKit.Sprite(scene, name + "Knob", track.Transform, Look.Circle, Look.Text, 28f, 28f, 0f, 0f, -0.1f);
-        ToogleOnOff toggle = track.GameObject.AddComponent<ToogleOnOff>();
-        toggle.TkBase = track;
-        toggle.Daire = knob.Transform;
-        toggle.OnColor = Look.Accent;
-        toggle.OffColor = Look.ButtonOff;
-        return toggle;
     }
 }

@@ -1,4 +1,5 @@
 using Tikora.Platform;
+using Tikora.Platform.Drawing;
 using Tikora.Scripts;
 
 namespace Tikora.Design;
@@ -10,6 +11,8 @@ public static class TikoraScene
     public static void Build(Scene scene)
     {
         Look.AddSprites(scene.Sprites);
+        ShellLook.AddSprites(scene.Sprites);
+        scene.Camera.BackgroundColor = Look.Background;
         GameObject app = SceneKit.Node(scene, "App", null);
 
         AudioTest audio = app.AddComponent<AudioTest>();
@@ -21,9 +24,22 @@ public static class TikoraScene
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.ButtonOff];
+        menu.fons = new SpriteRenderer[4];
+        menu.Menuİtems = new TextLabel[4];
         SettingsManager settings = app.AddComponent<SettingsManager>();
+        settings.SoundVal3 = new float[ClickVoice.All.Length];
+        settings.SoundGain = new float[ClickVoice.All.Length];
+        for (int i = 0; i < ClickVoice.All.Length; i++)
+        {
+            settings.SoundVal3[i] = ClickVoice.All[i].Val3;
+            settings.SoundGain[i] = ClickVoice.All[i].Gain;
+        }
         app.AddComponent<KeyboardShortcuts>();
 
         PlayPage.Build(scene, transport, menu, settings);
+        ShellFrame.Build(scene, menu, transport);
+        SideMenu.Build(scene, menu);
+        SettingsPage.Build(scene, menu, settings);
+        StartupScreen.Build(scene, menu);
     }
 }

@@ -1,19 +1,44 @@
 using System.Globalization;
 using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
 using Tikora.Platform.Services;
 
 namespace Tikora.Scripts;
 
-/// <summary>The settings page and the owner of the stored metronome values.</summary>
+/// <summary>
+/// The settings page (a scrolling list of rows, the click-sound list and the rating sub-page) and the owner of the
+/// stored metronome values and choices.
+/// </summary>
 public sealed class SettingsManager : Component
 {
+    private const float FirstRowY = -0.54f;
+    private const float RowStep = 1.02f;
+
     public static SettingsManager inst = null!;
 
     public string m_YoutubeChannel = "corventa";
     public string m_InstagramProfile = "corventa";
-    public GameObject? PageParent;
+    public GameObject PageParent = null!;
+    public SettingsItem[] Buts = [];
     public ToogleOnOff[] Toogles = [];
+    public GameObject MainPage = null!;
+    public GameObject?[] SubPages = [];
+    public SettingsItem[] SubButsSound = [];
+    public GameObject ClickCheck = null!;
+    public GameObject[] MiddleObjs = [];
+    public ScrollArea Scr = null!;
     public int[] ModeCounts = [0, 0, 0];
+
+    /// <summary>The click voices of the click-sound rows, in row order: phase step per frame and output gain.</summary>
+    public float[] SoundVal3 = [];
+    public float[] SoundGain = [];
+
+    /// <summary>The row of the click-sound list in use (stored as "Snd").</summary>
+    public int SelectedSound;
+
+    /// <summary>Shows the chosen voice's name on the main list.</summary>
+    public TextLabel? SoundName;
 
     private PreferenceStore Prefs => Scene.Services.Prefs;
 
@@ -40,6 +65,7 @@ public sealed class SettingsManager : Component
         SetSwitch(0, Prefs.GetInt("Vis", 0) == 1);
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
+        UseSound(Prefs.GetInt("Snd", 0));
         MenuManager menu = MenuManager.inst;
         switch (tk.Mt)
         {
@@ -152,6 +178,153 @@ public sealed class SettingsManager : Component
                 ModeCounts[i] = count;
             }
         }
+    }
+
+    public void ArrangeOrder()
+    {
+        Stack(Buts);
+        Stack(SubButsSound);
+        if (Buts.Length > 0)
+        {
+            Scr.ContentLength = MathF.Abs(Buts[^1].Transform.Position.Y - Buts[0].Transform.Position.Y) + 1.1f;
+        }
+        SpriteRenderer[] fons = MenuManager.inst.fons;
+        Scr.VisibleLength = fons[2].Transform.Position.Y - fons[3].Transform.Position.Y;
+    }
+
+    public void ArrangeItems()
+    {
+        ArrangeOrder();
+        GameObject[] anchors = MenuManager.inst.Anchors;
+        float l = anchors[0].Transform.Position.X;
+        float r = anchors[1].Transform.Position.X;
+        float left = l + 0.3f;
+        float icon = r - 0.5f;
+        float toggle = r - 0.75f;
+        float rowWidth = (r - l - 0.24f) * 100f;
+        for (int i = 0; i < Buts.Length; i++)
+        {
+            SettingsItem row = Buts[i];
+            if (row.Toog is not null)
+            {
+                MoveX(row.Toog.Transform, toggle);
+            }
+            MoveX(row.MainTitles, left);
+            MoveX(row.MainTitles2, left);
+            MoveX(row.SubTitles, left);
+            if (row.OkveCheck is not null)
+            {
+                MoveX(row.OkveCheck.Transform, icon);
+            }
+            FitRow(row, rowWidth);
+        }
+        for (int i = 0; i < SubButsSound.Length; i++)
+        {
+            MoveX(SubButsSound[i].MainTitles, left);
+            FitRow(SubButsSound[i], rowWidth);
+        }
+        MoveX(ClickCheck.Transform, toggle);
+        for (int i = 0; i < MiddleObjs.Length; i++)
+        {
+            Transform t = MiddleObjs[i].Transform;
+            t.Position = new(0f, 0f, t.Position.Z);
+        }
+        // The list's window spans the screen too, so a wide window neither clips the rows nor misses a drag.
+        Scr.ViewportWidth = (r - l) * 100f;
+        Scr.ViewportHeight = Scr.VisibleLength * 100f;
+        HitArea? area = Scr.GameObject.GetComponent<HitArea>();
+        if (area is not null)
+        {
+            area.Width = Scr.ViewportWidth;
+            area.Height = Scr.ViewportHeight;
+        }
+        PlaceCheck();
+    }
+
+    public void OpenClickSound()
+    {
+        MenuManager.inst.PageID = 5;
+        SubPages[0]?.SetActive(true);
+        MainPage.SetActive(false);
+    }
+
+    public void CloseClickSound()
+    {
+        MenuManager.inst.PageID = 4;
+        MainPage.SetActive(true);
+        SubPages[0]?.SetActive(false);
+    }
+
+    public void OpenRate()
+    {
+        MenuManager.inst.PageID = 6;
+        SubPages[3]?.SetActive(true);
+        MainPage.SetActive(false);
+    }
+
+    public void CloseRate()
+    {
+        MenuManager.inst.PageID = 4;
+        MainPage.SetActive(true);
+        SubPages[3]?.SetActive(false);
+    }
+
+    /// <summary>Takes the voice of click-sound row <paramref name="Sound"/> from the next click on, and stores the choice.</summary>
+    public void SelectSound(byte Sound) => Prefs.SetInt("Snd", UseSound(Sound));
+
+    // Clamped to the rows like every stored value; returns the row in use.
+    private int UseSound(int row)
+    {
+        int last = Math.Min(SubButsSound.Length, Math.Min(SoundVal3.Length, SoundGain.Length)) - 1;
+        if (last < 0)
+        {
+            return 0;
+        }
+        SelectedSound = Math.Clamp(row, 0, last);
+        // Plain float writes the audio thread reads at its next frame; the click under way keeps its envelope.
+        AudioTest.inst.Val3 = SoundVal3[SelectedSound];
+        AudioTest.inst.gain = SoundGain[SelectedSound];
+        PlaceCheck();
+        if (SoundName is not null && SubButsSound[SelectedSound].MainTitles is TextLabel title)
+        {
+            SoundName.Text = title.Text;
+        }
+        return SelectedSound;
+    }
+
+    private void PlaceCheck()
+    {
+        if (SelectedSound < SubButsSound.Length)
+        {
+            Transform check = ClickCheck.Transform;
+            check.Position = check.Position with { Y = SubButsSound[SelectedSound].Transform.Position.Y };
+        }
+    }
+
+    private static void Stack(SettingsItem[] rows)
+    {
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Transform t = rows[i].Transform;
+            float y = i == 0 ? FirstRowY : rows[i - 1].Transform.LocalPosition.Y - RowStep;
+            t.LocalPosition = new(0f, y, t.LocalPosition.Z);
+        }
+    }
+
+    private static void MoveX(Component? c, float x)
+    {
+        if (c is not null)
+        {
+            MoveX(c.Transform, x);
+        }
+    }
+
+    private static void MoveX(Transform t, float x) => t.Position = t.Position with { X = x };
+
+    private static void FitRow(SettingsItem row, float width)
+    {
+        SpriteRenderer? card = row.GameObject.GetComponent<SpriteRenderer>();
+        card?.SetSize(width, card.Height);
     }
 
     private void SetSwitch(int index, bool on)

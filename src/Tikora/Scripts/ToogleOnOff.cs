@@ -37,14 +37,23 @@ public sealed class ToogleOnOff : Component, IPointerClickHandler
     public void ToogOn()
     {
         isOn = true;
-        Daire.MoveLocalX(0.298f, Hiz);
-        TkBase.FadeColor(OnColor, 0.17f);
+        Slide(0.298f, OnColor);
     }
 
     public void ToogOff()
     {
         isOn = false;
-        Daire.MoveLocalX(0f, Hiz);
-        TkBase.FadeColor(OffColor, 0.17f);
+        Slide(0f, OffColor);
+    }
+
+    protected override void OnCloned(CloneMap map) => OnStateChange = null;
+
+    private void Slide(float knobX, Color32 trackColor)
+    {
+        // A quick second tap must not leave the first slide fighting the second.
+        Daire.KillTweens();
+        TkBase.Transform.KillTweens();
+        Daire.MoveLocalX(knobX, Hiz);
+        TkBase.FadeColor(trackColor, 0.17f);
     }
 }

@@ -1,0 +1,70 @@
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
+using Tikora.Scripts;
+
+namespace Tikora.Design;
+
+/// <summary>
+/// What the pages share: the screen-edge anchors, the back arrow, the header line, the settings footer with the
+/// copyright line, the program editor's page, the automated page's edit entry and its display mask.
+/// </summary>
+public static class ShellFrame
+{
+    public const float FrontZ = -20f;
+    public const float PageZ = -10f;
+    public const float FooterZ = -12f;
+
+    /// <summary>Builds the shared objects and hands them to the navigator (<c>fons</c>[1], [3] and <c>Menuİtems</c>[3]).</summary>
+    public static void Build(Scene scene, MenuManager menu, Scripts.Tikora transport)
+    {
+        GameObject shell = SceneKit.Node(scene, "Shell", null);
+        GameObject left = SceneKit.Node(scene, "LeftEdge", shell.Transform);
+        left.AddComponent<ScreenAnchor>().Edge = ScreenEdge.Left;
+        GameObject right = SceneKit.Node(scene, "RightEdge", shell.Transform);
+        right.AddComponent<ScreenAnchor>().Edge = ScreenEdge.Right;
+        menu.Anchors = [left, right];
+
+        menu.fons[1] = SceneKit.Sprite(scene, "PlayHeaderLine", shell.Transform, Look.Rect, Look.Line, 540f, 2f, 0f, ShellLook.HeaderLineY, 0.4f);
+
+        SpriteRenderer back = SceneKit.Sprite(scene, "BackArrow", shell.Transform, Look.BackIcon, Look.Text, 44f, 44f, -2.25f, ShellLook.HeaderY, FrontZ);
+        SceneKit.Clickable(back.GameObject, menu.BackPage, 96f, 96f);
+        back.GameObject.SetActive(false);
+        menu.BackArrow = back.GameObject;
+
+        SpriteRenderer footer = SceneKit.Sprite(scene, "SettingsFooter", shell.Transform, Look.Rect, Look.Background, 540f, 80f, 0f, ShellLook.FooterY, FooterZ);
+        // Takes the touches that would reach the rows scrolled under it.
+        footer.GameObject.AddComponent<HitArea>();
+        SceneKit.Sprite(scene, "SettingsFooterLine", footer.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, 0.4f, -0.05f);
+        menu.SettingsCopyR = SceneKit.Text(scene, "SettingsCopyright", footer.Transform, "", 22f, Look.DimText, 0f, 0f, -0.1f);
+        footer.GameObject.SetActive(false);
+        menu.fons[3] = footer;
+
+        BuildProgramEditor(scene, menu);
+
+        // Between the header and the tempo of the automated page.
+        TextLabel edit = SceneKit.Text(scene, "EditProgram", shell.Transform, "Edit program", 24f, Look.Text, 0f, 3.42f, -1f, bold: true);
+        SceneKit.Sprite(scene, "EditProgramPill", edit.Transform, Look.Pill, Look.Raised, 220f, 52f, 0f, 0f, 0.1f);
+        SceneKit.Clickable(edit.GameObject, menu.OpenAutomateEdit, 220f, 64f);
+        edit.GameObject.SetActive(false);
+        menu.Menuİtems[3] = edit;
+
+        // Keeps the automated page's numbers on a quiet card while the beat flash lights the page behind them.
+        SpriteRenderer mask = SceneKit.Sprite(scene, "AutomatedMask", shell.Transform, Look.Rounded, Look.Surface, 500f, 270f, 0f, 1.5f, 0.5f);
+        mask.GameObject.SetActive(false);
+        menu.Dmask = mask.GameObject;
+
+        SceneKit.Clickable(menu.tkButs[0].GameObject, transport.ClickStart);
+    }
+
+    // The page's content (the program list) is another part's; here it is its frame in the header.
+    private static void BuildProgramEditor(Scene scene, MenuManager menu)
+    {
+        GameObject page = SceneKit.Node(scene, "ProgramEditor", null, 0f, 0f, PageZ);
+        SceneKit.Sprite(scene, "ProgramHeader", page.Transform, Look.Rect, Look.Background, ShellLook.CoverPixels, 100f, 0f, ShellLook.HeaderY, 0f);
+        SceneKit.Text(scene, "ProgramTitle", page.Transform, "Program", 36f, Look.Text, 0f, ShellLook.HeaderY, -0.5f, bold: true);
+        SceneKit.Sprite(scene, "ProgramHeaderLine", page.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, ShellLook.HeaderLineY, -0.5f);
+        page.SetActive(false);
+        menu.AutomateParent = page;
+    }
+}
