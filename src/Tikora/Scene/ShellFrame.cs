@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
@@ -32,11 +33,16 @@ public static class ShellFrame
         back.GameObject.SetActive(false);
         menu.BackArrow = back.GameObject;
 
-        SpriteRenderer footer = SceneKit.Sprite(scene, "SettingsFooter", shell.Transform, Look.Rect, Look.Background, 540f, 80f, 0f, ShellLook.FooterY, FooterZ);
+        // Hung from its top edge: the list's visible length runs from the header line down to it.
+        SpriteRenderer footer = SceneKit.Sprite(scene, "SettingsFooter", shell.Transform, Look.Rect, Look.Background, 540f, ShellLook.FooterPixels, 0f, ShellLook.FooterY, FooterZ);
+        footer.Pivot = new Vector2(0.5f, 1f);
+        float middle = -ShellLook.FooterPixels * 0.005f;
         // Takes the touches that would reach the rows scrolled under it.
-        footer.GameObject.AddComponent<HitArea>();
-        SceneKit.Sprite(scene, "SettingsFooterLine", footer.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, 0.4f, -0.05f);
-        menu.SettingsCopyR = SceneKit.Text(scene, "SettingsCopyright", footer.Transform, "", 22f, Look.DimText, 0f, 0f, -0.1f);
+        HitArea block = SceneKit.Node(scene, "SettingsFooterBlock", footer.Transform, 0f, middle, 0f).AddComponent<HitArea>();
+        block.Width = ShellLook.CoverPixels;
+        block.Height = ShellLook.FooterPixels;
+        SceneKit.Sprite(scene, "SettingsFooterLine", footer.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, 0f, -0.05f);
+        menu.SettingsCopyR = SceneKit.Text(scene, "SettingsCopyright", footer.Transform, "", 22f, Look.DimText, 0f, middle, -0.1f);
         footer.GameObject.SetActive(false);
         menu.fons[3] = footer;
 

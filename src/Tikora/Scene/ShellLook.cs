@@ -17,8 +17,11 @@ public static class ShellLook
     /// <summary>The hairline under the header; the settings list starts below it.</summary>
     public const float HeaderLineY = 3.8f;
 
-    /// <summary>Centre of the settings page's bottom bar (it covers the lowest 0.8 of the page).</summary>
-    public const float FooterY = -4.4f;
+    /// <summary>Top edge of the settings page's bottom bar; the list ends there.</summary>
+    public const float FooterY = -4f;
+
+    /// <summary>Height of that bar in pixels.</summary>
+    public const float FooterPixels = 80f;
 
     /// <summary>Large enough to cover the page at any window size.</summary>
     public const float CoverPixels = 4000f;

@@ -502,7 +502,8 @@ public sealed class MenuManager : Component
             LogoItems[i].GameObject.SetActive(false);
         }
         LogoText.GameObject.SetActive(false);
-        if (LaunchCount() <= 1)
+        // The hint points at the dial, which only the standard page has.
+        if (LaunchCount() <= 1 && TmpMet == 0 && PageID == 0)
         {
             TutAnim.GameObject.SetActive(true);
             TutEl.FadeAlpha(1f, 0.8f);

@@ -1,0 +1,54 @@
+using Tikora.Platform.Hosting;
+using Tikora.Platform.Input;
+using Tikora.Scripts;
+
+namespace Tikora.Tests.App;
+
+/// <summary>What a user does on the shell's pages, done on the headless app by object name.</summary>
+internal static class ShellSteps
+{
+    public const double Frame = 1.0 / 60;
+
+    /// <summary>Past the start-up screen (2.3 s + 0.7 s + 0.4 s), which takes every touch while it shows.</summary>
+    public static void PastStartup(this AppHost app) => app.Host.RunFor(3.5);
+
+    /// <summary>Clicks the named object and lets the slides and fades it starts finish.</summary>
+    public static void Tap(this AppHost app, string objectName)
+    {
+        app.Host.Click(objectName);
+        app.Host.RunFor(0.3);
+    }
+
+    /// <summary>Presses the back key (Escape) and lets the page settle.</summary>
+    public static void Back(this AppHost app)
+    {
+        app.Host.TapKey(Key.Escape);
+        app.Host.RunFor(0.3);
+    }
+
+    /// <summary>Opens the side menu and picks a mode by its entry's name (ModeStandard, ModeFromTo, ModeAutomated).</summary>
+    public static void ChooseMode(this AppHost app, string entry)
+    {
+        app.Tap("MenuButton");
+        app.Tap(entry);
+    }
+
+    /// <summary>Starts the app again on the preferences the first one left on disk.</summary>
+    public static AppHost Restart(this AppHost first, HeadlessOptions? options = null)
+    {
+        first.Services.Prefs.Flush();
+        string stored = Path.Combine(first.ConfigDir, "prefs.json");
+        // No value is set on the seed store, so it writes nothing over the copied file.
+        return new AppHost(options, seed =>
+        {
+            if (File.Exists(stored))
+            {
+                File.Copy(stored, seed.FilePath, overwrite: true);
+            }
+        });
+    }
+
+    public static MenuManager Menu => MenuManager.inst;
+
+    public static SettingsManager Settings => SettingsManager.inst;
+}
