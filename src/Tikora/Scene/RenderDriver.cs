@@ -9,6 +9,9 @@ public sealed class RenderDriver : Component
     /// <summary>The values given on the command line.</summary>
     public RenderSettings Settings { get; set; } = new();
 
+    // Before any page starts, so the program is read without moving or writing a file.
+    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+
     protected override void Start()
     {
         Scripts.Tikora tk = Scripts.Tikora.inst;

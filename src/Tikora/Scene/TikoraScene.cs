@@ -34,10 +34,12 @@ public static class TikoraScene
             settings.SoundVal3[i] = ClickVoice.All[i].Val3;
             settings.SoundGain[i] = ClickVoice.All[i].Gain;
         }
+        AutomateManager automate = app.AddComponent<AutomateManager>();
         app.AddComponent<KeyboardShortcuts>();
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
+        ProgramPages.Build(scene, menu, transport, automate);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);
         StartupScreen.Build(scene, menu);

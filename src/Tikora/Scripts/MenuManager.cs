@@ -110,6 +110,7 @@ public sealed class MenuManager : Component
             fons[i].SetSize(r * 2f * 100f, fons[i].Height);
         }
         SettingsManager.inst.ArrangeItems();
+        AutomateManager.inst.SetHeaders();
     }
 
     public void FadeInCorvLogo() => LogoItems[2].FadeAlpha(0.8f, 0.8f);
@@ -189,6 +190,7 @@ public sealed class MenuManager : Component
         Tikora tk = Tikora.inst;
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(false);
+        tkButs[1].GameObject.SetActive(false);
         tk.Tickers.Res.GameObject.SetActive(false);
         ArrangePlayMode(false, false, true, false);
         tk.Tickers.CreateBeats(tk.Res1[0]);
@@ -201,6 +203,7 @@ public sealed class MenuManager : Component
         Tikora tk = Tikora.inst;
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(false);
+        tkButs[1].GameObject.SetActive(false);
         CloseMenu();
         TmpMet = tk.Mt;
         tk.Tickers.RemLoop.GameObject.SetActive(false);
@@ -209,10 +212,16 @@ public sealed class MenuManager : Component
 
     public void OpenAutomatedMode()
     {
+        if (!AutOpened)
+        {
+            AutomateManager.inst.DeserializeAutomation();
+        }
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(true);
+        tkButs[1].GameObject.SetActive(true);
         CloseMenu();
         TmpMet = Tikora.inst.Mt;
+        AutomateManager.inst.CalculateScrollLength();
         OpenAutPlay();
         AutOpened = true;
     }
@@ -282,6 +291,7 @@ public sealed class MenuManager : Component
     {
         Tikora tk = Tikora.inst;
         VisualTicker tickers = tk.Tickers;
+        tk.CalcProgOrder();
         tickers.tkTotalUst.SetSize(0.01f, tickers.tkTotalUst.Height);
         tickers.CurBpm.Text = LabelTexts.WithSuffix(tk.From[2], LabelTexts.BpmSmall);
         tickers.Fr.Text = LabelTexts.WithSuffix(tk.From[2], LabelTexts.BpmMedium);
@@ -290,7 +300,13 @@ public sealed class MenuManager : Component
             ? LabelTexts.Fraction(1, tk.Bars[2], LabelTexts.BarsSuffix)
             : LabelTexts.Fraction(1, tk.Minutes[2], LabelTexts.SecsSuffix);
         tickers.Res.Text = LabelTexts.Number(tk.Res1[2]) + "/" + LabelTexts.Number(tk.Res2[2]);
+        AutomateManager automate = AutomateManager.inst;
+        if (automate.tmAutoChains.Count > 0)
+        {
+            automate.tmAutoChains[0].tmMain.Color = automate.AutChn[0];
+        }
         tickers.CreateBeats(tk.Res1[2]);
+        tk.ResetLoopAut();
     }
 
     public void OpenTmpMode()
@@ -337,6 +353,7 @@ public sealed class MenuManager : Component
         tkButs[3].GameObject.SetActive(false);
         tk.TkFlash.GameObject.SetActive(false);
         Menuİtems[3].GameObject.SetActive(false);
+        tkButs[1].GameObject.SetActive(false);
         ArrangePlayMode(false, false, false, false);
     }
 
@@ -354,6 +371,8 @@ public sealed class MenuManager : Component
         tkButs[3].GameObject.SetActive(true);
         tk.TkFlash.GameObject.SetActive(true);
         Menuİtems[3].GameObject.SetActive(true);
+        tkButs[1].GameObject.SetActive(true);
+        AutomateManager.inst.CreateAutChain();
         OpenAutPlay();
     }
 

@@ -126,6 +126,10 @@ public sealed partial class Tikora : Component
         AudioTest.inst.Val2 = 2;
         isPlaying = true;
         SettingsManager.inst.SetModeCounts(Mt);
+        if (Mt == 2)
+        {
+            StartChain();
+        }
     }
 
     public void StopMetronome()
@@ -140,6 +144,10 @@ public sealed partial class Tikora : Component
             AudioTest.inst.running = false;
             Counter = 0;
             TotalPassedSec = -1;
+        }
+        if (Mt == 2)
+        {
+            StopChain();
         }
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = menu.MyColors[4];
@@ -160,6 +168,11 @@ public sealed partial class Tikora : Component
     {
         using AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio();
         int m = Mt;
+        if (m == 2)
+        {
+            CalcProgOrder();
+            _highlightDue = true;
+        }
         Counter = 0;
         TotalTicks = 0;
         TotalPassedSec = -1;
@@ -303,6 +316,10 @@ public sealed partial class Tikora : Component
         }
         Tickers.PlayBeats(Counter);
         if (Mt == 1 && StepFromTo())
+        {
+            return;
+        }
+        if (Mt == 2 && StepChain())
         {
             return;
         }

@@ -49,8 +49,9 @@ public sealed class VisualTicker : Component
 
     public void SetBeats()
     {
-        // The program's first segment arrives with the automated mode; until then every mode uses its own slot.
-        CreateBeats(Tikora.inst.Res1[Tikora.inst.Mt]);
+        Tikora tk = Tikora.inst;
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        CreateBeats(tk.Mt == 2 && rows.Count > 0 ? rows[0].Res1 : tk.Res1[tk.Mt]);
     }
 
     public void CreateBeats(int b)

@@ -11,7 +11,7 @@ public sealed class AppHost : IDisposable
 {
     private readonly string _root;
 
-    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null)
+    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
         ConfigDir = Path.Combine(_root, "config");
@@ -24,6 +24,7 @@ public sealed class AppHost : IDisposable
             seedPrefs(seed);
             seed.Flush();
         }
+        seedData?.Invoke(DataDir);
         Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener());
         Host = new HeadlessHost(Services, scene =>
         {

@@ -1,0 +1,439 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
+using Tikora.Platform.Services;
+using Tikora.Platform.Tweening;
+
+namespace Tikora.Scripts;
+
+/// <summary>
+/// The program of the automated mode: the rows of the program editor in playing order, the add button, the scroll
+/// area that holds them, the chain strip of the play page, and the program file "settings.json".
+/// </summary>
+public sealed class AutomateManager : Component
+{
+    public const string FileName = "settings.json";
+    public const float RowPitch = 1.03f;
+    public const int MaxRows = 33;
+
+    // The counters' ranges: a loaded value is held inside them like a value the user turned in.
+    public const int MinBeats = 2;
+    public const int MaxBeats = 32;
+    public const int MinNote = 2;
+    public const int MaxNote = 64;
+    public const int MinTempo = 30;
+    public const int MaxTempo = 330;
+    public const int MinBars = 2;
+    public const int MaxBars = 999;
+    public const int MinSeconds = 10;
+    public const int MaxSeconds = 3600;
+    public const int MinRepeats = 1;
+    public const int MaxRepeats = 99;
+
+    private const float FirstRowY = -0.5f;
+    private const float RowZ = 0.2f;
+    private const float ChainStep = 1.6f;
+    private const float DesignLeftX = -3.2f;
+
+    public static AutomateManager inst = null!;
+
+    public Transform[] Headers = [];
+    public GameObject ProgIt = null!;
+    public ScrollArea Sa = null!;
+    public Transform Plus = null!;
+    public List<ProgItem> ProgItems = [];
+    public ProgItem? SlcItem;
+    public TextLabel? PrgBarMin;
+    public bool Slc;
+    public Transform? tkDeleteBase;
+    public TextLabel? tmDelete;
+    public Transform ChainPar = null!;
+    public Transform ChainCont = null!;
+    public GameObject ChainIt = null!;
+    public List<AutChainPr> tmAutoChains = [];
+    private AutChainPr? TmpAuth;
+    public SpriteRenderer[] Grad = [];
+    public Color32[] AutChn = [];
+
+    /// <summary>The program editor's bands above and below the list; the list shows what lies between them.</summary>
+    public Transform ListTop = null!;
+    public Transform ListBottom = null!;
+
+    /// <summary>Set for a render: the stored program plays, but no file is written or moved.</summary>
+    public bool StoresNothing;
+
+    // The heading's x before the first spread; each width change spreads from it again.
+    private float[] _headerDesignX = [];
+
+    // A damaged file that could not be moved aside is not overwritten in this run.
+    private bool _keepDamagedFile;
+
+    protected override void Awake() => inst = this;
+
+    /// <summary>The add button: a new row with the last row's seven values, saved at once.</summary>
+    public void CreateProgNodOnClick()
+    {
+        byte res1 = 4;
+        byte res2 = 4;
+        int from = 90;
+        int to = 120;
+        int bar = 4;
+        int min = 2;
+        int loop = 1;
+        bool notLoad = ProgItems.Count > 0;
+        if (notLoad)
+        {
+            ProgItem last = ProgItems[^1];
+            res1 = last.Res1;
+            res2 = last.Res2;
+            from = last.From;
+            to = last.To;
+            bar = last.Bar;
+            min = last.Min;
+            loop = last.Loop;
+        }
+        CreateProgNode(res1, res2, from, to, bar, min, loop, notLoad);
+        SerializeAutomation();
+        CalculateScrollLength();
+        Invoke(SetNewContPos, 0.4f);
+        // A row left swiped open slides back here once rows can be swiped.
+    }
+
+    /// <summary>Appends a row made from the row template; <paramref name="NotLoad"/> is true for a row the user adds.</summary>
+    public void CreateProgNode(byte res1, byte res2, int from, int to, int bar, int min, int loop, bool NotLoad)
+    {
+        GameObject copy = Scene.Instantiate(ProgIt, Sa.Content);
+        copy.SetActive(true);
+        Transform t = copy.Transform;
+        float y = ProgItems.Count == 0 ? FirstRowY : ProgItems[^1].Transform.LocalPosition.Y - RowPitch;
+        t.Position = Vector3.Zero;
+        t.LocalPosition = new Vector3(t.LocalPosition.X, y, RowZ);
+        ProgItem row = copy.GetComponent<ProgItem>()!;
+        row.SetRes();
+        row.Res1 = res1;
+        row.Res2 = res2;
+        row.From = from;
+        row.To = to;
+        row.Bar = bar;
+        row.Min = min;
+        row.Loop = loop;
+        row.OrderID = ProgItems.Count;
+        row.SetValues();
+        ProgItems.Add(row);
+        Plus.Position = new Vector3(t.Position.X, 0f, 0f);
+        Plus.LocalPosition = Plus.LocalPosition with { Y = y - RowPitch };
+        // An open edit menu closes here for a row the user adds, once the menu exists.
+        Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
+    }
+
+    /// <summary>Removes every row, before a stored program is loaded.</summary>
+    public void DeleteAllPrg()
+    {
+        if (ProgItems.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            Scene.Destroy(ProgItems[i].GameObject);
+        }
+        ProgItems.Clear();
+        SlcItem = null;
+        Plus.LocalPosition = Plus.LocalPosition with { Y = -RowPitch };
+    }
+
+    /// <summary>Keeps the scroll area's lengths in step with the rows: room for every row and the add button.</summary>
+    public void CalculateScrollLength()
+    {
+        Transform content = Sa.Content!;
+        float y = content.LocalPosition.Y;
+        float visible = ListTop.Position.Y - ListBottom.Position.Y;
+        Sa.VisibleLength = visible;
+        Sa.ContentLength = MathF.Max((ProgItems.Count * RowPitch) + 1.1f, visible + 0.1f);
+        content.LocalPosition = new Vector3(0f, y, -0.1f);
+    }
+
+    /// <summary>Scrolls the list to its end (after an add).</summary>
+    public void SetNewContPos()
+    {
+        if (Sa.ContentLength > Sa.VisibleLength)
+        {
+            Sa.Content!.MoveLocalY(Sa.ContentLength - Sa.VisibleLength, 0.2f);
+        }
+    }
+
+    /// <summary>While a program plays with the editor open: keeps the playing row <paramref name="AutID"/> in view, back to the top for the first.</summary>
+    public void ScrollPlay(int AutID)
+    {
+        Transform content = Sa.Content!;
+        float end = MathF.Max(0f, Sa.ContentLength - Sa.VisibleLength);
+        float y = content.LocalPosition.Y;
+        if (AutID >= 0 && AutID < ProgItems.Count && ProgItems[AutID].Transform.Position.Y < 0f && y <= end)
+        {
+            content.MoveLocalY(Math.Clamp(y + RowPitch, 0f, end), 0.3f);
+        }
+        if (AutID == 0)
+        {
+            content.MoveLocalY(0f, 0.2f);
+        }
+    }
+
+    /// <summary>Spreads the column headings (and the rows laid out so far) for the screen width, like a row's columns.</summary>
+    public void SetHeaders()
+    {
+        GameObject[] anchors = MenuManager.inst.Anchors;
+        float l = anchors[0].Transform.Position.X;
+        float r = anchors[1].Transform.Position.X;
+        if (_headerDesignX.Length != Headers.Length)
+        {
+            _headerDesignX = new float[Headers.Length];
+            for (int i = 0; i < Headers.Length; i++)
+            {
+                _headerDesignX[i] = Headers[i].Position.X;
+            }
+        }
+        for (int i = 0; i < Headers.Length; i++)
+        {
+            Transform h = Headers[i];
+            h.Position = h.Position with { X = l * _headerDesignX[i] / DesignLeftX };
+        }
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItems[i].FitWidth();
+        }
+        // The list's window spans the screen, so a wide window neither clips the rows nor misses a drag.
+        Sa.ViewportWidth = (r - l) * 100f;
+        HitArea? area = Sa.GameObject.GetComponent<HitArea>();
+        if (area is not null)
+        {
+            area.Width = Sa.ViewportWidth;
+        }
+        SizeGrad(r);
+    }
+
+    /// <summary>The two-line text of a chain item: the tempos over the time signature.</summary>
+    public string GetAutoChainString(int from, int to, int ts_beat, int ts_note) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} - {1}\n<size=140%>{2}/{3}</size>", from, to, ts_beat, ts_note);
+
+    /// <summary>Builds the chain strip anew from the rows.</summary>
+    public void CreateAutChain()
+    {
+        SizeGrad(MenuManager.inst.Anchors[1].Transform.Position.X);
+        RemoveAllAchain();
+        ChainCont.KillTweens();
+        ChainCont.LocalPosition = Vector3.Zero;
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItem row = ProgItems[i];
+            GameObject copy = Scene.Instantiate(ChainIt, ChainCont);
+            copy.SetActive(true);
+            Transform t = copy.Transform;
+            float x = i == 0 ? 0f : tmAutoChains[^1].Transform.LocalPosition.X + ChainStep;
+            t.Position = Vector3.Zero;
+            t.LocalPosition = new Vector3(x, 0f, 0f);
+            AutChainPr item = copy.GetComponent<AutChainPr>()!;
+            item.tmMain.Text = GetAutoChainString(row.From, row.To, row.Res1, row.Res2);
+            item.tmMain.Color = AutChn[1];
+            if (row.Loop > 1)
+            {
+                item.Aloop.Text = LabelTexts.WithSuffix(row.Loop, " x");
+                item.Aloop.GameObject.SetActive(true);
+            }
+            tmAutoChains.Add(item);
+        }
+        if (tmAutoChains.Count > 0)
+        {
+            tmAutoChains[^1].Slice.SetActive(false);
+        }
+    }
+
+    /// <summary>Destroys every chain item.</summary>
+    public void RemoveAllAchain()
+    {
+        for (int i = 0; i < tmAutoChains.Count; i++)
+        {
+            Scene.Destroy(tmAutoChains[i].GameObject);
+        }
+        tmAutoChains.Clear();
+        TmpAuth = null;
+    }
+
+    /// <summary>Lights chain item <paramref name="Id"/> and slides it to the strip's middle; nothing while the editor shows.</summary>
+    public void MoveToCurAut(int Id)
+    {
+        if (MenuManager.inst.PageID == 2 || Id < 0 || Id >= tmAutoChains.Count)
+        {
+            return;
+        }
+        if (TmpAuth is not null)
+        {
+            TmpAuth.tmMain.Color = AutChn[1];
+        }
+        AutChainPr item = tmAutoChains[Id];
+        item.tmMain.Color = AutChn[0];
+        ChainCont.KillTweens();
+        ChainCont.MoveLocalX(-item.Transform.LocalPosition.X, 0.2f);
+        TmpAuth = item;
+    }
+
+    /// <summary>Redraws every row's length column in the unit now chosen (bars or time).</summary>
+    public void ShowLengths()
+    {
+        bool bars = Tikora.inst.isAutbar;
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItem row = ProgItems[i];
+            row.SetValues(4, bars ? row.Bar : row.Min);
+        }
+        if (PrgBarMin is not null)
+        {
+            PrgBarMin.Text = bars ? "Bar" : "Time";
+        }
+    }
+
+    /// <summary>Writes the whole program to the file, replacing it in one step; a failure is logged and the rows stay.</summary>
+    public void SerializeAutomation()
+    {
+        if (StoresNothing)
+        {
+            return;
+        }
+        if (_keepDamagedFile)
+        {
+            Log.Error($"Program not saved: the damaged {FileName} could not be moved aside and is kept as it is.");
+            return;
+        }
+        var records = new List<ProgItemDTO>(ProgItems.Count);
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            records.Add(ProgItems[i].Save());
+        }
+        string text = JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO);
+        try
+        {
+            Scene.Services.DataFolder.WriteAllText(FileName, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Program not saved to {FileName}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds the rows from the file, once per run (the navigator's first opening of the automated mode). Without a
+    /// usable file the design-time rows are the program; without any file the mode also starts counting bars.
+    /// </summary>
+    public void DeserializeAutomation()
+    {
+        AppDataFolder folder = Scene.Services.DataFolder;
+        bool exists = folder.Exists(FileName);
+        List<ProgItemDTO>? program = exists ? ReadProgram(folder) : null;
+        if (program is not null)
+        {
+            DeleteAllPrg();
+            for (int i = 0; i < program.Count; i++)
+            {
+                ProgItemDTO d = program[i];
+                CreateProgNode(d.Res1, d.Res2, d.From, d.To, d.Bar, d.Min, d.Loop, false);
+            }
+            CreateAutChain();
+            return;
+        }
+        if (ProgItems.Count > 0)
+        {
+            Plus.Position = Vector3.Zero;
+            Plus.LocalPosition = Plus.LocalPosition with { Y = ProgItems[^1].Transform.LocalPosition.Y - RowPitch };
+        }
+        if (!exists)
+        {
+            // Drawn in bars from the start; the program page's bars/time switch redraws itself from this flag.
+            Tikora.inst.isAutbar = true;
+            SettingsManager.inst.SetisAutBar();
+        }
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItems[i].SetRes();
+            ProgItems[i].SetValues();
+        }
+        CreateAutChain();
+    }
+
+    // The whole file is parsed before any row changes; null means it is not a usable program and has been set aside.
+    private List<ProgItemDTO>? ReadProgram(AppDataFolder folder)
+    {
+        string problem;
+        try
+        {
+            string text = folder.ReadAllText(FileName);
+            List<ProgItemDTO>? records = JsonSerializer.Deserialize(text, ProgramJsonContext.Default.ListProgItemDTO);
+            problem = records is null ? "holds null" : records.Count == 0 ? "holds no segment" : "";
+            for (int i = 0; problem.Length == 0 && i < records!.Count; i++)
+            {
+                ProgItemDTO? record = records[i];
+                if (record is null)
+                {
+                    problem = "holds a null segment";
+                }
+                else
+                {
+                    records[i] = Clamped(record);
+                }
+            }
+            if (problem.Length == 0)
+            {
+                return records;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read (" + e.Message + ")";
+        }
+        catch (JsonException e)
+        {
+            problem = "is not a program (" + e.Message + ")";
+        }
+        SetAside(folder, problem);
+        return null;
+    }
+
+    private void SetAside(AppDataFolder folder, string problem)
+    {
+        if (StoresNothing)
+        {
+            Log.Error($"{FileName} {problem}; left as it is, the built-in program plays.");
+            return;
+        }
+        try
+        {
+            folder.MoveAside(FileName);
+            Log.Error($"{FileName} {problem}; moved aside as {FileName}.bad, the built-in program plays.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepDamagedFile = true;
+            Log.Error($"{FileName} {problem} and could not be moved aside ({e.Message}); it is kept, the built-in program plays unsaved.");
+        }
+    }
+
+    private static ProgItemDTO Clamped(ProgItemDTO d) => new()
+    {
+        Res1 = (byte)Math.Clamp((int)d.Res1, MinBeats, MaxBeats),
+        Res2 = (byte)Math.Clamp((int)d.Res2, MinNote, MaxNote),
+        From = Math.Clamp(d.From, MinTempo, MaxTempo),
+        To = Math.Clamp(d.To, MinTempo, MaxTempo),
+        Bar = Math.Clamp(d.Bar, MinBars, MaxBars),
+        Min = Math.Clamp(d.Min, MinSeconds, MaxSeconds),
+        Loop = Math.Clamp(d.Loop, MinRepeats, MaxRepeats),
+    };
+
+    private void SizeGrad(float r)
+    {
+        for (int i = 0; i < Grad.Length; i++)
+        {
+            Grad[i].SetSize(r * 2f * 103f * 0.5f, 160f);
+        }
+    }
+}
