@@ -7,7 +7,8 @@ namespace Tikora.Tests.EndToEnd;
 
 /// <summary>
 /// The built app in a real window on a private X display (Xvfb, 540×960), driven with xdotool and looked at with
-/// ImageMagick. World point (x, y) of the page is screen pixel (270 + 100x, 480 − 100y).
+/// ImageMagick, over folders the caller keeps: the app can be started again on what it stored, or killed hard.
+/// World point (x, y) of the page is screen pixel (270 + 100x, 480 − 100y).
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
@@ -70,8 +71,7 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Starts the app on the display and waits for its window.</summary>
     public void Launch()
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, "tikora");
-        var info = new ProcessStartInfo(exe, ["--config-dir", ConfigDir, "--data-dir", DataDir])
+        var info = new ProcessStartInfo(AppBinary.Path, ["--config-dir", ConfigDir, "--data-dir", DataDir])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

@@ -1,14 +1,16 @@
 using System.Text.Json;
+using Tikora.Design;
 
 namespace Tikora.Tests.EndToEnd;
 
 /// <summary>The shell in a real window: choices made by mouse and keys survive a quit, a restart and a hard kill.</summary>
+[Collection(EndToEndCollection.Name)]
 [Trait("Category", "EndToEnd")]
 public sealed class ShellWindowTests : IDisposable
 {
     // Start-up screen, then a margin for a slow machine.
     private const int StartupMs = 4500;
-    private static readonly (int R, int G, int B) s_accent = (255, 162, 74);
+    private static readonly (int R, int G, int B) s_accent = (Look.Accent.R, Look.Accent.G, Look.Accent.B);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tikora-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly string _config;
