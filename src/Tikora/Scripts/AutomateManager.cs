@@ -54,7 +54,6 @@ public sealed class AutomateManager : Component
     public Transform ChainCont = null!;
     public GameObject ChainIt = null!;
     public List<AutChainPr> tmAutoChains = [];
-    private AutChainPr? TmpAuth;
     public SpriteRenderer[] Grad = [];
     public Color32[] AutChn = [];
 
@@ -123,7 +122,8 @@ public sealed class AutomateManager : Component
         row.OrderID = ProgItems.Count;
         row.SetValues();
         ProgItems.Add(row);
-        Plus.Position = new Vector3(t.Position.X, 0f, 0f);
+        // Under the new row; its own depth is kept, since depth decides what takes a touch here.
+        Plus.Position = Plus.Position with { X = t.Position.X };
         Plus.LocalPosition = Plus.LocalPosition with { Y = y - RowPitch };
         // An open edit menu closes here for a row the user adds, once the menu exists.
         Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
@@ -161,7 +161,9 @@ public sealed class AutomateManager : Component
     {
         if (Sa.ContentLength > Sa.VisibleLength)
         {
-            Sa.Content!.MoveLocalY(Sa.ContentLength - Sa.VisibleLength, 0.2f);
+            Transform content = Sa.Content!;
+            content.KillTweens();
+            content.MoveLocalY(Sa.ContentLength - Sa.VisibleLength, 0.2f);
         }
     }
 
@@ -171,6 +173,8 @@ public sealed class AutomateManager : Component
         Transform content = Sa.Content!;
         float end = MathF.Max(0f, Sa.ContentLength - Sa.VisibleLength);
         float y = content.LocalPosition.Y;
+        // Each move replaces the one before, so moves in quick succession never fight over the list.
+        content.KillTweens();
         if (AutID >= 0 && AutID < ProgItems.Count && ProgItems[AutID].Transform.Position.Y < 0f && y <= end)
         {
             content.MoveLocalY(Math.Clamp(y + RowPitch, 0f, end), 0.3f);
@@ -258,7 +262,6 @@ public sealed class AutomateManager : Component
             Scene.Destroy(tmAutoChains[i].GameObject);
         }
         tmAutoChains.Clear();
-        TmpAuth = null;
     }
 
     /// <summary>Lights chain item <paramref name="Id"/> and slides it to the strip's middle; nothing while the editor shows.</summary>
@@ -268,15 +271,15 @@ public sealed class AutomateManager : Component
         {
             return;
         }
-        if (TmpAuth is not null)
+        // Every other item is dimmed, not only the one lit last: the first is lit by the chain's reset as well.
+        for (int i = 0; i < tmAutoChains.Count; i++)
         {
-            TmpAuth.tmMain.Color = AutChn[1];
+            tmAutoChains[i].tmMain.Color = AutChn[1];
         }
         AutChainPr item = tmAutoChains[Id];
         item.tmMain.Color = AutChn[0];
         ChainCont.KillTweens();
         ChainCont.MoveLocalX(-item.Transform.LocalPosition.X, 0.2f);
-        TmpAuth = item;
     }
 
     /// <summary>Redraws every row's length column in the unit now chosen (bars or time).</summary>
@@ -344,7 +347,7 @@ public sealed class AutomateManager : Component
         }
         if (ProgItems.Count > 0)
         {
-            Plus.Position = Vector3.Zero;
+            Plus.Position = Plus.Position with { X = 0f };
             Plus.LocalPosition = Plus.LocalPosition with { Y = ProgItems[^1].Transform.LocalPosition.Y - RowPitch };
         }
         if (!exists)

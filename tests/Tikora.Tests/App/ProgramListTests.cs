@@ -1,0 +1,135 @@
+using Tikora.Platform.Hosting;
+using Tikora.Scripts;
+using static Tikora.Tests.App.ProgramSteps;
+
+namespace Tikora.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class ProgramListTests
+{
+    [Fact]
+    public void Each_add_copies_the_last_row_whole_until_the_thirty_third_hides_the_button()
+    {
+        using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile("[" + Segment(7, 8, 66, 99, 5, 45, 3) + "]"));
+        app.PastStartup();
+        app.Tap("EditProgram");
+        Assert.Equal(2, Menu.PageID);
+
+        app.Tap("AddSegment");
+        Assert.Equal(2, Automate.ProgItems.Count);
+        while (Automate.ProgItems.Count < 32)
+        {
+            Automate.CreateProgNodOnClick();
+        }
+        app.Host.RunFor(0.7);
+
+        Assert.True(Automate.Plus.GameObject.ActiveSelf);
+        // Scrolled to the end, the add button stands inside the list's window.
+        float plusY = Automate.Plus.Position.Y;
+        Assert.InRange(plusY, Automate.ListBottom.Position.Y + 0.35f, Automate.ListTop.Position.Y);
+
+        Automate.CreateProgNodOnClick();
+        Assert.Equal(33, Automate.ProgItems.Count);
+        Assert.False(Automate.Plus.GameObject.ActiveSelf);
+        Assert.All(Rows(), row => Assert.Equal((7, 8, 66, 99, 5, 45, 3), row));
+        Assert.Equal(Enumerable.Range(0, 33), Automate.ProgItems.Select(r => r.OrderID));
+        for (int i = 1; i < 33; i++)
+        {
+            Assert.Equal(-1.03f, Automate.ProgItems[i].Transform.LocalPosition.Y - Automate.ProgItems[i - 1].Transform.LocalPosition.Y, 4);
+        }
+        Assert.Equal(33, File.ReadAllText(app.ProgramPath()).Split("\"Loop\": 3").Length - 1);
+    }
+
+    [Fact]
+    public void While_the_editor_plays_the_playing_row_stays_in_view_and_the_list_returns_to_the_top()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        var program = Enumerable.Range(0, 14).Select(i => ((byte)2, (byte)4, 300 + i, 300 + i, 1, 10, 1)).ToArray();
+        app.UseProgram(program);
+        app.PastStartup();
+        app.Tap("EditProgram");
+        app.Transport.SetBigLoop(true);
+        app.Transport.ClickStart();
+
+        float end = Automate.Sa.ContentLength - Automate.Sa.VisibleLength;
+        var seen = new List<int>();
+        int last = -1;
+        while (seen.Count < program.Length + 2)
+        {
+            app.Host.RunFor(1.0 / 60);
+            Assert.True(app.Transport.isPlaying);
+            Assert.InRange(Automate.Sa.Offset, 0f, end + 0.001f);
+            if (app.Transport.AutID != last)
+            {
+                last = app.Transport.AutID;
+                seen.Add(last);
+                app.Host.RunFor(0.32);
+                ProgItem row = Automate.ProgItems[last];
+                Assert.True(row.IsLit());
+                Assert.Single(Automate.ProgItems, r => r.IsLit());
+                Assert.InRange(row.Transform.Position.Y, Automate.ListBottom.Position.Y + 0.5f, Automate.ListTop.Position.Y - 0.5f);
+                Assert.True(row.AltCiz.Width > 0.2f);
+            }
+        }
+        Assert.Equal([.. Enumerable.Range(0, program.Length), 0, 1], seen);
+        Assert.Equal(0f, Automate.Sa.Offset, 3);
+    }
+
+    [Fact]
+    public void The_chain_strip_has_an_item_per_segment_with_its_repeats_and_lights_only_off_the_editor()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        app.UseProgram((4, 4, 90, 120, 4, 60, 1), (3, 8, 100, 100, 2, 30, 2), (6, 8, 140, 80, 8, 90, 1));
+        List<AutChainPr> items = Automate.tmAutoChains;
+
+        Assert.Equal(["90 - 120\n<size=140%>4/4</size>", "100 - 100\n<size=140%>3/8</size>", "140 - 80\n<size=140%>6/8</size>"], items.Select(i => i.tmMain.Text));
+        Assert.Equal([false, true, false], items.Select(i => i.Aloop.GameObject.ActiveSelf));
+        Assert.Equal("2 x", items[1].Aloop.Text);
+        Assert.Equal([true, true, false], items.Select(i => i.Slice.ActiveSelf));
+        Assert.Equal([0f, 1.6f, 3.2f], items.Select(i => MathF.Round(i.Transform.LocalPosition.X, 4)));
+
+        Automate.MoveToCurAut(2);
+        app.Host.RunFor(0.3);
+        Assert.Equal([Automate.AutChn[1], Automate.AutChn[1], Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
+        // The lit item comes to the strip's middle.
+        Assert.Equal(0f, items[2].Transform.Position.X, 3);
+
+        app.PastStartup();
+        app.Tap("EditProgram");
+        Automate.MoveToCurAut(1);
+        app.Host.RunFor(0.3);
+        Assert.Equal([Automate.AutChn[1], Automate.AutChn[1], Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
+        Assert.Equal(0f, items[2].Transform.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(1280f, 800f)]
+    public void Headings_and_columns_stay_aligned_at_any_width_and_after_a_resize(float width, float height)
+    {
+        using var app = new AppHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height }, seedPrefs: Automated());
+        AssertAligned(app);
+
+        app.Host.Scene.Camera.SetScreenSize(height, width);
+        app.Host.RunFor(1.0 / 60);
+        Automate.CreateProgNodOnClick();
+        AssertAligned(app);
+    }
+
+    private static void AssertAligned(AppHost app)
+    {
+        float screen = app.Host.Scene.Camera.WorldWidth;
+        foreach (ProgItem row in Automate.ProgItems)
+        {
+            for (int c = 0; c < Automate.Headers.Length; c++)
+            {
+                Assert.Equal(Automate.Headers[c].Position.X, row.Items[c].Position.X, 3);
+            }
+            Assert.True(row.Fon.Width >= screen * 100f);
+            Assert.Equal(-screen / 2f, row.AltCiz.Transform.Position.X, 3);
+        }
+        // The columns spread over the width: the first and last stay inside the screen, near its edges.
+        Assert.InRange(Automate.Headers[0].Position.X, -screen / 2f, -screen / 3f);
+        Assert.InRange(Automate.Headers[^1].Position.X, screen / 3f, screen / 2f);
+    }
+}
