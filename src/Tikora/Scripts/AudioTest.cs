@@ -32,6 +32,9 @@ public sealed class AudioTest : Component, IAudioFilter
     public readonly AudioHandoff Handoff = new();
 
     private AudioMixer? _mixer;
+    private float _nextVal3;
+    private float _nextGain;
+    private volatile bool _voicePending;
     private volatile bool _badGap;
     private bool _badGapLogged;
 
@@ -53,6 +56,19 @@ public sealed class AudioTest : Component, IAudioFilter
             _badGapLogged = true;
             Log.Message($"Click gap is not a positive number (tempo {bpm}, note value {signatureLo}); no clicks until it is.");
         }
+    }
+
+    /// <summary>Main thread: a new click voice, taken up by the next click so a click already sounding keeps its own.</summary>
+    public void SetVoice(float val3, float voiceGain)
+    {
+        _nextVal3 = val3;
+        _nextGain = voiceGain;
+        if (!running)
+        {
+            Val3 = val3;
+            gain = voiceGain;
+        }
+        _voicePending = running;
     }
 
     public void ClickStart()
@@ -145,6 +161,12 @@ public sealed class AudioTest : Component, IAudioFilter
             }
             if (clicks && start + i >= nextTick)
             {
+                if (_voicePending)
+                {
+                    Val3 = _nextVal3;
+                    gain = _nextGain;
+                    _voicePending = false;
+                }
                 while (nextTick <= start + i)
                 {
                     nextTick += gap;

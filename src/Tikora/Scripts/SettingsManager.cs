@@ -282,8 +282,7 @@ public sealed class SettingsManager : Component
         }
         SelectedSound = Math.Clamp(row, 0, last);
         // Plain float writes the audio thread reads at its next frame; the click under way keeps its envelope.
-        AudioTest.inst.Val3 = SoundVal3[SelectedSound];
-        AudioTest.inst.gain = SoundGain[SelectedSound];
+        AudioTest.inst.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
         PlaceCheck();
         if (SoundName is not null && SubButsSound[SelectedSound].MainTitles is TextLabel title)
         {

@@ -117,6 +117,23 @@ public sealed class ClickSynthTests
         Assert.True(ZeroCrossings(fresh) > 4);
     }
 
+    [Fact]
+    public void A_new_voice_waits_for_the_next_click_so_a_sounding_click_keeps_its_pitch()
+    {
+        using var app = new AppHost();
+        AudioTest synth = app.Synth;
+        float before = synth.Val3;
+        app.Transport.ClickStart();
+        app.Host.RunFor(0.05);
+        synth.SetVoice(before * 2f, 0.3f);
+        app.Host.RunFor(0.5);
+        Assert.Equal(before, synth.Val3);
+        Assert.True(app.Host.RunUntil(() => app.Transport.Counter == 2, 1));
+        app.Host.RunFor(0.02);
+        Assert.Equal(before * 2f, synth.Val3);
+        Assert.Equal(0.3f, synth.gain);
+    }
+
     private static float[] RenderOneClick(AudioTest synth)
     {
         synth.amp = 0f;
