@@ -75,7 +75,7 @@ public static class PlayPage
         tickers.Fr = SceneKit.Text(scene, "FromText", total.Transform, "", 44f, Look.DimText, -1.85f, 1.0f, -0.2f);
         tickers.To = SceneKit.Text(scene, "ToText", total.Transform, "", 44f, Look.DimText, 1.85f, 1.0f, -0.2f);
         tickers.tkTotalFon = SceneKit.Sprite(scene, "TotalBack", total.Transform, Look.Pill, Look.CellOff, 440f, 12f, 0f, -0.35f, 0f);
-        tickers.tkTotalUst = SceneKit.Sprite(scene, "TotalLine", total.Transform, Look.Pill, Look.Accent, 0.01f, 12f, 0f, -0.35f, -0.1f);
+        tickers.tkTotalUst = SceneKit.Sprite(scene, "TotalLine", tickers.tkTotalFon.Transform, Look.Pill, Look.Accent, 0.01f, 12f, 0f, 0f, -0.1f);
         tickers.tkTotalUst.Pivot = new Vector2(0f, 0.5f);
         tickers.BrMn = SceneKit.Text(scene, "LengthText", total.Transform, "", 44f, Look.Text, -1.5f, -1.05f, -0.2f);
         tickers.Res = SceneKit.Text(scene, "SignatureText", total.Transform, "", 44f, Look.Text, 1.5f, -1.05f, -0.2f);
