@@ -25,7 +25,7 @@ public static class PlayPage
         SpriteRenderer gear = SceneKit.Sprite(scene, "SettingsButton", page.Transform, Look.GearIcon, Look.Text, 44f, 44f, 2.25f, HeaderY, 0f);
         SceneKit.Clickable(gear.GameObject, menu.OpenSettings, 96f, 96f);
 
-        GameObject standard = BuildStandardWidgets(scene, page.Transform, transport, menu);
+        GameObject standard = BuildStandardWidgets(scene, page.Transform);
         GameObject fromTo = SceneKit.Node(scene, "FromToWidgets", page.Transform);
         GameObject automated = SceneKit.Node(scene, "AutomatedWidgets", page.Transform);
         fromTo.SetActive(false);
@@ -47,17 +47,8 @@ public static class PlayPage
         transport.tmPreCount = countIn;
     }
 
-    private static GameObject BuildStandardWidgets(Scene scene, Transform page, Scripts.Tikora transport, MenuManager menu)
-    {
-        GameObject standard = SceneKit.Node(scene, "StandardWidgets", page);
-        GameObject dial = SceneKit.Node(scene, "TempoDial", standard.Transform, 0f, 1.55f, 0f);
-        SceneKit.Sprite(scene, "DialFace", dial.Transform, Look.DialFace, Look.Text, 340f, 340f);
-        SceneKit.Sprite(scene, "DialArc", dial.Transform, Look.Ring, Look.Accent, 326f, 326f, 0f, 0f, -0.1f);
-        SceneKit.Text(scene, "TempoText", dial.Transform, LabelTexts.WithSuffix(transport.From[0], "<size=28%>\nBPM"), 120f, Look.Text, 0f, 0.05f, -0.2f, bold: true);
-        TextLabel signature = SceneKit.Text(scene, "TsStandard", standard.Transform, "4/4", 56f, Look.Text, 0f, -1.2f, 0f, bold: true);
-        menu.TsPlace = signature.Transform;
-        return standard;
-    }
+    // The dial, its buttons and the time-signature panel come from TempoControls once the shell exists.
+    private static GameObject BuildStandardWidgets(Scene scene, Transform page) => SceneKit.Node(scene, "StandardWidgets", page);
 
     private static VisualTicker BuildTicker(Scene scene, Transform page)
     {

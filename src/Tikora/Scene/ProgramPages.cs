@@ -200,9 +200,9 @@ public static class ProgramPages
     private static SpriteRenderer Fade(Scene scene, Transform strip, string name, ScreenEdge edge)
     {
         SpriteRenderer fade = SceneKit.Sprite(scene, name, strip, FadeEdge, Look.Background, 270f, 160f, 0f, 0f, -0.3f);
-        bool left = edge == ScreenEdge.Left;
-        fade.Pivot = new Vector2(left ? 0f : 1f, 0.5f);
-        fade.FlipX = !left;
+        // Pinned by its opaque end: the right one is mirrored about that end, so it reaches in from the right edge.
+        fade.Pivot = new Vector2(0f, 0.5f);
+        fade.FlipX = edge == ScreenEdge.Right;
         fade.GameObject.AddComponent<ScreenAnchor>().Edge = edge;
         return fade;
     }

@@ -14,8 +14,8 @@ public static class StartupScreen
     private const float HintSeconds = 1.8f;
 
     // The hint's finger swings along the top of the tempo dial's ring.
-    private static readonly Vector2 s_dialCenter = new(0f, 1.55f);
-    private const float DialRadius = 1.63f;
+    private static readonly Vector2 s_dialCenter = new(TempoControls.StandardDialX, TempoControls.StandardDialY);
+    private const float DialRadius = TempoControls.StandardDialRadius;
 
     /// <summary>Builds both and hands them to the navigator, which runs them from its start.</summary>
     public static void Build(Scene scene, MenuManager menu)
@@ -40,7 +40,7 @@ public static class StartupScreen
         AnimationPlayer player = hint.AddComponent<AnimationPlayer>();
         SpriteRenderer finger = SceneKit.Sprite(scene, "TempoTutFinger", hint.Transform, ShellLook.HintFinger, Look.Text, 84f, 84f, 0f, s_dialCenter.Y + DialRadius, 0f);
         finger.SetAlpha(0f);
-        TextLabel caption = SceneKit.Text(scene, "TempoTutText", hint.Transform, "Turn the dial to set the tempo", 28f, Look.Text, 0f, -0.6f, 0f, bold: true);
+        TextLabel caption = SceneKit.Text(scene, "TempoTutText", hint.Transform, "Turn the dial to set the tempo", 28f, Look.Text, 0f, TempoControls.HintCaptionY, 0f, bold: true);
         caption.SetAlpha(0f);
         player.AddClip(new AnimationClip(MenuManager.TutClip, HintSeconds, true, (_, t) =>
         {

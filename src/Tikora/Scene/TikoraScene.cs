@@ -35,11 +35,12 @@ public static class TikoraScene
             settings.SoundGain[i] = ClickVoice.All[i].Gain;
         }
         AutomateManager automate = app.AddComponent<AutomateManager>();
-        app.AddComponent<KeyboardShortcuts>();
+        KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
+        TempoControls.Build(scene, menu, settings, keys);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);
         StartupScreen.Build(scene, menu);

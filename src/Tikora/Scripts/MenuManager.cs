@@ -34,6 +34,9 @@ public sealed class MenuManager : Component
     public GameObject AutomateParent = null!;
     public bool isAutOpen;
     public Color32[] MyColors = [];
+    public ToogTs[] TsToogs = [];
+    public BarMinToog[] BmToogs = [];
+    public TextLabel? BarMinLabel;
     public bool AutOpened;
     public GameObject? Dmask;
     public SpriteRenderer[] LogoItems = [];
@@ -42,9 +45,6 @@ public sealed class MenuManager : Component
     public TextLabel SettingsCopyR = null!;
     public AnimationPlayer TutAnim = null!;
     public SpriteRenderer TutEl = null!;
-
-    /// <summary>Where the standard page's time-signature editor sits; the beat row centres between it and the play button.</summary>
-    public Transform? TsPlace;
 
     /// <summary>The dimmed cover behind the open side menu; a tap on it closes the menu.</summary>
     public SpriteRenderer? MenuScrim;
@@ -188,6 +188,7 @@ public sealed class MenuManager : Component
     public void OpenStandardMode()
     {
         Tikora tk = Tikora.inst;
+        RefreshCounters(0, 1);
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(false);
         tkButs[1].GameObject.SetActive(false);
@@ -201,6 +202,7 @@ public sealed class MenuManager : Component
     public void OpenFromToMode()
     {
         Tikora tk = Tikora.inst;
+        RefreshCounters(2, 4);
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(false);
         tkButs[1].GameObject.SetActive(false);
@@ -250,7 +252,7 @@ public sealed class MenuManager : Component
                 row.Position = new(0f, (tickers.ParItems[0].Position.Y + p) * 0.5f, row.Position.Z);
                 break;
             default:
-                float top = TsPlace is not null ? TsPlace.Position.Y : p;
+                float top = TsToogs.Length > 0 ? TsToogs[0].Transform.Position.Y : p;
                 row.Position = new(0f, (top + p) * 0.5f, row.Position.Z);
                 break;
         }
@@ -436,7 +438,14 @@ public sealed class MenuManager : Component
         }
     }
 
-    public void TimedTsClose() => CancelInvoke(nameof(TimedTsClose));
+    public void TimedTsClose()
+    {
+        CancelInvoke(nameof(TimedTsClose));
+        for (int i = 0; i < TsToogs.Length; i++)
+        {
+            TsToogs[i].CloseCounters();
+        }
+    }
 
     private void ChooseMode(int mode)
     {
@@ -459,6 +468,15 @@ public sealed class MenuManager : Component
         else
         {
             OpenFromToMode();
+        }
+    }
+
+    private static void RefreshCounters(int first, int last)
+    {
+        MyCounter[] counters = SettingsManager.inst.Mcounters;
+        for (int i = first; i <= last && i < counters.Length; i++)
+        {
+            counters[i].SetTm();
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class SettingsManager : Component
     public SettingsItem[] SubButsSound = [];
     public GameObject ClickCheck = null!;
     public GameObject[] MiddleObjs = [];
+    public MyCounter[] Mcounters = [];
     public ScrollArea Scr = null!;
     public int[] ModeCounts = [0, 0, 0];
 
@@ -62,6 +63,11 @@ public sealed class SettingsManager : Component
         tk.Res2[1] = Math.Clamp(Prefs.GetInt("Res2F", 4), 2, 64);
         tk.isFrBar = Prefs.GetInt("isFbr", 1) == 1;
         tk.isAutbar = Prefs.GetInt("isAbr", 1) == 1;
+        BarMinToog[] lengthSwitches = MenuManager.inst.BmToogs;
+        for (int i = 0; i < lengthSwitches.Length; i++)
+        {
+            lengthSwitches[i].SelectActiveType();
+        }
         SetSwitch(0, Prefs.GetInt("Vis", 0) == 1);
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
@@ -78,6 +84,10 @@ public sealed class SettingsManager : Component
             default:
                 menu.OpenStandardMode();
                 break;
+        }
+        for (int i = 0; i < Mcounters.Length; i++)
+        {
+            Mcounters[i].SetTm();
         }
         LoadModeUsage();
     }

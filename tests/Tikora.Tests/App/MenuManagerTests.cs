@@ -319,7 +319,7 @@ public sealed class MenuManagerTests
         VisualTicker tickers = app.Transport.Tickers;
         float play = menu.tkButs[4].Transform.Position.Y;
 
-        Assert.Equal((menu.TsPlace!.Position.Y + play) * 0.5f, tickers.ParItems[2].Position.Y, 4);
+        Assert.Equal((menu.TsToogs[0].Transform.Position.Y + play) * 0.5f, tickers.ParItems[2].Position.Y, 4);
         Assert.True(tickers.ParItems[2].GameObject.ActiveSelf);
 
         app.ChooseMode("ModeFromTo");

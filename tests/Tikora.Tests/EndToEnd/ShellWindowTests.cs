@@ -42,7 +42,7 @@ public sealed class ShellWindowTests : IDisposable
         {
             first.Launch();
             Thread.Sleep(StartupMs);
-            Assert.Equal(s_accent, first.PixelAt(0f, DialBottomY));
+            Assert.Equal(s_accent, first.PixelAt(DialMark.X, DialMark.Y));
             first.Click(2.25f, 4.3f);
             Thread.Sleep(500);
             first.Click(1.95f, PrecountRowY);
@@ -55,7 +55,7 @@ public sealed class ShellWindowTests : IDisposable
             first.Click(-0.89f, 1.58f);
             Thread.Sleep(600);
             // The From-To page has no tempo dial.
-            Assert.NotEqual(s_accent, first.PixelAt(0f, DialBottomY));
+            Assert.NotEqual(s_accent, first.PixelAt(DialMark.X, DialMark.Y));
             Assert.Equal(0, first.Quit());
             AssertStored(first, ("Pre", 1), ("Mt", 1));
         }
@@ -63,7 +63,7 @@ public sealed class ShellWindowTests : IDisposable
         using AppWindow second = AppWindow.Open(_config, _data);
         second.Launch();
         Thread.Sleep(StartupMs);
-        Assert.NotEqual(s_accent, second.PixelAt(0f, DialBottomY));
+        Assert.NotEqual(s_accent, second.PixelAt(DialMark.X, DialMark.Y));
         second.Click(-2.25f, 4.3f);
         Thread.Sleep(600);
         Assert.Equal(s_accent, second.PixelAt(MenuCheckX, 1.7f));
@@ -115,8 +115,9 @@ public sealed class ShellWindowTests : IDisposable
         Assert.False(File.Exists(last.PrefsPath + ".bad"), last.AppLog);
     }
 
-    // Where the pages put the dial's ring, the precount row and the side menu's check mark.
-    private static float DialBottomY => -0.01f;
+    // Where the pages put the standard dial's first scale mark (lit at any tempo), the precount row and the side
+    // menu's check mark.
+    private static System.Numerics.Vector2 DialMark => TempoControls.StandardScalePoint(TempoControls.Slowest);
 
     private static float PrecountRowY => 3.8f - 0.54f - (2 * 1.02f);
 

@@ -1,0 +1,56 @@
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
+
+namespace Tikora.Scripts;
+
+/// <summary>The tap button: the tempo of the last two taps, set on a dial; up to 330, nothing below 30.</summary>
+public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private const int Slowest = 30;
+    private const int Fastest = 330;
+
+    public BpmController Bcont = null!;
+    public float PrevTime;
+    public float CurTime;
+    public SpriteRenderer Daire = null!;
+    public Color32[] TapCol = [];
+
+    // The tap before, in double: two float clock readings 0.5 s apart can differ by a hair under 0.5 and give 119.
+    private double _prevTap = double.NegativeInfinity;
+
+    public void OnPointerDown(PointerEvent e) => Tap();
+
+    public void OnPointerUp(PointerEvent e) => Untap();
+
+    /// <summary>A press of the button or of its key.</summary>
+    public void Tap()
+    {
+        double now = Time.RealTimeSinceStartup;
+        CurTime = (float)now;
+        float perMinute = 60f / (float)(now - _prevTap);
+        // The first tap has none before it (0 per minute); two in one frame count as the fastest.
+        int v = perMinute >= Fastest ? Fastest : (int)perMinute;
+        if (v >= Slowest)
+        {
+            Bcont.Tmp = v;
+            Bcont.ShowValue();
+            Bcont.SetValues();
+            Bcont.Dum.LocalRotationZ = 360 - v;
+        }
+        PrevTime = CurTime;
+        _prevTap = now;
+        if (TapCol.Length > 0)
+        {
+            Daire.Color = TapCol[0];
+        }
+    }
+
+    public void Untap()
+    {
+        if (TapCol.Length > 1)
+        {
+            Daire.Color = TapCol[1];
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Drawing;
+using System.Numerics;
+using System.Text.Json;
+using Tikora.Design;
+using Xunit.Abstractions;
+
+namespace Tikora.Tests.EndToEnd;
+
+/// <summary>The tempo dial in a real window, set from the keyboard, read back from the screen and from prefs.json.</summary>
+[Collection(EndToEndCollection.Name)]
+[Trait("Category", "EndToEnd")]
+public sealed class TempoWindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Up_pressed_five_times_on_a_fresh_install_shows_95_after_a_restart_and_stores_it()
+    {
+        string prefs;
+        using (DesktopSession first = DesktopSession.Start(output, name: "UpFiveTimes_first"))
+        {
+            Screenshot fresh = first.ScreenshotWhen("fresh", PlayPageLook.IsShown);
+            Assert.True(ShowsTempo(fresh, 90), "A fresh install shows 90 BPM: " + fresh.Path);
+            for (int i = 0; i < 5; i++)
+            {
+                first.Key("Up");
+                // A person's key presses, each seen by its own frames (two within one frame count once).
+                Thread.Sleep(150);
+            }
+            Screenshot stepped = first.ScreenshotWhen("stepped", shot => ShowsTempo(shot, 95));
+            Assert.True(ShowsTempo(stepped, 95), "After five Up keys the dial shows 95: " + stepped.Path);
+            Assert.Equal(0, first.StopApp());
+            prefs = File.ReadAllText(Path.Combine(first.ConfigDir, "prefs.json"));
+        }
+        Assert.Equal(95, Stored(prefs, "Sbpm"));
+
+        using DesktopSession second = DesktopSession.Start(
+            output, seed: s => File.WriteAllText(Path.Combine(s.ConfigDir, "prefs.json"), prefs), name: "UpFiveTimes_restart");
+        Screenshot restarted = second.ScreenshotWhen("restarted", shot => PlayPageLook.IsShown(shot) && ShowsTempo(shot, 95));
+        Assert.True(ShowsTempo(restarted, 95), "After the restart the dial shows 95: " + restarted.Path);
+        Assert.Equal(0, second.StopApp());
+        Assert.Equal(95, Stored(File.ReadAllText(Path.Combine(second.ConfigDir, "prefs.json")), "Sbpm"));
+    }
+
+    // The dial reads a tempo where its scale is lit up to it and no further, and its knob points at it.
+    private static bool ShowsTempo(Screenshot shot, int bpm) =>
+        Accent(shot, TempoControls.StandardScalePoint(bpm)) && !Accent(shot, TempoControls.StandardScalePoint(bpm + 5))
+        && Accent(shot, TempoControls.StandardPointerPoint(bpm));
+
+    private static bool Accent(Screenshot shot, Vector2 world)
+    {
+        int x = (int)MathF.Round(270f + (100f * world.X));
+        int y = (int)MathF.Round(480f - (100f * world.Y));
+        return shot.Share(Look.Accent, new Rectangle(x - 1, y - 1, 3, 3), tolerance: 12) > 0;
+    }
+
+    private static int Stored(string prefs, string key)
+    {
+        using var doc = JsonDocument.Parse(prefs);
+        return doc.RootElement.TryGetProperty(key, out JsonElement value) ? value.GetInt32() : -1;
+    }
+}
