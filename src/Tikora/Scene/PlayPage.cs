@@ -68,9 +68,9 @@ public static class PlayPage
         tickers.tkTotalFon = SceneKit.Sprite(scene, "TotalBack", total.Transform, Look.Pill, Look.CellOff, 440f, 12f, 0f, -0.35f, 0f);
         tickers.tkTotalUst = SceneKit.Sprite(scene, "TotalLine", tickers.tkTotalFon.Transform, Look.Pill, Look.Accent, 0.01f, 12f, 0f, 0f, -0.1f);
         tickers.tkTotalUst.Pivot = new Vector2(0f, 0.5f);
-        tickers.BrMn = SceneKit.Text(scene, "LengthText", total.Transform, "", 44f, Look.Text, -1.5f, -1.05f, -0.2f);
-        tickers.Res = SceneKit.Text(scene, "SignatureText", total.Transform, "", 44f, Look.Text, 1.5f, -1.05f, -0.2f);
-        tickers.RemLoop = SceneKit.Text(scene, "RepeatText", total.Transform, "", 40f, Look.Accent, 0f, -1.05f, -0.2f);
+        tickers.BrMn = SceneKit.Text(scene, "LengthText", total.Transform, "", 44f, Look.Text, -1.5f, -0.78f, -0.2f);
+        tickers.Res = SceneKit.Text(scene, "SignatureText", total.Transform, "", 44f, Look.Text, 1.5f, -0.78f, -0.2f);
+        tickers.RemLoop = SceneKit.Text(scene, "RepeatText", total.Transform, "", 40f, Look.Accent, 0f, -0.78f, -0.2f);
 
         tickers.tkBase = SceneKit.Sprite(scene, "BeatBase", row.Transform, Look.Rounded, Look.Surface, 460f, 84f, 0f, 0f, 0.1f);
         GameObject cells = SceneKit.Node(scene, "BeatCells", row.Transform, 0f, 0f, 0f);
