@@ -35,6 +35,7 @@ public sealed class AudioTest : Component, IAudioFilter
     private float _nextVal3;
     private float _nextGain;
     private volatile bool _voicePending;
+    private bool _restarted;
     private volatile bool _badGap;
     private bool _badGapLogged;
 
@@ -89,6 +90,7 @@ public sealed class AudioTest : Component, IAudioFilter
         accent = Res1;
         running = true;
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
+        _restarted = true;
     }
 
     /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
@@ -138,6 +140,16 @@ public sealed class AudioTest : Component, IAudioFilter
             _badGap = true;
         }
         double start = ClockPosition(delivered, rate);
+        if (_restarted)
+        {
+            _restarted = false;
+            // A block skipped while the restart was being written leaves the grid's origin behind this block: start
+            // the grid here, so the first beat is as long as every other one.
+            if (nextTick < start)
+            {
+                nextTick = start;
+            }
+        }
         for (int i = 0; i < frames; i++)
         {
             if (amp == 0f)

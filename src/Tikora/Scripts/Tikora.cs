@@ -96,35 +96,38 @@ public sealed partial class Tikora : Component
     public void StartMetronome()
     {
         // Counter resets, ramp constants and the click grid reach the audio thread as one step.
-        using AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio();
-        if (Mt == 1 || Mt == 2)
+        using (AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio())
         {
-            AutID = 0;
-            CurLoop = 0;
-            McurLoop = 0;
-            PassedBars = 1;
-            if (!CountsBars() && !isPre)
+            if (Mt == 1 || Mt == 2)
             {
-                StartTimeCounter();
+                AutID = 0;
+                CurLoop = 0;
+                McurLoop = 0;
+                PassedBars = 1;
+                if (!CountsBars() && !isPre)
+                {
+                    StartTimeCounter();
+                }
+                CalcValues();
             }
-            CalcValues();
+            AudioTest.inst.ClickStart();
+            Tickers.SetZero();
+            Mult = Res2[Mt] * 0.25f;
+            Tickers.SetBeats(Counter, Mult);
+            if (Mt == 1)
+            {
+                TotCiz = Tickers.tkTotalUst;
+                int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
+                TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
+                TotCiz.SetSize(0.001f, TotCiz.Height);
+                MenuManager.inst.OpenFrToPlay();
+            }
+            AudioTest.inst.ResetMet(Res1[Mt], Res2[Mt], From[Mt]);
+            AudioTest.inst.Val1 = 1;
+            AudioTest.inst.Val2 = 2;
+            isPlaying = true;
         }
-        AudioTest.inst.ClickStart();
-        Tickers.SetZero();
-        Mult = Res2[Mt] * 0.25f;
-        Tickers.SetBeats(Counter, Mult);
-        if (Mt == 1)
-        {
-            TotCiz = Tickers.tkTotalUst;
-            int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
-            TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
-            TotCiz.SetSize(0.001f, TotCiz.Height);
-            MenuManager.inst.OpenFrToPlay();
-        }
-        AudioTest.inst.ResetMet(Res1[Mt], Res2[Mt], From[Mt]);
-        AudioTest.inst.Val1 = 1;
-        AudioTest.inst.Val2 = 2;
-        isPlaying = true;
+        // Outside the hold: nothing here reaches the audio thread, and the callback must not wait on it.
         SettingsManager.inst.SetModeCounts(Mt);
         if (Mt == 2)
         {

@@ -141,6 +141,41 @@ public sealed class TransportTests
         Assert.Equal(0, badStops);
     }
 
+    [Fact]
+    public void A_block_skipped_during_a_restart_delays_the_whole_grid_so_the_first_beat_keeps_its_length()
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Sbpm", 120));
+        var audio = app.Host.Scene.Audio;
+        float[] block = new float[512 * 2];
+        var heard = new List<long>();
+        using (app.Synth.Handoff.HoldAudio())
+        {
+            app.Transport.ClickStart();
+            // The device asks for a block while the restart is being written: the callback leaves it alone.
+            audio.Render(block);
+            Assert.All(block, v => Assert.Equal(0f, v));
+        }
+        long firstProcessed = audio.FramesDelivered;
+        bool sounding = false;
+        for (int b = 0; b < 200; b++)
+        {
+            long at = audio.FramesDelivered;
+            audio.Render(block);
+            for (int f = 0; f < 512; f++)
+            {
+                bool now = block[f * 2] != 0f;
+                if (now && !sounding)
+                {
+                    heard.Add(at + f);
+                }
+                sounding = now || (sounding && f < 511 && block[(f + 1) * 2] != 0f);
+            }
+        }
+        Assert.Equal(firstProcessed + 1, heard[0]);
+        Assert.Equal(24000, heard[1] - heard[0]);
+        Assert.Equal(24000, heard[2] - heard[1]);
+    }
+
     private static void SpinUntil(Func<bool> condition)
     {
         var spin = new SpinWait();
