@@ -352,7 +352,7 @@ public sealed class AutomateManager : Component
         }
         if (!exists)
         {
-            // Drawn in bars from the start; the program page's bars/time switch redraws itself from this flag.
+            // Set before the rows draw, so they read in bars even where the switch is missing.
             Tikora.inst.isAutbar = true;
             SettingsManager.inst.SetisAutBar();
         }
@@ -360,6 +360,11 @@ public sealed class AutomateManager : Component
         {
             ProgItems[i].SetRes();
             ProgItems[i].SetValues();
+        }
+        BarMinToog[] switches = MenuManager.inst.BmToogs;
+        if (!exists && switches.Length > 1)
+        {
+            switches[1].SelectActiveType();
         }
         CreateAutChain();
     }

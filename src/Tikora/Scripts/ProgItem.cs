@@ -4,7 +4,7 @@ using Tikora.Platform.Drawing;
 namespace Tikora.Scripts;
 
 /// <summary>One segment of the program: its seven values and the row of the program editor that shows them.</summary>
-public sealed class ProgItem : Component
+public sealed partial class ProgItem : Component
 {
     public const string BarsWord = "Bars";
     public const string BarWord = "Bar";

@@ -1,4 +1,5 @@
 using Tikora.Platform;
+using Tikora.Scripts;
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
@@ -88,6 +89,8 @@ public sealed class ProgramFileTests : IDisposable
         Assert.Equal(fileExists ? 0 : 1, app.Services.Prefs.GetInt("isAbr", -1));
         string unit = Automate.ProgItems[0].tmMinBarName.Text;
         Assert.Equal(fileExists ? "Mins" : "Bars", unit);
+        BarMinToog programSwitch = Menu.BmToogs[1];
+        Assert.Equal(fileExists ? programSwitch.Col[1] : programSwitch.Col[0], programSwitch.Bar.Color);
         // The design-time rows are the program until the first change writes it.
         Assert.Equal(fileExists ? 1 : 3, Automate.ProgItems.Count);
         Assert.Equal(Automate.ProgItems.Count, Automate.tmAutoChains.Count);
