@@ -58,7 +58,7 @@ public static class CounterControls
         float captionY = (height * 0.5f - 21f) / 100f;
         SceneKit.Text(scene, name + "Caption", pill.Transform, "TIME SIGNATURE", 15f, Look.DimText, 0f, captionY, -0.1f, bold: true);
         ToogTs toggle = pill.GameObject.AddComponent<ToogTs>();
-        toggle.Name = SceneKit.Text(scene, name + "Text", pill.Transform, "4/4", 46f, Look.Text, 0f, captionY - 0.35f, -0.1f, bold: true);
+        toggle.Name = SceneKit.Text(scene, name + "Text", pill.Transform, "4/4", 46f, Look.Text, 0f, (captionY - 0.08f - (height / 200f)) * 0.5f, -0.1f, bold: true);
         toggle.ModeType = mode;
         SceneKit.Clickable(pill.GameObject, toggle.ToogClick, 240f, height + 8f);
         return toggle;
@@ -67,14 +67,14 @@ public static class CounterControls
     // A card in front of the page, centred across it, with the two counters and a done button.
     private static (MyCounter Beats, MyCounter Note) SignaturePanel(Scene scene, Transform parent, string name, float y, ToogTs toggle, byte mode)
     {
-        SpriteRenderer card = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Surface, 460f, 156f, 0f, y, PanelZ);
+        SpriteRenderer card = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Surface, 520f, 156f, 0f, y, PanelZ);
         // The card takes the touches that miss its counters, so nothing under it reacts.
         card.GameObject.AddComponent<HitArea>();
-        SceneKit.Sprite(scene, name + "Edge", card.Transform, Look.Rounded, Look.Line, 464f, 160f, 0f, 0f, 0.05f);
-        MyCounter beats = Counter(scene, card.Transform, name + "Beats", -1.3f, 0f, 124f, 138f, 62f, mode, 0, BeatsMin, BeatsMax, 4, 6);
-        SceneKit.Text(scene, name + "Slash", card.Transform, "/", 64f, Look.DimText, -0.4f, 0f, -0.1f, bold: true);
-        MyCounter note = Counter(scene, card.Transform, name + "Note", 0.5f, 0f, 124f, 138f, 62f, mode, 1, NoteMin, NoteMax, 3, 12);
-        SpriteRenderer done = SceneKit.Sprite(scene, name + "Done", card.Transform, ControlLook.CheckRound, Look.Text, 76f, 76f, 1.62f, 0f, -0.1f);
+        SceneKit.Sprite(scene, name + "Edge", card.Transform, Look.Rounded, Look.Line, 524f, 160f, 0f, 0f, 0.05f);
+        MyCounter beats = Counter(scene, card.Transform, name + "Beats", -1.5f, 0f, 124f, 138f, 62f, mode, 0, BeatsMin, BeatsMax, 4, 6);
+        SceneKit.Text(scene, name + "Slash", card.Transform, "/", 64f, Look.DimText, -0.55f, 0f, -0.1f, bold: true);
+        MyCounter note = Counter(scene, card.Transform, name + "Note", 0.4f, 0f, 124f, 138f, 62f, mode, 1, NoteMin, NoteMax, 3, 12);
+        SpriteRenderer done = SceneKit.Sprite(scene, name + "Done", card.Transform, ControlLook.CheckRound, Look.Text, 76f, 76f, 1.85f, 0f, -0.1f);
         SceneKit.Clickable(done.GameObject, toggle.ToogClick, 100f, 120f);
         card.GameObject.SetActive(false);
         toggle.Counters = card.GameObject;

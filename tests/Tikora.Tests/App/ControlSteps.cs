@@ -12,7 +12,7 @@ internal static class ControlSteps
     public static GameObject Object(this AppHost app, string name) =>
         app.Host.Scene.Find(name) ?? throw new ArgumentException($"No object named {name}.", nameof(name));
 
-    public static T Part<T>(this AppHost app, string name)
+    public static T Get<T>(this AppHost app, string name)
         where T : class => app.Object(name).GetComponent<T>() ?? throw new ArgumentException($"{name} has no {typeof(T).Name}.", nameof(name));
 
     /// <summary>Puts the finger down <paramref name="dy"/> world units above the object's centre and runs that frame.</summary>

@@ -34,7 +34,7 @@ public sealed class CounterEditorTests
         {
             app.TapAt(counter, half);
         }
-        MyCounter c = app.Part<MyCounter>(counter);
+        MyCounter c = app.Get<MyCounter>(counter);
         Assert.Equal(LabelTexts.Number(expected), c.TmValue.Text);
         Assert.Equal((expected, expected), (c.TmpNum, c.BaseNum));
         Assert.Equal(expected, app.Services.Prefs.GetInt(key, -1));
@@ -65,7 +65,7 @@ public sealed class CounterEditorTests
             prefs.SetInt("Min", 50);
         });
         app.PastStartup();
-        MyCounter length = app.Part<MyCounter>("FromToLength");
+        MyCounter length = app.Get<MyCounter>("FromToLength");
         TextLabelView Shown() => new(length.TmValue.Text, MenuManager.inst.BarMinLabel!.Text);
         Assert.Equal(new("50", "Secs"), Shown());
 
@@ -90,7 +90,7 @@ public sealed class CounterEditorTests
     public void Held_still_a_counter_repeats_after_0_7_s_and_a_slight_move_switches_it_to_following_the_finger()
     {
         using AppHost app = OpenStandardPanel(prefs => prefs.SetInt("Res1S", 4));
-        MyCounter beats = app.Part<MyCounter>("StandardPanelBeats");
+        MyCounter beats = app.Get<MyCounter>("StandardPanelBeats");
         Vector3 at = app.Press("StandardPanelBeats", Upper);
         Assert.Equal(5, beats.TmpNum);
         app.Host.RunFor(0.6);
@@ -120,7 +120,7 @@ public sealed class CounterEditorTests
     public void A_dragged_note_value_doubles_or_halves_frame_by_frame_toward_the_finger()
     {
         using AppHost app = OpenStandardPanel();
-        MyCounter note = app.Part<MyCounter>("StandardPanelNote");
+        MyCounter note = app.Get<MyCounter>("StandardPanelNote");
         Vector3 at = app.Press("StandardPanelNote", Upper);
         Assert.Equal(8, note.TmpNum);
         float unit = 1f / note.DragSpeed;
@@ -149,7 +149,7 @@ public sealed class CounterEditorTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        ToogTs ts = app.Part<ToogTs>("StandardSignature");
+        ToogTs ts = app.Get<ToogTs>("StandardSignature");
         app.Transport.ClickStart();
         app.Host.RunFor(1);
         int stops = app.Transport.StopCount;
@@ -180,8 +180,8 @@ public sealed class CounterEditorTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        ToogTs ts = app.Part<ToogTs>("StandardSignature");
-        var card = app.Part<Tikora.Platform.Drawing.SpriteRenderer>("StandardPanel");
+        ToogTs ts = app.Get<ToogTs>("StandardSignature");
+        var card = app.Get<Tikora.Platform.Drawing.SpriteRenderer>("StandardPanel");
         float rest = card.Transform.LocalPosition.Y;
         app.Host.Click("StandardSignature");
         // It rises into place and fades in.
@@ -243,7 +243,7 @@ public sealed class CounterEditorTests
         }
         string name = mode == 0 ? "FromToBarsTime" : "ProgramBarsTime";
         string key = mode == 0 ? "isFbr" : "isAbr";
-        BarMinToog toggle = app.Part<BarMinToog>(name);
+        BarMinToog toggle = app.Get<BarMinToog>(name);
         Assert.Equal(1f, toggle.Fon.Transform.LocalScale.X);
         Assert.Equal(toggle.Col[0], toggle.Bar.Color);
 
@@ -285,16 +285,16 @@ public sealed class CounterEditorTests
             prefs.SetInt("Res1S", 3);
         });
         app.PastStartup();
-        Assert.Equal("7", app.Part<MyCounter>("FromToPanelBeats").TmValue.Text);
-        Assert.Equal("8", app.Part<MyCounter>("FromToPanelNote").TmValue.Text);
-        Assert.Equal("7/8", app.Part<ToogTs>("FromToSignature").Name!.Text);
-        Assert.Equal(("5", "Mins"), (app.Part<MyCounter>("FromToLength").TmValue.Text, MenuManager.inst.BarMinLabel!.Text));
-        Assert.Equal(-1f, app.Part<BarMinToog>("FromToBarsTime").Fon.Transform.LocalScale.X);
+        Assert.Equal("7", app.Get<MyCounter>("FromToPanelBeats").TmValue.Text);
+        Assert.Equal("8", app.Get<MyCounter>("FromToPanelNote").TmValue.Text);
+        Assert.Equal("7/8", app.Get<ToogTs>("FromToSignature").Name!.Text);
+        Assert.Equal(("5", "Mins"), (app.Get<MyCounter>("FromToLength").TmValue.Text, MenuManager.inst.BarMinLabel!.Text));
+        Assert.Equal(-1f, app.Get<BarMinToog>("FromToBarsTime").Fon.Transform.LocalScale.X);
 
         // Each page shows its own mode's values when it opens.
         app.ChooseMode("ModeStandard");
-        Assert.Equal("3", app.Part<MyCounter>("StandardPanelBeats").TmValue.Text);
-        Assert.Equal("3/4", app.Part<ToogTs>("StandardSignature").Name!.Text);
+        Assert.Equal("3", app.Get<MyCounter>("StandardPanelBeats").TmValue.Text);
+        Assert.Equal("3/4", app.Get<ToogTs>("StandardSignature").Name!.Text);
         Assert.Equal(3, app.Transport.Tickers.tkBeats.Count);
     }
 

@@ -15,7 +15,7 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         var seen = new List<int>();
         app.Turn(dial, 180f, degrees, () => seen.Add(dial.Tmp));
 
@@ -35,7 +35,7 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         // Grabbed at the top, far from the pointer at 90 (pointing left): the knob does not jump to the finger.
         // Turned by whole degrees and a half: 360 − the angle, truncated, sits in the middle of its degree.
         app.Turn(dial, 90f, 29.5f);
@@ -53,7 +53,7 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         dial.Tmp = 331;
         dial.Dum.LocalRotationZ = 360 - 331;
         float knob = dial.Dum.LocalRotationZ;
@@ -72,7 +72,7 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Sbpm", 100));
         app.PastStartup();
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         // Frames after the press at which the value went up by one.
         var steps = new List<int>();
         var at = app.Press("TempoPlus");
@@ -120,7 +120,7 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Sbpm", 31));
         app.PastStartup();
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         app.TapAt("TempoMinus");
         Assert.Equal(30, dial.Tmp);
         Assert.Equal(330f, dial.Dum.LocalRotationZ, 3);
@@ -138,7 +138,7 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         app.Host.Click("TapButton");
         // One tap alone has no interval yet.
         Assert.Equal(90, dial.Tmp);
@@ -162,7 +162,7 @@ public sealed class TempoControlTests
         app.PastStartup();
         app.Transport.ClickStart();
         app.Host.RunFor(2.2);
-        BpmController dial = app.Part<BpmController>("TempoDial");
+        BpmController dial = app.Get<BpmController>("TempoDial");
         long changedAt;
         if (how == "tap")
         {
@@ -248,8 +248,8 @@ public sealed class TempoControlTests
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", 1));
         app.PastStartup();
-        BpmController start = app.Part<BpmController>("StartDial");
-        BpmController end = app.Part<BpmController>("EndDial");
+        BpmController start = app.Get<BpmController>("StartDial");
+        BpmController end = app.Get<BpmController>("EndDial");
         Assert.Equal((90, 120), (start.Tmp, end.Tmp));
         double bpm = app.Synth.bpm;
 
