@@ -1,3 +1,4 @@
+using Tikora.Platform.Hosting;
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
@@ -154,5 +155,29 @@ public sealed class ChainPlaybackTests
         Assert.True(app.Transport.TotalTicks >= 1);
         Assert.True(Automate.ProgItems[1].IsLit());
         Assert.False(Automate.ProgItems[0].IsLit());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_playing_frame_inside_a_segment_allocates_nothing_on_the_play_page_or_in_the_editor(bool editor)
+    {
+        using var app = new AppHost(new HeadlessOptions { RecordAudio = false }, seedPrefs: Automated());
+        // Eight bars of 4/4 at 240: a pass lasts 8 s; the first pass makes every text the second one shows.
+        app.UseProgram((4, 4, 240, 240, 8, 10, 3));
+        app.PastStartup();
+        if (editor)
+        {
+            app.Tap("EditProgram");
+        }
+        app.Transport.ClickStart();
+        app.Host.RunFor(9);
+        Assert.Equal(1, app.Transport.CurLoop);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        app.Host.RunFor(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, app.Transport.CurLoop);
+        Assert.True(app.Transport.isPlaying);
     }
 }

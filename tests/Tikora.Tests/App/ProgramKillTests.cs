@@ -23,6 +23,7 @@ public sealed class ProgramKillTests : IDisposable
         string file = Path.Combine(data, ProgramSteps.FileName);
         var random = new Random(20261223);
         var seen = new HashSet<string>();
+        int left = -1;
 
         for (int round = 0; round < Rounds; round++)
         {
@@ -30,7 +31,8 @@ public sealed class ProgramKillTests : IDisposable
             int loaded = WaitUntilReady(writer);
             if (round > 0)
             {
-                Assert.Equal(Segments(File.ReadAllText(file)), loaded);
+                // It read what the killed one left (it writes again at once, so the file on disk may be newer).
+                Assert.Equal(left, loaded);
             }
             for (int wait = 0; !File.Exists(file) && wait < 1000; wait++)
             {
@@ -49,6 +51,7 @@ public sealed class ProgramKillTests : IDisposable
             Assert.Equal(JsonSerializer.Serialize(program, ProgramJsonContext.Default.ListProgItemDTO), text);
             Assert.False(File.Exists(file + ".bad"));
             seen.Add(text);
+            left = program.Count;
         }
         // The kills fell on a program that kept changing, not on an idle writer.
         Assert.True(seen.Count > Rounds / 2);
@@ -82,8 +85,6 @@ public sealed class ProgramKillTests : IDisposable
         Assert.StartsWith("ready ", ready);
         return int.Parse(ready["ready ".Length..]);
     }
-
-    private static int Segments(string text) => JsonSerializer.Deserialize(text, ProgramJsonContext.Default.ListProgItemDTO)!.Count;
 
     private static string DotnetHost()
     {
