@@ -12,19 +12,6 @@ public sealed class BarMinToog : Component
     public TextLabel Min = null!;
     public Color32[] Col = [];
 
-    private int _drawn = -1;
-
-    // The program storage may set the flag itself (no stored program means bars): the switch follows it.
-    protected override void Update()
-    {
-        Tikora tk = Tikora.inst;
-        int flag = MetMode == 1 ? (tk.isAutbar ? 1 : 0) : MetMode == 0 ? (tk.isFrBar ? 1 : 0) : _drawn;
-        if (flag != _drawn)
-        {
-            SelectActiveType();
-        }
-    }
-
     public void Click()
     {
         Tikora tk = Tikora.inst;
@@ -66,7 +53,6 @@ public sealed class BarMinToog : Component
             default:
                 return;
         }
-        _drawn = bars ? 1 : 0;
         Transform fon = Fon.Transform;
         float width = MathF.Abs(fon.LocalScale.X);
         fon.LocalScale = fon.LocalScale with { X = bars ? width : -width };
