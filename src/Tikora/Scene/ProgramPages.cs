@@ -108,8 +108,9 @@ public static class ProgramPages
         bar.GameObject.AddComponent<HitArea>();
         SpriteRenderer barLine = SceneKit.Sprite(scene, "ProgramListBottom", bar.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, barHeight * 0.5f, -0.05f);
         automate.ListBottom = barLine.Transform;
-        // The bars/time switch of the program (BmToogs[1]) takes this place once the counter editors exist.
-        SceneKit.Node(scene, "ProgramBarMinPlace", bar.Transform, -1.75f, 0f, -0.1f);
+        // The bars/time switch of the program (BmToogs[1]); right of the play button, where a swiped row's delete
+        // label parks in the same column.
+        SceneKit.Node(scene, "ProgramBarMinPlace", bar.Transform, 1.75f, 0f, -0.1f);
 
         // The editor's own play button plays the program from the list.
         SpriteRenderer play = menu.tkButs[0];
@@ -163,6 +164,7 @@ public static class ProgramPages
         row.tmMinBarName = unit;
         row.tmLoop = loop;
         row.MyColor = [Look.Surface, s_rowLit];
+        ProgramEditMenu.DressRow(row);
         root.SetActive(false);
         return row;
     }

@@ -25,7 +25,7 @@ public static class TikoraScene
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.ButtonOff];
         menu.fons = new SpriteRenderer[4];
-        menu.Menuİtems = new TextLabel[4];
+        menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();
         settings.SoundVal3 = new float[ClickVoice.All.Length];
         settings.SoundGain = new float[ClickVoice.All.Length];
@@ -36,11 +36,13 @@ public static class TikoraScene
         }
         AutomateManager automate = app.AddComponent<AutomateManager>();
         KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
+        ContextMenu editMenu = app.AddComponent<ContextMenu>();
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
         TempoControls.Build(scene, menu, settings, keys);
+        ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);
         StartupScreen.Build(scene, menu);

@@ -98,7 +98,7 @@ public sealed class AutomateManager : Component
         SerializeAutomation();
         CalculateScrollLength();
         Invoke(SetNewContPos, 0.4f);
-        // A row left swiped open slides back here once rows can be swiped.
+        ContextMenu.inst.RevTmp?.Mr.SetZero();
     }
 
     /// <summary>Appends a row made from the row template; <paramref name="NotLoad"/> is true for a row the user adds.</summary>
@@ -125,7 +125,10 @@ public sealed class AutomateManager : Component
         // Under the new row; its own depth is kept, since depth decides what takes a touch here.
         Plus.Position = Plus.Position with { X = t.Position.X };
         Plus.LocalPosition = Plus.LocalPosition with { Y = y - RowPitch };
-        // An open edit menu closes here for a row the user adds, once the menu exists.
+        if (NotLoad && ContextMenu.inst.isCmOpen)
+        {
+            ContextMenu.inst.CloseCm();
+        }
         Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
     }
 

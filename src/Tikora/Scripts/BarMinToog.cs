@@ -19,7 +19,7 @@ public sealed class BarMinToog : Component
         {
             tk.isAutbar = !tk.isAutbar;
             SettingsManager.inst.SetisAutBar();
-            // A program row left swiped open slides back here, once the program list exists.
+            ContextMenu.inst.RevTmp?.Mr.SetZero();
             if (tk.isPlaying)
             {
                 tk.StopMetronome();

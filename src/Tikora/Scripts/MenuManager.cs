@@ -138,6 +138,9 @@ public sealed class MenuManager : Component
                     Tikora.inst.StopMetronome();
                 }
                 break;
+            case 3:
+                ContextMenu.inst.EditDone();
+                break;
             case 4:
                 CloseSettings();
                 break;
@@ -364,6 +367,7 @@ public sealed class MenuManager : Component
         Tikora tk = Tikora.inst;
         PageID = 0;
         isAutOpen = false;
+        ContextMenu.inst.CloseCm();
         BackArrow.SetActive(false);
         AutomateParent.SetActive(false);
         OpenTmpMode();
@@ -376,6 +380,7 @@ public sealed class MenuManager : Component
         tkButs[1].GameObject.SetActive(true);
         AutomateManager.inst.CreateAutChain();
         OpenAutPlay();
+        ContextMenu.inst.RevTmp?.Mr.SetZero();
     }
 
     public void OpenSettings()

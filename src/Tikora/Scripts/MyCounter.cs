@@ -81,6 +81,10 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                     TmValue.Text = MinutesForm(BaseNum);
                 }
                 break;
+            default:
+                // The segment editor's tempo and repeat counters show the row they were loaded from.
+                TmValue.Text = LabelTexts.Number(BaseNum);
+                break;
         }
         TmpNum = BaseNum;
     }

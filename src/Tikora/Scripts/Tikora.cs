@@ -95,6 +95,12 @@ public sealed partial class Tikora : Component
 
     public void StartMetronome()
     {
+        ContextMenu cm = ContextMenu.inst;
+        cm.RevTmp?.Mr.SetZero();
+        if (MenuManager.inst.isAutOpen && cm.isCmOpen)
+        {
+            cm.CloseCm();
+        }
         // Counter resets, ramp constants and the click grid reach the audio thread as one step.
         using (AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio())
         {
@@ -266,6 +272,11 @@ public sealed partial class Tikora : Component
     /// <summary>Writes one value of the segment being edited and of the current mode's slot.</summary>
     public void SetValues(byte Type, int Val)
     {
+        // Without a selected row (the editor closed, or a row deselected) only the slot takes the value.
+        if (Type <= 4)
+        {
+            AutomateManager.inst.SlcItem?.SetValues(Type, Val);
+        }
         switch (Type)
         {
             case 0:
