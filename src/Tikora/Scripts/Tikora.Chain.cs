@@ -262,6 +262,8 @@ public sealed partial class Tikora
         int length = isAutbar ? Res1[2] * Bars[2] : Minutes[2];
         AltCizX = length > 0 ? MenuManager.inst.fons[0].Width / length : 0f;
         TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
+        // The big tempo too: the beat display would only catch up on the new segment's second beat.
+        Tickers.CurBpm.Text = LabelTexts.WithSuffix(From[2], LabelTexts.BpmSmall);
         Tickers.Fr.Text = LabelTexts.WithSuffix(From[2], LabelTexts.BpmMedium);
         Tickers.To.Text = LabelTexts.WithSuffix(To[2], LabelTexts.BpmMedium);
         Tickers.Res.Text = LabelTexts.Fraction(Res1[2], Res2[2], "");

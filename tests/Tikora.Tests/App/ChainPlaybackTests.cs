@@ -68,7 +68,7 @@ public sealed class ChainPlaybackTests
     [Fact]
     public void Counting_seconds_a_ten_second_segment_ends_at_eleven_and_the_next_first_beat_is_silent()
     {
-        string program = "[" + Segment(4, 4, 120, 120, 2, 10, 1) + "," + Segment(3, 4, 120, 120, 2, 10, 1) + "]";
+        string program = "[" + Segment(4, 4, 120, 120, 2, 10, 1) + "," + Segment(3, 4, 90, 90, 2, 10, 1) + "]";
         using var app = new AppHost(seedPrefs: Automated(bars: false), seedData: ProgramFile(program));
         app.Transport.ClickStart();
 
@@ -83,11 +83,13 @@ public sealed class ChainPlaybackTests
             Assert.True(app.Host.Now < 13);
         }
         Assert.Equal(11, lastSecond);
+        // The new segment shows at once, before its first heard beat.
+        Assert.Equal("90<size=40%>\nBPM", app.Transport.Tickers.CurBpm.Text);
 
         app.Host.RunFor(1);
         long firstHeard = app.ClickOnsets().First(f => f >= change);
         // The restarted grid clicks at once, silently; the next click, a beat later, is the first one heard.
-        Assert.Equal(change + 24000 + 1, firstHeard);
+        Assert.Equal(change + 32000 + 1, firstHeard);
         Assert.True(app.Transport.TotalTicks >= 2);
     }
 
