@@ -104,4 +104,23 @@ public sealed class ProgItemTests
         Assert.Equal(("7", "8", "61", "222", "13", "4x"), (a.tmRes1.Text, a.tmRes2.Text, a.tmFrom.Text, a.tmTo.Text, a.tmMinBarVal.Text, a.tmLoop.Text));
         Assert.NotEqual("222", b.tmTo.Text);
     }
+
+    [Fact]
+    public void The_program_switch_redraws_every_row_in_the_other_unit_and_keeps_both_lengths()
+    {
+        string program = "[" + Segment(4, 4, 90, 120, 8, 150, 1) + "," + Segment(3, 4, 90, 90, 2, 45, 1) + "]";
+        using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(program));
+        List<(string, string)> Lengths() => Automate.ProgItems.Select(r => (r.tmMinBarVal.Text, r.tmMinBarName.Text)).ToList();
+        Assert.Equal([("8", "Bars"), ("2", "Bars")], Lengths());
+
+        Menu.BmToogs[1].Click();
+        Assert.Equal([("2", "Mins"), ("45", "Secs")], Lengths());
+        Assert.Equal(0, app.Services.Prefs.GetInt("isAbr", -1));
+
+        Menu.BmToogs[1].Click();
+        Assert.Equal([("8", "Bars"), ("2", "Bars")], Lengths());
+        Assert.Equal([(4, 4, 90, 120, 8, 150, 1), (3, 4, 90, 90, 2, 45, 1)], Rows());
+        // The unit is a stored choice, not part of the program: the file is not rewritten.
+        Assert.Equal(program, File.ReadAllText(app.ProgramPath()));
+    }
 }
