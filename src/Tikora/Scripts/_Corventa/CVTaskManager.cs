@@ -1,0 +1,189 @@
+using System.Collections;
+using Tikora.Platform;
+using Tikora.Platform.Timing;
+
+namespace Tikora.Corventa;
+
+/// <summary>
+/// The framework's scheduler: calls delayed in game or real time, real-time calls cancellable by a unique id, and a
+/// queue of conditional actions tested every 25th rendered frame. Time comes only from the scene clock. Main thread.
+/// </summary>
+public sealed class CVTaskManager : Component
+{
+    private const int QueueFrameInterval = 25;
+    private const float ImmediateSeconds = 0.01f;
+
+    // As the engine's own waits: summed frame times land a hair either side of the instant they name.
+    private const double DueToleranceSeconds = 1e-6;
+
+    public static CVTaskManager inst = null!;
+
+    public readonly Dictionary<string, TaskItem> pool = new(StringComparer.Ordinal);
+    public readonly List<CVAction> ActionQueue = [];
+    public readonly Lock lockObj = new();
+
+    protected override void Awake()
+    {
+        // One per scene: a second scheduler removes its object and leaves the first in charge. One left by an
+        // earlier scene does not count.
+        if (inst is not null && inst != this && inst.Scene == Scene && !inst.GameObject.IsDestroyed)
+        {
+            Scene.Destroy(GameObject);
+            return;
+        }
+        inst = this;
+    }
+
+    protected override void FixedUpdate()
+    {
+        // Frames, not steps, are counted; and nothing queued means no lock and no work.
+        if (ActionQueue.Count == 0 || Time.FrameCount % QueueFrameInterval != 0)
+        {
+            return;
+        }
+        lock (lockObj)
+        {
+            try
+            {
+                // Downward, so removing an entry keeps the indices below it; entries added meanwhile wait for the next pass.
+                for (int i = ActionQueue.Count - 1; i >= 0; i--)
+                {
+                    CVAction entry = ActionQueue[i];
+                    if (entry.function() && !entry.isInvoking)
+                    {
+                        entry.isInvoking = true;
+                        entry.@event();
+                        ActionQueue.RemoveAt(i);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                // The frame loop does not catch, so the pass logs and ends here; the rest waits for the next pass.
+                Log.Error("CVTaskManager: " + e);
+            }
+        }
+    }
+
+    /// <summary>Appends an entry to the queue.</summary>
+    public void AddQueue(CVAction action) => ActionQueue.Add(action);
+
+    /// <summary>True while an entry named <paramref name="processID"/> is queued (ordinal; two missing names are equal).</summary>
+    public bool hasAction(string? processID)
+    {
+        for (int i = 0; i < ActionQueue.Count; i++)
+        {
+            if (string.Equals(ActionQueue[i].processID, processID, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="sec"/> seconds of game time; inside the call when <paramref name="sec"/> ≤ 0.01.</summary>
+    public void TimedMethod(float sec, Action? action)
+    {
+        if (sec <= ImmediateSeconds)
+        {
+            ArgumentNullException.ThrowIfNull(action);
+            action();
+            return;
+        }
+        StartCoroutine(AfterGameTime(sec, action));
+    }
+
+    /// <summary>After <paramref name="sec"/> seconds of game time, runs <paramref name="action"/> if <paramref name="predicate"/> then holds.</summary>
+    public void TimedMethod(float sec, Func<bool> predicate, Action? action)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        StartCoroutine(AfterGameTimeIf(sec, predicate, action));
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="sec"/> seconds of real time, whatever the time scale.</summary>
+    public void TimedMethodUnScaled(float sec, Action? action) => StartCoroutine(AfterRealTime(sec, action));
+
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="sec"/> seconds of real time unless <see cref="killtask"/>
+    /// cancels <paramref name="UniqueKey"/> first. A call under an id still pending replaces the earlier one.
+    /// </summary>
+    public void TimedMethodUnScaled(float sec, string Key, string UniqueKey, Action? action)
+    {
+        if (pool.TryGetValue(UniqueKey, out TaskItem? earlier))
+        {
+            earlier._aktif = false;
+        }
+        var item = new TaskItem { _uniqueID = UniqueKey, _key = Key, _aktif = true };
+        pool[UniqueKey] = item;
+        StartCoroutine(AfterRealTimeKeyed(sec, UniqueKey, item, action));
+    }
+
+    /// <summary>Cancels the keyed call pending under <paramref name="UniqueID"/>; nothing when there is none.</summary>
+    public void killtask(string UniqueID)
+    {
+        if (pool.TryGetValue(UniqueID, out TaskItem? item))
+        {
+            item._aktif = false;
+        }
+    }
+
+    /// <summary>A routine that ends once <paramref name="sec"/> seconds of real time have passed since its first step.</summary>
+    public IEnumerator WaitForSecondUnScaled(float sec)
+    {
+        double end = Time.RealTimeSinceStartup + AsWritten(sec);
+        while (end > Time.RealTimeSinceStartup + DueToleranceSeconds)
+        {
+            yield return null;
+        }
+    }
+
+    // A wait of 0 or less ends on its first step, which runs inside the call: the real-time calls have no path
+    // inside the call, so such a call waits for the next frame.
+    private IEnumerator RealTimeWait(float sec)
+    {
+        int started = Time.FrameCount;
+        yield return WaitForSecondUnScaled(sec);
+        if (Time.FrameCount == started)
+        {
+            yield return null;
+        }
+    }
+
+    // A float wait as the decimal it was written as (0.3f → 0.3, not 0.30000001), so it does not miss its frame.
+    private static double AsWritten(float seconds) => MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
+
+    private static IEnumerator AfterGameTime(float sec, Action? action)
+    {
+        yield return new WaitForSeconds(sec);
+        action?.Invoke();
+    }
+
+    private static IEnumerator AfterGameTimeIf(float sec, Func<bool> predicate, Action? action)
+    {
+        yield return new WaitForSeconds(sec);
+        if (predicate())
+        {
+            action?.Invoke();
+        }
+    }
+
+    private IEnumerator AfterRealTime(float sec, Action? action)
+    {
+        yield return RealTimeWait(sec);
+        action?.Invoke();
+    }
+
+    private IEnumerator AfterRealTimeKeyed(float sec, string UniqueKey, TaskItem item, Action? action)
+    {
+        yield return RealTimeWait(sec);
+        if (action is not null && pool.TryGetValue(UniqueKey, out TaskItem? held) && held == item && item._aktif)
+        {
+            action();
+        }
+        // Only its own entry: the action, or a later call, may have put a new one under the id.
+        if (pool.TryGetValue(UniqueKey, out TaskItem? after) && after == item)
+        {
+            pool.Remove(UniqueKey);
+        }
+    }
+}
