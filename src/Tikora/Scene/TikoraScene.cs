@@ -46,5 +46,6 @@ public static class TikoraScene
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);
         StartupScreen.Build(scene, menu);
+        OverlayLayer.Build(scene);
     }
 }

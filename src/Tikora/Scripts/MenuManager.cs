@@ -90,8 +90,8 @@ public sealed class MenuManager : Component
         {
             KeepRatioNewPosX();
         }
-        // CVOverlay, once it exists, holds the back key while it is open.
-        if (Input.BackKeyDown)
+        // The busy overlay holds the back key while it is open.
+        if (Input.BackKeyDown && !CVOverlay.inst.isOpened)
         {
             BackPage();
         }
