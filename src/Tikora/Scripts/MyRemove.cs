@@ -143,6 +143,12 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     public void SetZero()
     {
         AutomateManager am = AutomateManager.inst;
+        // An open row was the selected one; closed, it is not, so the next tap selects again. A row with its menu
+        // open is selected too, and stays so.
+        if (IsOpen && am.SlcItem == Owner)
+        {
+            am.SlcItem = null;
+        }
         _rowMove?.Kill();
         _rowMove = Transform.MoveLocalX(0f, SlideSeconds);
         _labelMove?.Kill();
@@ -159,11 +165,6 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
         mX = 0f;
         Dragable = false;
         Ot = false;
-        // An open row was the selected one; closed, it is not, so the next tap selects again.
-        if (am.SlcItem == Owner)
-        {
-            am.SlcItem = null;
-        }
     }
 
     /// <inheritdoc/>

@@ -1,0 +1,258 @@
+using System.Numerics;
+using static Tikora.Tests.App.EditSteps;
+using static Tikora.Tests.App.ProgramSteps;
+
+namespace Tikora.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class RowGestureTests
+{
+    public static TheoryData<float[], float> SwipeStarts => new()
+    {
+        // Pairs of (x, y) offsets of the finger from the press, one drag event each; then where the row stands.
+        // Short of 0.2 sideways; more down than sideways; just past 0.2; started, then back under 0.2; started,
+        // then more vertical than sideways.
+        { [-0.1f, 0f, -0.15f, 0f], 0f },
+        { [-0.05f, -0.09f, -0.3f, -0.45f], 0f },
+        { [-0.1f, 0f, -0.25f, 0f], -0.25f },
+        { [-0.1f, 0f, -0.5f, 0f, -0.1f, 0f], -0.5f },
+        { [-0.1f, 0f, -0.5f, 0f, -0.4f, 0.45f], -0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwipeStarts))]
+    public void A_swipe_moves_the_row_only_past_its_thresholds(float[] path, float expectedX)
+    {
+        using AppHost app = EditorWith(Rows(3));
+        var offsets = new Vector2[path.Length / 2];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = new Vector2(path[2 * i], path[(2 * i) + 1]);
+        }
+        app.Press(Row(1).Body(), offsets);
+        Assert.Equal(expectedX, Row(1).X(), 4);
+        Assert.Equal(expectedX == 0f, Automate.Sa.Enabled);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_vertical_scrolls_the_list_and_never_swipes()
+    {
+        using AppHost app = EditorWith(Rows(12));
+        Vector3 at = Row(4).Body();
+        app.Press(at, new Vector2(0f, 0.1f), new Vector2(0f, 0.6f), new Vector2(-1.5f, 0.8f));
+        Assert.Equal(0f, Row(4).X());
+        // Followed from where the drag began.
+        Assert.Equal(0.7f, Automate.Sa.Offset, 3);
+        app.Lift(at + new Vector3(-1.5f, 0.8f, 0f));
+        app.Host.RunFor(Settle);
+        Assert.False(Cm.inAct);
+        Assert.Null(Cm.RevTmp);
+    }
+
+    [Fact]
+    public void Releasing_in_the_near_zone_springs_back_and_in_the_open_zone_parks_the_row_beside_its_delete_label()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        float near = Row(1).NearEnd();
+        app.Swipe(Row(1), near - 0.3f);
+        Assert.Equal(0f, Row(1).X());
+        Assert.True(Automate.Sa.Enabled);
+        Assert.False(Cm.inAct);
+        Assert.Null(Cm.RevTmp);
+        Assert.Equal(15f, Automate.tkDeleteBase!.LocalPosition.X);
+
+        app.Swipe(Row(1), near + 0.8f);
+        // At rest where it entered the open zone, the first step past the near zone's end.
+        Assert.InRange(-Row(1).X(), near, near + 0.1f);
+        Assert.Equal(Cm.DeleteColumn.Position.X, Automate.tmDelete!.Transform.Position.X, 4);
+        Assert.Equal(Row(1).Transform.Position.Y, Automate.tmDelete.Transform.Position.Y, 4);
+        Assert.Same(Row(1), Cm.RevTmp);
+        Assert.Same(Row(1), Automate.SlcItem);
+        Assert.True(Cm.inAct);
+        Assert.False(Automate.Sa.Enabled);
+        Assert.Equal(3, Automate.ProgItems.Count);
+    }
+
+    [Fact]
+    public void Releasing_past_80_percent_of_the_width_deletes_the_row_and_saves()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        (_, float arm) = Row(1).Measures();
+        app.Swipe(Row(1), arm + 0.1f);
+
+        Assert.Equal([100, 120], Order());
+        Assert.Equal(ProgItemSlot(1), Row(1).Y(), 4);
+        Assert.Equal([100, 120], app.StoredOrder());
+        Assert.Null(Cm.RevTmp);
+        Assert.False(Cm.inAct);
+        Assert.True(Automate.Sa.Enabled);
+    }
+
+    [Fact]
+    public void An_open_row_deletes_when_dragged_on_past_80_percent_and_closes_when_dragged_back_to_the_near_zone()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        float near = Row(0).NearEnd();
+        (_, float arm) = Row(0).Measures();
+        app.Swipe(Row(0), near + 0.5f);
+        float open = -Row(0).X();
+
+        // Dragged back right until the row's own travel is inside the near zone again.
+        Vector3 at = Row(0).Body();
+        float back = open - near + 0.4f;
+        app.Press(at, new Vector2(0.1f, 0f), new Vector2(back, 0f));
+        app.Lift(at + new Vector3(back, 0f, 0f));
+        app.Host.RunFor(Settle);
+        Assert.Equal(0f, Row(0).X());
+        Assert.Null(Cm.RevTmp);
+        Assert.True(Automate.Sa.Enabled);
+
+        app.Swipe(Row(2), near + 0.5f);
+        open = -Row(2).X();
+        at = Row(2).Body();
+        float further = arm - open + 0.2f;
+        app.Press(at, Leftwards(further));
+        app.Lift(at - new Vector3(further, 0f, 0f));
+        app.Host.RunFor(Settle);
+        Assert.Equal([100, 110], Order());
+        Assert.Equal([100, 110], app.StoredOrder());
+    }
+
+    [Fact]
+    public void While_a_row_is_open_a_tap_on_another_row_only_closes_it_and_the_next_tap_selects()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.Swipe(Row(0), Row(0).NearEnd() + 0.6f);
+        Assert.True(Cm.inAct);
+
+        app.TapRow(2);
+        Assert.Null(Automate.SlcItem);
+        Assert.False(Cm.isCmOpen);
+        app.Host.RunFor(Settle);
+        Assert.Equal(0f, Row(0).X());
+        Assert.Null(Cm.RevTmp);
+        Assert.False(Cm.inAct);
+        Assert.True(Automate.Sa.Enabled);
+
+        app.TapRow(2);
+        Assert.Same(Row(2), Automate.SlcItem);
+        Assert.True(Cm.isCmOpen);
+    }
+
+    [Theory]
+    [InlineData("handle")]
+    [InlineData("add")]
+    [InlineData("play")]
+    public void An_open_row_closes_on_a_handle_the_add_button_or_play(string by)
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.Swipe(Row(1), Row(1).NearEnd() + 0.6f);
+        switch (by)
+        {
+            case "handle":
+                app.TapAt(Row(2).Handle());
+                break;
+            case "add":
+                app.Host.Click("AddSegment");
+                break;
+            default:
+                app.Host.Click("EditorPlayButton");
+                break;
+        }
+        app.Host.RunFor(Settle + 0.5);
+        Assert.Equal(0f, Row(1).X());
+        Assert.Null(Cm.RevTmp);
+        Assert.False(Cm.inAct);
+        Assert.True(Automate.Sa.Enabled);
+    }
+
+    [Fact]
+    public void A_swipe_closes_the_menu_open_on_another_row()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.TapRow(0);
+        Assert.True(Cm.isCmOpen);
+        app.Host.RunFor(Settle);
+        app.Swipe(Row(2), Row(2).NearEnd() + 0.6f);
+
+        Assert.False(Cm.isCmOpen || Cm.Bg.GameObject.ActiveSelf);
+        Assert.False(Row(0).IsLit());
+        Assert.Same(Row(2), Automate.SlcItem);
+    }
+
+    [Fact]
+    public void Nothing_swipes_or_lifts_while_the_program_plays()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.Host.Click("EditorPlayButton");
+        app.Swipe(Row(1), 3f);
+        Vector3 grip = Row(1).Handle();
+        app.Press(grip, new Vector2(0f, -0.3f), new Vector2(0f, -1.2f));
+        Assert.Equal(ProgItemSlot(1), Row(1).Y(), 4);
+        app.Lift(grip + new Vector3(0f, -1.2f, 0f));
+        Assert.True(app.Transport.isPlaying);
+        Assert.Equal(0f, Row(1).X());
+        Assert.Equal([100, 110, 120], Order());
+        Assert.False(File.Exists(app.ProgramPath()));
+    }
+
+    [Fact]
+    public void Dragging_the_second_of_three_down_by_0_7_swaps_it_with_the_third_and_saves_on_release()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        float slot2 = Row(2).Y();
+        Vector3 grip = Row(1).Handle();
+        app.Press(grip, new Vector2(0f, -0.1f), new Vector2(0f, -0.7f));
+        Tikora.Scripts.ProgItem dragged = Automate.ProgItems.Single(r => r.From == 110);
+        Assert.Equal(-1.2f, dragged.Transform.LocalPosition.Z);
+        Assert.True(dragged.IsLit());
+
+        Assert.Equal([100, 120, 110], Order());
+        Assert.Equal([0, 1, 2], Automate.ProgItems.Select(r => r.OrderID));
+        app.Host.RunFor(Settle);
+        Assert.Equal(slot2 + 1.03f, Row(1).Y(), 4);
+        Assert.False(File.Exists(app.ProgramPath()));
+
+        app.Lift(grip + new Vector3(0f, -0.7f, 0f));
+        app.Host.RunFor(Settle);
+        Assert.Equal(slot2, Row(2).Y(), 4);
+        Assert.Equal(0f, Row(2).Transform.LocalPosition.Z);
+        Assert.False(Row(2).IsLit());
+        Assert.Equal([100, 120, 110], app.StoredOrder());
+    }
+
+    [Fact]
+    public void A_neighbour_still_sliding_aside_is_not_swapped_back_until_its_slide_ends()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        Vector3 grip = Row(1).Handle();
+        app.Press(grip, new Vector2(0f, -0.1f), new Vector2(0f, -0.7f), new Vector2(0f, 0f));
+        // Back over its old slot while the third row is still on its way up.
+        Assert.Equal([100, 120, 110], Order());
+
+        app.Host.RunFor(Settle);
+        app.MoveBy(grip, new Vector2(0f, 0.01f));
+        Assert.Equal([100, 110, 120], Order());
+        Assert.Equal([0, 1, 2], Automate.ProgItems.Select(r => r.OrderID));
+        app.Lift(grip);
+        app.Host.RunFor(Settle);
+        Assert.Equal([100, 110, 120], app.StoredOrder());
+    }
+
+    [Fact]
+    public void A_fast_drag_across_the_list_moves_the_row_one_slot_per_event_to_the_end()
+    {
+        using AppHost app = EditorWith(Rows(5));
+        Vector3 grip = Row(0).Handle();
+        app.Press(grip, new Vector2(0f, -0.1f), new Vector2(0f, -4.2f));
+        Assert.Equal([110, 100, 120, 130, 140], Order());
+        app.MoveBy(grip, new Vector2(0f, -4.25f), new Vector2(0f, -4.3f), new Vector2(0f, -4.35f));
+        Assert.Equal([110, 120, 130, 140, 100], Order());
+        app.Lift(grip + new Vector3(0f, -4.35f, 0f));
+        app.Host.RunFor(Settle);
+        Assert.Equal(ProgItemSlot(4), Row(4).Y(), 4);
+        Assert.Equal([110, 120, 130, 140, 100], app.StoredOrder());
+    }
+
+    private static float ProgItemSlot(int index) => Tikora.Scripts.ProgItem.SlotY(index);
+}
