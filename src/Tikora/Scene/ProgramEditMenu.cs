@@ -27,7 +27,8 @@ public static class ProgramEditMenu
     private const float MenuZ = -2f;
     private const float PanelZ = -1.5f;
 
-    private static readonly string[] s_captions = ["BEATS", "NOTE", "FROM", "TO", "BAR", "REPEAT"];
+    // The length caption reads "Bar" or "Time" as the program counts; the others match it.
+    private static readonly string[] s_captions = ["Beats", "Note", "From", "To", "Bar", "Repeat"];
 
     // Range, drag speed (units per world unit) and repeat interval (frames) of each counter, by value code; the
     // length counter sets its own range for bars or seconds.
@@ -56,6 +57,7 @@ public static class ProgramEditMenu
         HitArea grab = handle.AddComponent<HitArea>();
         grab.Width = 56f;
         grab.Height = 100f;
+        grab.Cursor = PointerCursor.ResizeVertical;
         SelectSwap swap = handle.AddComponent<SelectSwap>();
         swap.Owner = row;
         SpriteRenderer grip = SceneKit.Sprite(scene, "RowGrip", handle.Transform, GripIcon, Look.DimText, 22f, 34f, 0f, 0f, 0f);
@@ -84,6 +86,7 @@ public static class ProgramEditMenu
     private static void BuildMenu(Scene scene, Transform content, ContextMenu cm)
     {
         SpriteRenderer bg = SceneKit.Sprite(scene, "EditMenu", content, Look.Rounded, MenuBack, ContextMenu.NarrowWidth, ContextMenu.MenuHeight, 0f, 0f, MenuZ);
+        cm.BgEdge = SceneKit.Sprite(scene, "EditMenuEdge", bg.Transform, Look.Rounded, Look.Line, ContextMenu.NarrowWidth + 4f, ContextMenu.MenuHeight + 4f, 0f, 0f, 0.05f);
         // Taps between the items land on the menu, not on the row under it.
         bg.GameObject.AddComponent<HitArea>();
         SpriteRenderer pointer = SceneKit.Sprite(scene, "EditMenuPointer", bg.Transform, MenuPointer, MenuBack, 34f, 16f, 0f, -0.52f, 0.01f);
@@ -124,6 +127,8 @@ public static class ProgramEditMenu
         panel.AddComponent<DragSink>();
         SpriteRenderer back = SceneKit.Sprite(scene, "SegmentEditorBack", panel.Transform, Look.Rounded, PanelBack, 520f, PanelPixels, 0f, -0.04f, 0f);
         back.Pivot = new Vector2(0.5f, 1f);
+        SpriteRenderer edge = SceneKit.Sprite(scene, "SegmentEditorEdge", panel.Transform, Look.Rounded, Look.Accent, 524f, PanelPixels + 4f, 0f, -0.02f, 0.05f);
+        edge.Pivot = new Vector2(0.5f, 1f);
         float half = PanelPixels * 0.005f;
         // Its own touch area: the rows under the panel take no taps while it is open.
         HitArea block = SceneKit.Node(scene, "SegmentEditorBlock", panel.Transform, 0f, -half, 0f).AddComponent<HitArea>();
@@ -133,7 +138,7 @@ public static class ProgramEditMenu
         for (int i = 0; i < s_captions.Length; i++)
         {
             float x = -2.15f + (i * 0.86f);
-            TextLabel caption = SceneKit.Text(scene, "SegmentCaption" + i, panel.Transform, s_captions[i], 16f, Look.DimText, x, -0.22f, -0.1f, bold: true);
+            TextLabel caption = SceneKit.Text(scene, "SegmentCaption" + i, panel.Transform, s_captions[i], 18f, Look.DimText, x, -0.22f, -0.1f, bold: true);
             if (i == 4)
             {
                 automate.PrgBarMin = caption;

@@ -45,6 +45,9 @@ public sealed class ContextMenu : Component
     /// <summary>The column where the delete label of an open row parks: the program page's bars/time switch.</summary>
     public Transform DeleteColumn = null!;
 
+    /// <summary>A hairline round the menu, sized with it.</summary>
+    public SpriteRenderer? BgEdge;
+
     /// <summary>A small pointer from the menu to its row; it flips when the menu opens below the row.</summary>
     public SpriteRenderer? Pointer;
 
@@ -87,6 +90,7 @@ public sealed class ContextMenu : Component
         bool copied = HasCopy;
         float[] xs = copied ? s_wideX : s_narrowX;
         Bg.SetSize(copied ? WideWidth : NarrowWidth, MenuHeight);
+        BgEdge?.SetSize(Bg.Width + 4f, MenuHeight + 4f);
         for (int i = 0; i < ContItems.Length; i++)
         {
             Transform item = ContItems[i];
@@ -191,7 +195,7 @@ public sealed class ContextMenu : Component
         {
             sa.StopMovement();
             content.KillTweens();
-            content.MoveLocalY(target, SlideSeconds);
+            content.MoveLocalY(target, SlideSeconds).SetEase(Ease.OutQuad);
         }
 
         SetMainList(row);
@@ -250,13 +254,13 @@ public sealed class ContextMenu : Component
             {
                 // To the slot by index, not by +1.03 from where it is: a delete while rows still slide lands true.
                 t.KillTweens();
-                t.MoveLocalY(ProgItem.SlotY(i), SlideSeconds);
+                t.MoveLocalY(ProgItem.SlotY(i), SlideSeconds).SetEase(Ease.OutQuad);
             }
         }
         am.tmDelete?.GameObject.SetActive(false);
         Transform plus = am.Plus;
         plus.KillTweens();
-        plus.MoveLocalY(ProgItem.SlotY(rows.Count), SlideSeconds).OnComplete(_plusArrived);
+        plus.MoveLocalY(ProgItem.SlotY(rows.Count), SlideSeconds).SetEase(Ease.OutQuad).OnComplete(_plusArrived);
         CloseCm();
         for (int i = 0; i < rows.Count; i++)
         {

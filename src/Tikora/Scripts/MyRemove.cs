@@ -150,12 +150,12 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
             am.SlcItem = null;
         }
         _rowMove?.Kill();
-        _rowMove = Transform.MoveLocalX(0f, SlideSeconds);
+        _rowMove = Transform.MoveLocalX(0f, SlideSeconds).SetEase(Ease.OutQuad);
         _labelMove?.Kill();
         Transform? label = am.tmDelete?.Transform;
         if (label is not null)
         {
-            _labelMove = label.MoveLocalX(label.LocalPosition.X + 1.6f, SlideSeconds).OnComplete(_labelAway);
+            _labelMove = label.MoveLocalX(label.LocalPosition.X + 1.6f, SlideSeconds).SetEase(Ease.OutQuad).OnComplete(_labelAway);
         }
         else
         {
@@ -264,7 +264,7 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     private void MoveLabel(Transform label, float x)
     {
         _labelMove?.Kill();
-        _labelMove = label.MoveLocalX(x, SlideSeconds);
+        _labelMove = label.MoveLocalX(x, SlideSeconds).SetEase(Ease.OutQuad);
     }
 
     private void Release()
@@ -289,7 +289,7 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
             MoveLabel(am.tmDelete.Transform, am.tmDelete.Transform.LocalPosition.X + 1.2f);
         }
         _rowMove?.Kill();
-        _rowMove = Transform.MoveLocalX(State is 4 or 2 ? Fplace : 0f, SlideSeconds).OnComplete(_rowArrived);
+        _rowMove = Transform.MoveLocalX(State is 4 or 2 ? Fplace : 0f, SlideSeconds).SetEase(Ease.OutQuad).OnComplete(_rowArrived);
     }
 
     private void OnRowArrived()

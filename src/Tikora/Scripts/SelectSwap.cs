@@ -112,7 +112,7 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
         _lifted = false;
         Owner.Fon.Color = Owner.MyColor[0];
         AutomateManager.inst.SlcItem = null;
-        Owner.Transform.MoveLocalY(TarY, SlideSeconds).OnComplete(_dropped);
+        Owner.Transform.MoveLocalY(TarY, SlideSeconds).SetEase(Ease.OutQuad).OnComplete(_dropped);
     }
 
     /// <summary>A tap on the handle only lifts and drops the row; it does not select it.</summary>
@@ -142,7 +142,7 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
         (other.OrderID, Owner.OrderID) = (Owner.OrderID, other.OrderID);
         rows.Sort(s_byOrder);
         IndID = rows.IndexOf(Owner);
-        other.Transform.MoveLocalY(TarY + slide, SlideSeconds).OnComplete(other.EndSlide);
+        other.Transform.MoveLocalY(TarY + slide, SlideSeconds).SetEase(Ease.OutQuad).OnComplete(other.EndSlide);
     }
 
     private void OnDropped() => Owner.Transform.MoveLocalZ(0f, SettleSeconds).OnComplete(_settled);

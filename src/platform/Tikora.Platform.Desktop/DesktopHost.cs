@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tikora.Platform.Audio;
+using Tikora.Platform.Input;
 
 namespace Tikora.Platform.Desktop;
 
@@ -23,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private bool _disposed;
     private int _signalled;
     private int _targetFps;
+    private PointerCursor _cursor;
 
     /// <summary>
     /// Opens the window, builds the scene with <paramref name="build"/>, starts the audio and boots the scene; the
@@ -89,6 +91,7 @@ public sealed class DesktopHost : IDisposable
                 Scene.RunFixedStep();
             }
             Scene.RunFrame(frameTicks / (double)FrameSteps.TicksPerSecond);
+            ShowCursor(Scene.Input.Cursor);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SpriteDrawer.ToColor(Scene.Camera.BackgroundColor));
             renderer.Draw();
@@ -124,6 +127,21 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             _windowOpen = false;
         }
+    }
+
+    private void ShowCursor(PointerCursor cursor)
+    {
+        if (cursor == _cursor)
+        {
+            return;
+        }
+        _cursor = cursor;
+        Raylib.SetMouseCursor(cursor switch
+        {
+            PointerCursor.PointingHand => MouseCursor.PointingHand,
+            PointerCursor.ResizeVertical => MouseCursor.ResizeNs,
+            _ => MouseCursor.Default,
+        });
     }
 
     private static void SaveScreenshot(string path)

@@ -13,6 +13,9 @@ public sealed class HitArea : Component
     /// <summary>Height in pixels; 0 takes the height of a sprite on the same object.</summary>
     public float Height { get; set; }
 
+    /// <summary>The cursor shown while the pointer is over this area, and while a press on it lasts.</summary>
+    public PointerCursor Cursor { get; set; }
+
     /// <summary>The width in effect.</summary>
     public float EffectiveWidth => Width > 0f ? Width : GameObject.GetComponent<SpriteRenderer>()?.Width ?? 0f;
 

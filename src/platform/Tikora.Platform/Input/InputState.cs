@@ -20,6 +20,9 @@ public sealed class InputState
     /// <summary>The pointer's last position in screen pixels.</summary>
     public Vector2 PointerScreenPosition { get; private set; }
 
+    /// <summary>The cursor the hit area under the pointer (or the one being pressed) asks for; hosts with a mouse show it.</summary>
+    public PointerCursor Cursor { get; internal set; }
+
     /// <summary>True on the frame the back key (Escape, the mouse's back button) went down.</summary>
     public bool BackKeyDown => _wentDown[(int)Key.Escape] || _wentDown[(int)Key.MouseBack];
 

@@ -211,6 +211,9 @@ internal sealed class PointerDispatcher
 
     private void UpdateHover(GameObject? hit)
     {
+        // A press keeps its own cursor until it ends, wherever the drag takes the pointer.
+        GameObject? shown = _isDown && _pressed is not null && !_pressed.IsDestroyed ? _pressed : hit;
+        _scene.Input.Cursor = shown?.GetComponent<HitArea>()?.Cursor ?? PointerCursor.Default;
         _nextHovered.Clear();
         for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
         {
