@@ -1,3 +1,4 @@
+using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Scripts;
@@ -20,6 +21,7 @@ public static class TikoraScene
         audio.Val3 = voice.Val3;
         audio.gain = voice.Gain;
 
+        app.AddComponent<CorvAnalytics>();
         Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();

@@ -79,7 +79,7 @@ public sealed class MenuManager : Component
         LogoText.GameObject.SetActive(true);
         Invoke(CloseLogo, 2.3f);
         Invoke(FadeInCorvLogo, 0.5f);
-        SettingsLogo.Text = "Tikora<size=68%> v" + RunningVersion().ToDottedStr();
+        SettingsLogo.Text = "Tikora<size=68%> v" + CorvAnalytics.inst.AppVer.ToDottedStr();
         SettingsCopyR.Text = "© Corventa · All rights reserved";
     }
 
@@ -545,7 +545,7 @@ public sealed class MenuManager : Component
         }
         LogoText.GameObject.SetActive(false);
         // The hint points at the dial, which only the standard page has.
-        if (LaunchCount() <= 1 && TmpMet == 0 && PageID == 0)
+        if (CorvAnalytics.inst._appLaunch <= 1 && TmpMet == 0 && PageID == 0)
         {
             TutAnim.GameObject.SetActive(true);
             TutEl.FadeAlpha(1f, 0.8f);
@@ -558,23 +558,5 @@ public sealed class MenuManager : Component
     {
         TutAnim.Stop(TutClip);
         TutAnim.GameObject.SetActive(false);
-    }
-
-    // The analytics' launch counter, this launch included (CorvAnalytics stores it at creation). Until the
-    // analytics count launches nothing stores it, and every launch shows the hint as the first one does.
-    private int LaunchCount() => Scene.Services.Prefs.GetInt("CVA_AppLaunch", 0);
-
-    private CVAppVersion RunningVersion()
-    {
-        try
-        {
-            return CVAppVersion.GetCurrent(Scene.Services.Device);
-        }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            // The header is no reason to fail the start.
-            Log.Message($"MenuManager: the app version \"{Scene.Services.Device.AppVersion}\" does not parse ({e.Message}); showing 0.0.0");
-            return default;
-        }
     }
 }
