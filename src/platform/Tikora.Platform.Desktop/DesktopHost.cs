@@ -17,7 +17,9 @@ public sealed class DesktopHost : IDisposable
     private const int MinWindowHeight = 480;
     private readonly DesktopInput _input = new();
     private readonly FrameSteps _steps = new();
+    private static readonly TimeSpan s_repeatedQuitWindow = TimeSpan.FromSeconds(2);
     private readonly List<PosixSignalRegistration> _signals = [];
+    private long _signalledAt;
     private SceneRenderer? _renderer;
     private IAudioOutput? _audio;
     private bool _windowOpen;
@@ -216,8 +218,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    // Signal threads. The first request ends the loop; a second one, while a stuck loop has not ended, is let through.
-    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Interlocked.Exchange(ref _signalled, 1) == 0;
+    // Signal threads. The first request ends the loop. A repeat soon after is the same request (a supervisor signals
+    // the process and then its group); one that comes later finds the quit stuck and is let through.
+    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e) => e.Cancel = AbsorbQuitRequest();
 
-    private void OnSignal(PosixSignalContext context) => context.Cancel = Interlocked.Exchange(ref _signalled, 1) == 0;
+    private void OnSignal(PosixSignalContext context) => context.Cancel = AbsorbQuitRequest();
+
+    private bool AbsorbQuitRequest()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (Interlocked.CompareExchange(ref _signalledAt, now, 0) == 0)
+        {
+            Volatile.Write(ref _signalled, 1);
+            return true;
+        }
+        return Stopwatch.GetElapsedTime(Volatile.Read(ref _signalledAt), now) < s_repeatedQuitWindow;
+    }
 }
