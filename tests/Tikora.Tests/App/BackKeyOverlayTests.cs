@@ -24,30 +24,7 @@ public sealed class BackKeyOverlayTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        foreach (string step in steps.Split(','))
-        {
-            switch (step)
-            {
-                case "menu":
-                    app.Tap("MenuButton");
-                    break;
-                case "automated":
-                    app.ChooseMode("ModeAutomated");
-                    break;
-                case "editor":
-                    app.Tap("EditProgram");
-                    break;
-                case "settings":
-                    app.Tap("SettingsButton");
-                    break;
-                case "sound":
-                    app.Tap("RowClickSound");
-                    break;
-                case "rate":
-                    app.Tap("RowRate");
-                    break;
-            }
-        }
+        app.Walk(steps);
         MenuManager menu = ShellSteps.Menu;
         GameObject shown = app.Host.Scene.Find(shownBy)!;
         Assert.Equal(page, menu.PageID);

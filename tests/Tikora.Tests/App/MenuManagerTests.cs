@@ -25,33 +25,7 @@ public sealed class MenuManagerTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        foreach (string step in steps.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            switch (step)
-            {
-                case "menu":
-                    app.Tap("MenuButton");
-                    break;
-                case "settings":
-                    app.Tap("SettingsButton");
-                    break;
-                case "sound":
-                    app.Tap("RowClickSound");
-                    break;
-                case "rate":
-                    app.Tap("RowRate");
-                    break;
-                case "back":
-                    app.Back();
-                    break;
-                case "automated":
-                    app.ChooseMode("ModeAutomated");
-                    break;
-                case "editor":
-                    app.Tap("EditProgram");
-                    break;
-            }
-        }
+        app.Walk(steps);
         MenuManager menu = ShellSteps.Menu;
         Assert.Equal(page, menu.PageID);
 

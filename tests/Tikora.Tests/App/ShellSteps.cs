@@ -34,6 +34,40 @@ internal static class ShellSteps
     }
 
     /// <summary>Starts the app again on the preferences the first one left on disk.</summary>
+    /// <summary>Walks to a page by comma-separated steps: menu, settings, sound, rate, back, automated, editor.</summary>
+    public static void Walk(this AppHost app, string steps)
+    {
+        foreach (string step in steps.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (step)
+            {
+                case "menu":
+                    app.Tap("MenuButton");
+                    break;
+                case "settings":
+                    app.Tap("SettingsButton");
+                    break;
+                case "sound":
+                    app.Tap("RowClickSound");
+                    break;
+                case "rate":
+                    app.Tap("RowRate");
+                    break;
+                case "back":
+                    app.Back();
+                    break;
+                case "automated":
+                    app.ChooseMode("ModeAutomated");
+                    break;
+                case "editor":
+                    app.Tap("EditProgram");
+                    break;
+                default:
+                    throw new ArgumentException($"No step named {step}.", nameof(steps));
+            }
+        }
+    }
+
     public static AppHost Restart(this AppHost first, HeadlessOptions? options = null)
     {
         first.Services.Prefs.Flush();
