@@ -17,6 +17,10 @@ public sealed class Scene
     private readonly List<Component> _components = [];
     private readonly List<Component> _framed = [];
     private readonly List<Component> _pendingStart = [];
+
+    // What stays pending sits on hidden objects; it can only start once something is added, shown or moved, so
+    // the list is walked only then, not every frame and step.
+    private bool _startsDue;
     private bool _componentsDirty;
 
     /// <summary>Creates an empty scene with the given services.</summary>
@@ -215,6 +219,7 @@ public sealed class Scene
             _framed.Add(component);
         }
         _pendingStart.Add(component);
+        _startsDue = true;
         if (IsBooted)
         {
             TryAwake(component);
@@ -233,6 +238,7 @@ public sealed class Scene
         {
             _roots.RemoveAt(index);
         }
+        OnActivated(go);
     }
 
     internal void OnActivated(GameObject go)
@@ -241,6 +247,7 @@ public sealed class Scene
         {
             return;
         }
+        _startsDue = true;
         WakeTree(go);
     }
 
@@ -289,10 +296,11 @@ public sealed class Scene
 
     private void RunPendingStarts()
     {
-        if (_pendingStart.Count == 0)
+        if (!_startsDue)
         {
             return;
         }
+        _startsDue = false;
         // Starts may add components; those start on the next frame.
         int count = _pendingStart.Count;
         for (int i = 0; i < count; i++)

@@ -24,9 +24,10 @@ public sealed class SettingsManagerTests
         Assert.True(ShellSteps.Menu.MetTypes[0].ActiveSelf);
         Assert.False(ShellSteps.Menu.MetTypes[1].ActiveSelf);
         Assert.Equal(0, ShellSteps.Settings.SelectedSound);
-        // Loading stores nothing: every key keeps its default until the user changes it.
+        // Loading stores nothing: every key keeps its default until the user changes it. The one key a start
+        // writes is the analytics' launch count.
         app.Services.Prefs.Flush();
-        Assert.False(File.Exists(Path.Combine(app.ConfigDir, "prefs.json")));
+        Assert.Equal("{\n  \"CVA_AppLaunch\": 1\n}", File.ReadAllText(Path.Combine(app.ConfigDir, "prefs.json")).ReplaceLineEndings("\n"));
     }
 
     [Theory]

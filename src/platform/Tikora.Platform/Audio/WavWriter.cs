@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tikora.Platform.Audio;
 
@@ -76,34 +77,20 @@ public sealed class WavWriter : IDisposable
     public static void ConvertToInt16(ReadOnlySpan<float> samples, Span<byte> target)
     {
         int i = 0;
-        if (Vector256.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+        if (Sse2.IsSupported)
         {
+            // Clamp in float (NaN to 0), convert with the default round-to-nearest-even, pack: four floats a step.
             Span<short> shorts = MemoryMarshal.Cast<byte, short>(target);
-            var scale = Vector256.Create(32767f);
-            var low = Vector256.Create(-32768f);
-            var high = Vector256.Create(32767f);
-            ref float source = ref MemoryMarshal.GetReference(samples);
-            ref short destination = ref MemoryMarshal.GetReference(shorts);
-            for (; i + 16 <= samples.Length; i += 16)
-            {
-                Vector256<int> a = Vector256.ConvertToInt32(Scale(Vector256.LoadUnsafe(ref source, (nuint)i), scale, low, high));
-                Vector256<int> b = Vector256.ConvertToInt32(Scale(Vector256.LoadUnsafe(ref source, (nuint)(i + 8)), scale, low, high));
-                Vector256.Narrow(a, b).StoreUnsafe(ref destination, (nuint)i);
-            }
-        }
-        else if (Vector128.IsHardwareAccelerated && BitConverter.IsLittleEndian)
-        {
-            Span<short> shorts = MemoryMarshal.Cast<byte, short>(target);
-            var scale = Vector128.Create(32767f);
-            var low = Vector128.Create(-32768f);
-            var high = Vector128.Create(32767f);
+            Vector128<float> scale = Vector128.Create(32767f);
+            Vector128<float> low = Vector128.Create(-32768f);
+            Vector128<float> high = Vector128.Create(32767f);
             ref float source = ref MemoryMarshal.GetReference(samples);
             ref short destination = ref MemoryMarshal.GetReference(shorts);
             for (; i + 8 <= samples.Length; i += 8)
             {
-                Vector128<int> a = Vector128.ConvertToInt32(Scale(Vector128.LoadUnsafe(ref source, (nuint)i), scale, low, high));
-                Vector128<int> b = Vector128.ConvertToInt32(Scale(Vector128.LoadUnsafe(ref source, (nuint)(i + 4)), scale, low, high));
-                Vector128.Narrow(a, b).StoreUnsafe(ref destination, (nuint)i);
+                Vector128<int> a = Sse2.ConvertToVector128Int32(Clamp(Vector128.LoadUnsafe(ref source, (nuint)i) * scale, low, high));
+                Vector128<int> b = Sse2.ConvertToVector128Int32(Clamp(Vector128.LoadUnsafe(ref source, (nuint)(i + 4)) * scale, low, high));
+                Sse2.PackSignedSaturate(a, b).StoreUnsafe(ref destination, (nuint)i);
             }
         }
         for (; i < samples.Length; i++)
@@ -138,19 +125,11 @@ public sealed class WavWriter : IDisposable
         _completed = true;
     }
 
-    private static Vector256<float> Scale(Vector256<float> v, Vector256<float> scale, Vector256<float> low, Vector256<float> high)
+    private static Vector128<float> Clamp(Vector128<float> v, Vector128<float> low, Vector128<float> high)
     {
-        Vector256<float> rounded = Vector256.Round(v * scale);
-        // NaN compares unequal to itself and becomes silence, as in the scalar path.
-        rounded = Vector256.ConditionalSelect(Vector256.Equals(rounded, rounded), rounded, Vector256<float>.Zero);
-        return Vector256.Min(Vector256.Max(rounded, low), high);
-    }
-
-    private static Vector128<float> Scale(Vector128<float> v, Vector128<float> scale, Vector128<float> low, Vector128<float> high)
-    {
-        Vector128<float> rounded = Vector128.Round(v * scale);
-        rounded = Vector128.ConditionalSelect(Vector128.Equals(rounded, rounded), rounded, Vector128<float>.Zero);
-        return Vector128.Min(Vector128.Max(rounded, low), high);
+        // NaN compares unordered with itself and becomes silence, as in the scalar path.
+        v = Sse.And(v, Sse.CompareOrdered(v, v));
+        return Sse.Min(Sse.Max(v, low), high);
     }
 
     /// <inheritdoc/>
