@@ -72,13 +72,13 @@ public static class PlayPage
         tickers.Res = SceneKit.Text(scene, "SignatureText", total.Transform, "", 44f, Look.Text, 1.5f, -0.78f, -0.2f);
         tickers.RemLoop = SceneKit.Text(scene, "RepeatText", total.Transform, "", 40f, Look.Accent, 0f, -0.78f, -0.2f);
 
-        tickers.tkBase = SceneKit.Sprite(scene, "BeatBase", row.Transform, Look.Rounded, Look.Surface, 460f, 84f, 0f, 0f, 0.1f);
+        tickers.tkBase = SceneKit.Sprite(scene, "BeatBase", row.Transform, Look.Rounded, Look.Surface, 460f, 74f, 0f, 0f, 0.1f);
         GameObject cells = SceneKit.Node(scene, "BeatCells", row.Transform, 0f, 0f, 0f);
         tickers.BeatPar = cells.Transform;
-        tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellOff, 100f, 64f);
+        tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellOff, 100f, 56f);
         tickers.tkBeat.Pivot = new Vector2(0f, 0.5f);
         tickers.tkBeat.GameObject.SetActive(false);
-        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 96f, 0f, 0f, -0.1f);
+        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 84f, 0f, 0f, -0.1f);
         tickers.myCol = [Look.Accent, Look.CellOff];
         return tickers;
     }
