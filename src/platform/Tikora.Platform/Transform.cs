@@ -58,9 +58,6 @@ public sealed class Transform
     /// <summary>Rotation about z in the world, in degrees.</summary>
     public float RotationZ => Parent is null ? _localRotationZ : Parent.RotationZ + _localRotationZ;
 
-    /// <summary>Index among the parent's children.</summary>
-    public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
-
     /// <summary>Child at <paramref name="index"/>.</summary>
     public Transform GetChild(int index) => _children[index];
 
