@@ -153,12 +153,13 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs one frame of <paramref name="realSeconds"/>: queued work, starts, input, updates, timed calls, routines, tweens.</summary>
+    /// <summary>Runs one frame of <paramref name="realSeconds"/>: queued work, audio faults, starts, input, updates, timed calls, routines, tweens.</summary>
     public void RunFrame(double realSeconds)
     {
         Boot();
         Clock.Advance(realSeconds);
         Services.MainThread.Drain();
+        Audio.ReportFaults();
         RunPendingStarts();
         Pointer.Dispatch();
         int count = _framed.Count;

@@ -2,11 +2,12 @@ namespace Tikora.Platform.Audio;
 
 /// <summary>
 /// The audio path every output shares: clears a block, lets each filter mix into it, then advances the audio clock
-/// (frames delivered ÷ sample rate) once per block.
+/// (frames delivered ÷ sample rate) once per block. A filter that throws is cut off here, at the output's edge: the
+/// block it spoiled goes out silent, the filter is never called again, and the other filters and the output go on.
 /// </summary>
 public sealed class AudioMixer
 {
-    private IAudioFilter[] _filters = [];
+    private Entry[] _filters = [];
     private long _framesDelivered;
 
     /// <summary>Creates a mixer for a rate and channel count.</summary>
@@ -33,14 +34,14 @@ public sealed class AudioMixer
     /// <summary>Adds a filter; it hears from the next block on. Main thread.</summary>
     public void AddFilter(IAudioFilter filter)
     {
-        IAudioFilter[] next = [.. _filters, filter];
+        Entry[] next = [.. _filters, new Entry(filter)];
         Volatile.Write(ref _filters, next);
     }
 
     /// <summary>Removes a filter. Main thread.</summary>
     public void RemoveFilter(IAudioFilter filter)
     {
-        IAudioFilter[] next = Array.FindAll(_filters, f => !ReferenceEquals(f, filter));
+        Entry[] next = Array.FindAll(_filters, e => !ReferenceEquals(e.Filter, filter));
         Volatile.Write(ref _filters, next);
     }
 
@@ -48,11 +49,58 @@ public sealed class AudioMixer
     public void Render(Span<float> block)
     {
         block.Clear();
-        IAudioFilter[] filters = Volatile.Read(ref _filters);
+        Entry[] filters = Volatile.Read(ref _filters);
         for (int i = 0; i < filters.Length; i++)
         {
-            filters[i].OnAudioFilterRead(block, Channels);
+            Entry entry = filters[i];
+            if (entry.Error is not null)
+            {
+                continue;
+            }
+            try
+            {
+                entry.Filter.OnAudioFilterRead(block, Channels);
+            }
+            catch (Exception e)
+            {
+                // Whatever the filter mixed in before it threw is half a sound: the block goes out silent.
+                block.Clear();
+                Volatile.Write(ref entry.Error, e);
+            }
         }
         Volatile.Write(ref _framesDelivered, _framesDelivered + (block.Length / Channels));
+    }
+
+    /// <summary>Logs each filter that has thrown since the last call, one line each, once. Main thread.</summary>
+    public void ReportFaults()
+    {
+        Entry[] filters = Volatile.Read(ref _filters);
+        for (int i = 0; i < filters.Length; i++)
+        {
+            Entry entry = filters[i];
+            Exception? error = Volatile.Read(ref entry.Error);
+            if (error is not null && !entry.Reported)
+            {
+                entry.Reported = true;
+                Log.Error($"The audio filter {entry.Filter.GetType().Name} failed and is silenced ({error.GetType().Name}: {FirstLine(error.Message)}).");
+            }
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.AsSpan().IndexOfAny('\r', '\n');
+        return end < 0 ? text : text[..end];
+    }
+
+    private sealed class Entry(IAudioFilter filter)
+    {
+        public readonly IAudioFilter Filter = filter;
+
+        // Set once, by the audio thread, when the filter throws.
+        public Exception? Error;
+
+        // Main thread only.
+        public bool Reported;
     }
 }

@@ -1,4 +1,6 @@
+using Tikora.Platform;
 using Tikora.Platform.Audio;
+using Tikora.Platform.Hosting;
 
 namespace Tikora.Tests.Platform.Engine;
 
@@ -61,6 +63,119 @@ public sealed class AudioMixerTests
     public void ANonPositiveRateOrChannelCountIsRefused(int rate, int channels)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new AudioMixer(rate, channels));
+    }
+
+    [Fact]
+    public void OnTheOfflineOutputAFilterThatThrowsSilencesItsBlockThenOnlyItselfAndAFrameReportsItOnce()
+    {
+        var faulty = new ThrowsOnBlock(2);
+        var lines = new List<string>();
+        Action<string> listen = line =>
+        {
+            if (line.Contains(nameof(ThrowsOnBlock), StringComparison.Ordinal))
+            {
+                lines.Add(line);
+            }
+        };
+        Log.AddListener(listen);
+        try
+        {
+            using HeadlessHost host = Engine.Host(
+                scene =>
+                {
+                    scene.Audio.AddFilter(new Constant(0.5f));
+                    scene.Audio.AddFilter(faulty);
+                },
+                new HeadlessOptions { SampleRate = 48000, BlockFrames = 480, Channels = 1 });
+            host.RunFor(0.05);
+
+            // The block it threw in goes out silent, not half mixed; then the other filter plays on alone.
+            float[] audio = [.. host.Audio];
+            float[] expected = [.. Enumerable.Repeat(1.5f, 960), .. Enumerable.Repeat(0f, 480), .. Enumerable.Repeat(0.5f, 960)];
+            Assert.Equal(expected, audio);
+            Assert.Equal(3, faulty.Calls);
+            string line = Assert.Single(lines);
+            Assert.Contains("InvalidOperationException: broken on block 2", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("second line", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveListener(listen);
+        }
+    }
+
+    [Fact]
+    public void OnTheVirtualOutputAThrowingFilterLeavesTheOutputThreadRunningAndTheOthersHeard()
+    {
+        var mixer = new AudioMixer(48000, 1);
+        var faulty = new ThrowsOnBlock(2);
+        var heard = new Probe();
+        mixer.AddFilter(new Constant(0.5f));
+        mixer.AddFilter(faulty);
+        mixer.AddFilter(heard);
+        using (var output = new VirtualAudioOutput(64))
+        {
+            output.Start(mixer);
+            // An exception escaping the output's own thread would end the test process here.
+            Assert.True(SpinUntil(() => heard.Blocks >= 20, TimeSpan.FromSeconds(10)));
+        }
+
+        float[] firsts = heard.Firsts();
+        Assert.Equal(3, faulty.Calls);
+        Assert.Equal([1.5f, 1.5f, 0f], firsts[..3]);
+        Assert.All(firsts[3..], s => Assert.Equal(0.5f, s));
+    }
+
+    private static bool SpinUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > timeout)
+            {
+                return false;
+            }
+            Thread.Yield();
+        }
+        return true;
+    }
+
+    /// <summary>Adds 1 to every sample, and on block <c>n</c> (from 0) throws after adding.</summary>
+    private sealed class ThrowsOnBlock(int n) : IAudioFilter
+    {
+        public int Calls;
+
+        public void OnAudioFilterRead(Span<float> data, int channels)
+        {
+            for (int i = 0; i < data.Length; i++)
+            {
+                data[i] += 1f;
+            }
+            if (Calls++ == n)
+            {
+                throw new InvalidOperationException("broken on block " + n + "\nsecond line");
+            }
+        }
+    }
+
+    /// <summary>Notes the first sample of every block as the filters before it left it.</summary>
+    private sealed class Probe : IAudioFilter
+    {
+        private readonly float[] _firsts = new float[1024];
+        private int _blocks;
+
+        public int Blocks => Volatile.Read(ref _blocks);
+
+        public float[] Firsts() => _firsts[..Math.Min(Blocks, _firsts.Length)];
+
+        public void OnAudioFilterRead(Span<float> data, int channels)
+        {
+            if (_blocks < _firsts.Length)
+            {
+                _firsts[_blocks] = data[0];
+            }
+            Volatile.Write(ref _blocks, _blocks + 1);
+        }
     }
 
     /// <summary>Adds n to sample n, so a shifted or skipped sample shows as a wrong number.</summary>
