@@ -75,26 +75,8 @@ public sealed class AutomateManager : Component
     /// <summary>The add button: a new row with the last row's seven values, saved at once.</summary>
     public void CreateProgNodOnClick()
     {
-        byte res1 = 4;
-        byte res2 = 4;
-        int from = 90;
-        int to = 120;
-        int bar = 4;
-        int min = 2;
-        int loop = 1;
         bool notLoad = ProgItems.Count > 0;
-        if (notLoad)
-        {
-            ProgItem last = ProgItems[^1];
-            res1 = last.Res1;
-            res2 = last.Res2;
-            from = last.From;
-            to = last.To;
-            bar = last.Bar;
-            min = last.Min;
-            loop = last.Loop;
-        }
-        CreateProgNode(res1, res2, from, to, bar, min, loop, notLoad);
+        CreateProgNode(notLoad ? ProgItems[^1].Segment : ProgSegment.Fresh, notLoad);
         SerializeAutomation();
         CalculateScrollLength();
         Invoke(SetNewContPos, 0.4f);
@@ -102,7 +84,7 @@ public sealed class AutomateManager : Component
     }
 
     /// <summary>Appends a row made from the row template; <paramref name="NotLoad"/> is true for a row the user adds.</summary>
-    public void CreateProgNode(byte res1, byte res2, int from, int to, int bar, int min, int loop, bool NotLoad)
+    public void CreateProgNode(ProgSegment segment, bool NotLoad)
     {
         GameObject copy = Scene.Instantiate(ProgIt, Sa.Content);
         copy.SetActive(true);
@@ -112,13 +94,7 @@ public sealed class AutomateManager : Component
         t.LocalPosition = new Vector3(t.LocalPosition.X, y, RowZ);
         ProgItem row = copy.GetComponent<ProgItem>()!;
         row.SetRes();
-        row.Res1 = res1;
-        row.Res2 = res2;
-        row.From = from;
-        row.To = to;
-        row.Bar = bar;
-        row.Min = min;
-        row.Loop = loop;
+        row.Segment = segment;
         row.OrderID = ProgItems.Count;
         row.SetValues();
         ProgItems.Add(row);
@@ -343,7 +319,7 @@ public sealed class AutomateManager : Component
             for (int i = 0; i < program.Count; i++)
             {
                 ProgItemDTO d = program[i];
-                CreateProgNode(d.Res1, d.Res2, d.From, d.To, d.Bar, d.Min, d.Loop, false);
+                CreateProgNode(ProgSegment.Of(d), false);
             }
             CreateAutChain();
             return;

@@ -32,12 +32,8 @@ public sealed class ContextMenu : Component
     public SpriteRenderer Bg = null!;
     public bool isCmOpen;
     public Transform Programmer = null!;
-    private byte CopRes1;
-    private byte CopRes2;
-    private int CopFrom = -1;
-    private int CopTo;
-    private int CopBar;
-    private int CopMin;
+    // The repeat count of a copy is never pasted.
+    private ProgSegment? _copy;
     public MyCounter[] Progs = [];
     public bool inAct;
     public ProgItem? RevTmp;
@@ -57,7 +53,7 @@ public sealed class ContextMenu : Component
     private Action _plusArrived = null!;
 
     /// <summary>True once something has been copied in this run.</summary>
-    public bool HasCopy => CopFrom >= 0;
+    public bool HasCopy => _copy is not null;
 
     protected override void Awake()
     {
@@ -135,12 +131,7 @@ public sealed class ContextMenu : Component
         ProgItem? row = AutomateManager.inst.SlcItem;
         if (row is not null)
         {
-            CopRes1 = row.Res1;
-            CopRes2 = row.Res2;
-            CopFrom = row.From;
-            CopTo = row.To;
-            CopBar = row.Bar;
-            CopMin = row.Min;
+            _copy = row.Segment;
         }
         CloseCm();
     }
@@ -150,16 +141,11 @@ public sealed class ContextMenu : Component
     {
         AutomateManager am = AutomateManager.inst;
         ProgItem? row = am.SlcItem;
-        if (row is null || !HasCopy)
+        if (row is null || _copy is not ProgSegment copy)
         {
             return;
         }
-        row.Res1 = CopRes1;
-        row.Res2 = CopRes2;
-        row.From = CopFrom;
-        row.To = CopTo;
-        row.Bar = CopBar;
-        row.Min = CopMin;
+        row.Segment = copy with { Loop = row.Loop };
         row.SetValues();
         CloseCm();
         am.SerializeAutomation();
@@ -274,17 +260,7 @@ public sealed class ContextMenu : Component
     }
 
     /// <summary>Copies the row's seven values into the automated mode's slot of the transport.</summary>
-    public void SetMainList(ProgItem S)
-    {
-        Tikora tk = Tikora.inst;
-        tk.Res1[2] = S.Res1;
-        tk.Res2[2] = S.Res2;
-        tk.From[2] = S.From;
-        tk.To[2] = S.To;
-        tk.Bars[2] = S.Bar;
-        tk.Minutes[2] = S.Min;
-        tk.Loop[2] = S.Loop;
-    }
+    public void SetMainList(ProgItem S) => Tikora.inst.SetProgSlot(S.Segment);
 
     /// <summary>Loads the six counters of the segment editor from the selected row.</summary>
     public void SetProgrammers()

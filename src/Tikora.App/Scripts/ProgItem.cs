@@ -129,28 +129,29 @@ public sealed partial class ProgItem : Component
         AltCiz.GameObject.SetActive(false);
     }
 
-    /// <summary>A new record of the seven values.</summary>
-    public ProgItemDTO Save() => new()
+    /// <summary>The row's seven values as one segment; setting it does not redraw.</summary>
+    public ProgSegment Segment
     {
-        Res1 = Res1,
-        Res2 = Res2,
-        From = From,
-        To = To,
-        Bar = Bar,
-        Min = Min,
-        Loop = Loop,
-    };
+        get => new(Res1, Res2, From, To, Bar, Min, Loop);
+        set
+        {
+            Res1 = value.Res1;
+            Res2 = value.Res2;
+            From = value.From;
+            To = value.To;
+            Bar = value.Bar;
+            Min = value.Min;
+            Loop = value.Loop;
+        }
+    }
+
+    /// <summary>A new record of the seven values.</summary>
+    public ProgItemDTO Save() => Segment.ToRecord();
 
     /// <summary>Takes the seven values of <paramref name="dto"/> and redraws the row.</summary>
     public void Load(ProgItemDTO dto)
     {
-        Res1 = dto.Res1;
-        Res2 = dto.Res2;
-        From = dto.From;
-        To = dto.To;
-        Bar = dto.Bar;
-        Min = dto.Min;
-        Loop = dto.Loop;
+        Segment = ProgSegment.Of(dto);
         SetValues();
     }
 

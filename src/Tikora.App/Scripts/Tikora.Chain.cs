@@ -86,7 +86,7 @@ public sealed partial class Tikora
                 }
             }
         }
-        LoadSegment(rows[AutID]);
+        LoadSegment(rows[AutID].Segment);
         if (isPlaying)
         {
             LoopAutShow();
@@ -248,9 +248,9 @@ public sealed partial class Tikora
         _highlightDue = false;
     }
 
-    private void LoadSegment(ProgItem s)
+    /// <summary>Slot 2 (the automated mode) takes the seven values of a program segment.</summary>
+    public void SetProgSlot(ProgSegment s)
     {
-        PassedBars = 1;
         Res1[2] = s.Res1;
         Res2[2] = s.Res2;
         From[2] = s.From;
@@ -258,6 +258,12 @@ public sealed partial class Tikora
         Bars[2] = s.Bar;
         Minutes[2] = s.Min;
         Loop[2] = s.Loop;
+    }
+
+    private void LoadSegment(ProgSegment s)
+    {
+        PassedBars = 1;
+        SetProgSlot(s);
         Mult = Res2[2] * 0.25f;
         int length = isAutbar ? Res1[2] * Bars[2] : Minutes[2];
         AltCizX = length > 0 ? MenuManager.inst.fons[0].Width / length : 0f;

@@ -34,7 +34,7 @@ internal static class ProgramSteps
         Automate.DeleteAllPrg();
         foreach (var s in segments)
         {
-            Automate.CreateProgNode(s.Res1, s.Res2, s.From, s.To, s.Bar, s.Min, s.Loop, true);
+            Automate.CreateProgNode(new ProgSegment(s.Res1, s.Res2, s.From, s.To, s.Bar, s.Min, s.Loop), true);
         }
         Automate.CreateAutChain();
         Automate.CalculateScrollLength();

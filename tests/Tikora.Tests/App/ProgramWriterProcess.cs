@@ -44,7 +44,7 @@ public static class ProgramWriterProcess
             if (program.ProgItems.Count >= AutomateManager.MaxRows)
             {
                 program.DeleteAllPrg();
-                program.CreateProgNode(4, 4, 90, 120, 4, 60, 1, true);
+                program.CreateProgNode(new ProgSegment(4, 4, 90, 120, 4, 60, 1), true);
                 program.SerializeAutomation();
             }
             else
