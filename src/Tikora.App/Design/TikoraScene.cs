@@ -23,6 +23,7 @@ public static class TikoraScene
 
         app.AddComponent<CorvAnalytics>();
         Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
+        audio.Connect(transport);
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.ButtonOff];

@@ -1,22 +1,55 @@
+using System.Diagnostics;
+
 namespace Tikora.Scripts;
 
 /// <summary>
-/// The one hand-off between the main thread and the audio callback. A restart (counter resets, ramp constants and the
-/// new click grid) is written by the main thread while it holds the hand-off, and the callback processes a block only
-/// while it holds it, so the callback never sees half a restart and no click is counted between a reset and the last
-/// restart. The callback never waits: when the main thread is mid-restart it leaves that block untouched and picks the
-/// restart up whole at the next one. The main thread waits at most for one block's processing.
+/// The one hand-off between the main thread and the audio callback. The main thread writes what the callback reads
+/// (the click plan, the counts, a restart of the click grid) only while it holds the hand-off, and the callback
+/// processes a block only while it holds it, so the callback never sees half a change and no click is counted between
+/// a reset and the restart that goes with it. A hold covers field writes only, a few microseconds: the callback
+/// waits that long for one rather than drop a block, and no longer; the main thread waits at most for one block's
+/// processing.
 /// </summary>
 public sealed class AudioHandoff
 {
+    private const int Free = 0;
+    private const int Main = 1;
+    private const int Audio = 2;
+
+    // Far above a hold (a few microseconds), far below a block (2.7 ms at 128 frames).
+    private static readonly long s_audioWaitTicks = Stopwatch.Frequency / 10_000;
+
     private int _owner;
     private int _mainDepth;
 
-    /// <summary>Audio thread: takes the hand-off for one block, or returns false at once if the main thread holds it.</summary>
-    public bool TryEnterAudio() => Interlocked.CompareExchange(ref _owner, 2, 0) == 0;
+    /// <summary>Watches the main thread's holds; null in the app. Main thread.</summary>
+    public IHoldProbe? Probe { get; set; }
+
+    /// <summary>
+    /// Audio thread; allocation-free. Takes the hand-off for one block: at once, or after the main thread's hold in
+    /// progress ends; false, leaving the block alone, if that hold outlasts 100 µs.
+    /// </summary>
+    public bool TryEnterAudio()
+    {
+        if (Interlocked.CompareExchange(ref _owner, Audio, Free) == Free)
+        {
+            return true;
+        }
+        long giveUp = Stopwatch.GetTimestamp() + s_audioWaitTicks;
+        do
+        {
+            Thread.SpinWait(16);
+            if (Interlocked.CompareExchange(ref _owner, Audio, Free) == Free)
+            {
+                return true;
+            }
+        }
+        while (Stopwatch.GetTimestamp() < giveUp);
+        return false;
+    }
 
     /// <summary>Audio thread: gives the hand-off back after the block.</summary>
-    public void ExitAudio() => Volatile.Write(ref _owner, 0);
+    public void ExitAudio() => Volatile.Write(ref _owner, Free);
 
     /// <summary>Main thread: holds the audio callback off until the returned scope ends; nests.</summary>
     public MainScope HoldAudio()
@@ -24,10 +57,11 @@ public sealed class AudioHandoff
         if (_mainDepth++ == 0)
         {
             var spin = new SpinWait();
-            while (Interlocked.CompareExchange(ref _owner, 1, 0) != 0)
+            while (Interlocked.CompareExchange(ref _owner, Main, Free) != Free)
             {
                 spin.SpinOnce(sleep1Threshold: -1);
             }
+            Probe?.Taken();
         }
         return new MainScope(this);
     }
@@ -36,7 +70,8 @@ public sealed class AudioHandoff
     {
         if (--_mainDepth == 0)
         {
-            Volatile.Write(ref _owner, 0);
+            Probe?.Releasing();
+            Volatile.Write(ref _owner, Free);
         }
     }
 

@@ -14,10 +14,7 @@ public sealed class AudioTest : Component, IAudioFilter
 
     public static AudioTest inst = null!;
 
-    public double bpm = 140;
     public float gain = 0.5f;
-    public int signatureHi = 4;
-    public int signatureLo = 4;
     public double nextTick;
     public float amp;
     public float phase;
@@ -28,16 +25,34 @@ public sealed class AudioTest : Component, IAudioFilter
     public float Val2;
     public float Val3;
 
-    /// <summary>Restarts reach the callback whole through this.</summary>
-    public readonly AudioHandoff Handoff = new();
-
+    private IBeatCounter? _counter;
+    private ClickPlan _plan = new();
     private AudioMixer? _mixer;
     private float _nextVal3;
     private float _nextGain;
-    private volatile bool _voicePending;
+    private bool _voicePending;
     private bool _restarted;
     private volatile bool _badGap;
     private bool _badGapLogged;
+
+    /// <summary>Tempo of the clicks, as the transport published it.</summary>
+    public double bpm => _plan.bpm;
+
+    /// <summary>Beats per bar of the clicks, as the transport published it.</summary>
+    public int signatureHi => _plan.signatureHi;
+
+    /// <summary>Note value of the clicks, as the transport published it.</summary>
+    public int signatureLo => _plan.signatureLo;
+
+    /// <summary>The hand-off of the plan the synthesizer plays from.</summary>
+    public AudioHandoff Handoff => _plan.Handoff;
+
+    /// <summary>Main thread, when the scene is built: the transport whose plan is played and whose count follows each click.</summary>
+    public void Connect(IBeatCounter counter)
+    {
+        _counter = counter;
+        _plan = counter.Plan;
+    }
 
     protected override void Awake()
     {
@@ -62,6 +77,7 @@ public sealed class AudioTest : Component, IAudioFilter
     /// <summary>Main thread: a new click voice, taken up by the next click so a click already sounding keeps its own.</summary>
     public void SetVoice(float val3, float voiceGain)
     {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
         _nextVal3 = val3;
         _nextGain = voiceGain;
         if (!running)
@@ -72,25 +88,52 @@ public sealed class AudioTest : Component, IAudioFilter
         _voicePending = running;
     }
 
+    /// <summary>Main thread: anchors the click grid at the current audio time, the next click a first beat.</summary>
     public void ClickStart()
     {
-        accent = signatureHi;
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        accent = _plan.signatureHi;
         sampleRate = _mixer!.SampleRate;
         nextTick = ClockPosition(_mixer.FramesDelivered, sampleRate);
     }
 
-    public void ResetMet(int Res1, int Res2, int From)
+    /// <summary>
+    /// Main thread: restarts the click grid at the current audio time, at the time signature and tempo the plan holds.
+    /// The first click is a first beat, silent unless <see cref="SoundFirstClick"/> follows.
+    /// </summary>
+    public void ResetMet()
     {
         using AudioHandoff.MainScope hold = Handoff.HoldAudio();
         Val1 = 0;
         Val2 = 0;
-        signatureHi = Res1;
-        signatureLo = Res2;
-        bpm = From;
-        accent = Res1;
+        accent = _plan.signatureHi;
         running = true;
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
         _restarted = true;
+    }
+
+    /// <summary>Main thread: the next click sounds, accented on a first beat.</summary>
+    public void SoundFirstClick()
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        Val1 = 1;
+        Val2 = 2;
+    }
+
+    /// <summary>Main thread: the next click is silent (and still counted).</summary>
+    public void MuteNextClick()
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        Val1 = 0;
+    }
+
+    /// <summary>Main thread: silence from the next block on; the grid stays where it is until the next restart.</summary>
+    public void Halt()
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        Val1 = 0;
+        Val2 = 0;
+        running = false;
     }
 
     /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
@@ -117,28 +160,35 @@ public sealed class AudioTest : Component, IAudioFilter
     private double ClockPosition(long framesDelivered, double rate) =>
         rate == _mixer!.SampleRate ? framesDelivered : framesDelivered / (double)_mixer.SampleRate * rate;
 
+    private static double Gap(double rate, ClickPlan plan) => rate * 60 / plan.bpm * 4 / plan.signatureLo;
+
+    // A gap that is not finite and positive would make the click loop spin for ever.
+    private bool IsGap(double gap)
+    {
+        bool ok = double.IsFinite(gap) && gap > 0;
+        if (!ok)
+        {
+            _badGap = true;
+        }
+        return ok;
+    }
+
     private void Render(Span<float> data, int channels)
     {
         if (!running)
         {
             return;
         }
+        ClickPlan plan = _plan;
         double rate = sampleRate;
-        double tempo = bpm;
-        int lo = signatureLo;
         long delivered = _mixer!.FramesDelivered;
         int frames = channels > 0 ? data.Length / channels : 0;
         if (frames < 1 || rate <= 0)
         {
             return;
         }
-        double gap = rate * 60 / tempo * 4 / lo;
-        // A gap that is not finite and positive would make the click loop spin for ever.
-        bool clicks = double.IsFinite(gap) && gap > 0;
-        if (!clicks)
-        {
-            _badGap = true;
-        }
+        double gap = Gap(rate, plan);
+        bool clicks = IsGap(gap);
         double start = ClockPosition(delivered, rate);
         if (_restarted)
         {
@@ -179,17 +229,25 @@ public sealed class AudioTest : Component, IAudioFilter
                     gain = _nextGain;
                     _voicePending = false;
                 }
-                while (nextTick <= start + i)
+                while (clicks && nextTick <= start + i)
                 {
+                    double clickAt = nextTick;
                     nextTick += gap;
                     amp = Val1;
                     accent += 1;
-                    if (accent > signatureHi)
+                    if (accent > plan.signatureHi)
                     {
                         accent = 1;
                         amp = Val1 * Val2;
                     }
-                    Tikora.inst?.MetroCounter();
+                    if (_counter is not null && _counter.MetroCounter())
+                    {
+                        // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
+                        gap = Gap(rate, plan);
+                        clicks = IsGap(gap);
+                        nextTick = clickAt + gap;
+                        accent = 1;
+                    }
                     Val1 = 1;
                     Val2 = 2;
                 }

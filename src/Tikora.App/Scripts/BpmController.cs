@@ -53,7 +53,7 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
         {
             case 0:
                 tk.From[tk.Mt] = Tmp;
-                AudioTest.inst.bpm = Tmp;
+                tk.SetBpm(Tmp);
                 break;
             case 1:
                 tk.To[tk.Mt] = Tmp;

@@ -208,7 +208,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         {
             case 0:
                 tk.Res1[mt] = TmpNum;
-                AudioTest.inst.signatureHi = TmpNum;
+                tk.PublishSignature();
                 // Rebuilt only when the count changes: a held counter sends every frame.
                 if (tk.Tickers.tkBeats.Count != TmpNum)
                 {
@@ -219,7 +219,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
             case 1:
                 tk.Res2[mt] = TmpNum;
                 tk.Mult = tk.Res2[mt] * 0.25f;
-                AudioTest.inst.signatureLo = TmpNum;
+                tk.PublishSignature();
                 TmValue.Text = LabelTexts.Number(TmpNum);
                 break;
             case 4 when ModeType is 1 or 2:

@@ -28,29 +28,11 @@ public sealed partial class Tikora
         if (isAutbar)
         {
             int i = AutID;
-            if (n == 1)
+            AutID = NextByBars(i, CurLoop, out CurLoop);
+            // A single segment and a start-over show the strip at 0; an advance moves it only while playing.
+            if (n == 1 || (AutID != i && (AutID == 0 || isPlaying)))
             {
-                am.MoveToCurAut(0);
-                AutID = 0;
-                if (CurLoop >= rows[0].Loop)
-                {
-                    CurLoop = 0;
-                }
-            }
-            else if (i < n - 1 && CurLoop >= rows[i].Loop)
-            {
-                AutID = i + 1;
-                if (isPlaying)
-                {
-                    am.MoveToCurAut(AutID);
-                }
-                CurLoop = 0;
-            }
-            else if (i == n - 1 && CurLoop >= rows[i].Loop)
-            {
-                AutID = 0;
-                am.MoveToCurAut(0);
-                CurLoop = 0;
+                am.MoveToCurAut(AutID);
             }
         }
         else
@@ -87,6 +69,12 @@ public sealed partial class Tikora
             }
         }
         LoadSegment(rows[AutID].Segment);
+        if (!isPlaying)
+        {
+            // Stopped, nothing counts: the display shows the first bar until the next start resets the count.
+            using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+            PassedBars = 1;
+        }
         if (isPlaying)
         {
             LoopAutShow();
@@ -150,6 +138,11 @@ public sealed partial class Tikora
         isBigLoop = Set;
         MenuManager menu = MenuManager.inst;
         menu.tkButs[1].Color = Set ? menu.MyColors[3] : menu.MyColors[4];
+        if (isPlaying)
+        {
+            // The last pass now leads back to the first segment, or to the stop.
+            ArmNextPass();
+        }
     }
 
     // Start in mode 2, on the play page: the strip shows from the first segment.
@@ -190,6 +183,10 @@ public sealed partial class Tikora
         {
             return false;
         }
+        if (isAutbar && Volatile.Read(ref Plan.PassesBegun) != _passesSeen)
+        {
+            FollowPass();
+        }
         ProgItem current = rows[AutID];
         int ticks = TotalTicks;
         int progress = isAutbar ? ticks : TotalPassedSec;
@@ -225,11 +222,11 @@ public sealed partial class Tikora
             TmpAid = AutID;
             return false;
         }
-        AudioTest.inst.Val1 = 0;
+        AudioTest.inst.MuteNextClick();
         if (TmpAid == AutID)
         {
             int passes = isAutbar ? ++CurLoop : ++McurLoop;
-            if (passes >= Loop[2] && AutID == n - 1 && !isBigLoop)
+            if (EndsChain(passes))
             {
                 StopMetronome();
                 return true;
@@ -260,9 +257,71 @@ public sealed partial class Tikora
         Loop[2] = s.Loop;
     }
 
+    // The callback began the armed pass on a downbeat, the counts with it: the chain, its displays and the pass
+    // armed after it follow.
+    private void FollowPass()
+    {
+        _passesSeen = Volatile.Read(ref Plan.PassesBegun);
+        if (TmpAid == AutID)
+        {
+            CurLoop += 1;
+        }
+        // The callback writes the pass only while one is armed, and none is now.
+        ClickPass begun = Plan.Pass;
+        PrepareRun();
+        if (SlotPass(2) == begun)
+        {
+            ArmNextPass();
+        }
+        else
+        {
+            // The program changed after the pass was armed: what it holds now starts at the current block.
+            RestartPass(starting: false);
+        }
+        Tickers.CreateBeats(Res1[2]);
+        TmpAid = AutID;
+    }
+
+    // Arms the pass that begins on the last downbeat of the current one; none where the chain stops there.
+    private void ArmNextPass()
+    {
+        (ClickPass next, bool armed) = FollowingPass();
+        using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+        Plan.Next = next;
+        Plan.HasNext = armed;
+    }
+
+    private (ClickPass Next, bool Armed) FollowingPass()
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        int passes = CurLoop + 1;
+        if (Mt != 2 || !isAutbar || AutID < 0 || AutID >= rows.Count || EndsChain(passes))
+        {
+            return (default, false);
+        }
+        ProgSegment s = rows[NextByBars(AutID, passes, out _)].Segment;
+        return (new ClickPass(s.Res1, s.Res2, s.From, s.To, s.Bar, true), true);
+    }
+
+    // The segment a pass counted in bars leads to after segment i with curLoop passes done, and the passes done there.
+    private int NextByBars(int i, int curLoop, out int nextLoop)
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        int n = rows.Count;
+        bool done = curLoop >= rows[i].Loop;
+        nextLoop = done ? 0 : curLoop;
+        if (n == 1)
+        {
+            return 0;
+        }
+        return !done ? i : i < n - 1 ? i + 1 : 0;
+    }
+
+    // After this many passes of the current segment the chain stops, unless the big loop starts it over.
+    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == AutomateManager.inst.ProgItems.Count - 1 && !isBigLoop;
+
     private void LoadSegment(ProgSegment s)
     {
-        PassedBars = 1;
         SetProgSlot(s);
         Mult = Res2[2] * 0.25f;
         int length = isAutbar ? Res1[2] * Bars[2] : Minutes[2];

@@ -5,7 +5,7 @@ using Tikora.Platform.Tweening;
 namespace Tikora.Scripts;
 
 /// <summary>The transport: the values of the three play modes, start and stop, the count-in, and the per-frame display.</summary>
-public sealed partial class Tikora : Component
+public sealed partial class Tikora : Component, IBeatCounter
 {
     public static Tikora inst = null!;
 
@@ -49,9 +49,15 @@ public sealed partial class Tikora : Component
     public float TmpFlash;
     public int StopCount;
 
+    /// <summary>What the click callback reads: the tempo, time signature and pass the transport publishes.</summary>
+    public ClickPlan Plan { get; } = new();
+
     // Main-thread view of the count-in text: the audio thread ends the count-in, the frame then tidies up.
     private bool _countInShowing;
     private Action? _flashFaded;
+
+    // The callback's count of passes begun on a downbeat, as far as the frames have followed it.
+    private int _passesSeen;
 
     protected override void Awake()
     {
@@ -86,7 +92,10 @@ public sealed partial class Tikora : Component
 
     public void StartPrecount()
     {
-        isPre = true;
+        using (Plan.Handoff.HoldAudio())
+        {
+            isPre = true;
+        }
         tmPreCount.Text = LabelTexts.Number(Res1[Mt]);
         tmPreCount.GameObject.SetActive(true);
         _countInShowing = true;
@@ -101,41 +110,39 @@ public sealed partial class Tikora : Component
         {
             cm.CloseCm();
         }
-        // Counter resets, ramp constants and the click grid reach the audio thread as one step.
-        using (AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio())
+        int m = Mt;
+        bool run = m == 1 || m == 2;
+        if (run)
         {
-            if (Mt == 1 || Mt == 2)
+            AutID = 0;
+            CurLoop = 0;
+            McurLoop = 0;
+            if (!CountsBars() && !isPre)
             {
-                AutID = 0;
-                CurLoop = 0;
-                McurLoop = 0;
-                PassedBars = 1;
-                if (!CountsBars() && !isPre)
-                {
-                    StartTimeCounter();
-                }
-                CalcValues();
+                StartTimeCounter();
             }
-            AudioTest.inst.ClickStart();
-            Tickers.SetZero();
-            Mult = Res2[Mt] * 0.25f;
-            Tickers.SetBeats(Counter, Mult);
-            if (Mt == 1)
-            {
-                TotCiz = Tickers.tkTotalUst;
-                int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
-                TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
-                TotCiz.SetSize(0.001f, TotCiz.Height);
-                MenuManager.inst.OpenFrToPlay();
-            }
-            AudioTest.inst.ResetMet(Res1[Mt], Res2[Mt], From[Mt]);
-            AudioTest.inst.Val1 = 1;
-            AudioTest.inst.Val2 = 2;
-            isPlaying = true;
+            PrepareRun();
         }
-        // Outside the hold: nothing here reaches the audio thread, and the callback must not wait on it.
-        SettingsManager.inst.SetModeCounts(Mt);
-        if (Mt == 2)
+        Tickers.SetZero();
+        Mult = Res2[m] * 0.25f;
+        Tickers.SetBeats(Counter, Mult);
+        if (m == 1)
+        {
+            TotCiz = Tickers.tkTotalUst;
+            int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
+            TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
+            TotCiz.SetSize(0.001f, TotCiz.Height);
+            MenuManager.inst.OpenFrToPlay();
+        }
+        RestartPass(starting: true);
+        if (run)
+        {
+            // Still idle: the first cell waits for the first click to light.
+            Tickers.CreateBeats(Res1[m]);
+        }
+        isPlaying = true;
+        SettingsManager.inst.SetModeCounts(m);
+        if (m == 2)
         {
             StartChain();
         }
@@ -143,17 +150,16 @@ public sealed partial class Tikora : Component
 
     public void StopMetronome()
     {
-        using (AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio())
+        using (Plan.Handoff.HoldAudio())
         {
-            AudioTest.inst.Val1 = 0;
-            AudioTest.inst.Val2 = 0;
-            isPlaying = false;
-            isStart = false;
-            CancelInvoke(nameof(TimeCounter));
-            AudioTest.inst.running = false;
+            AudioTest.inst.Halt();
             Counter = 0;
-            TotalPassedSec = -1;
+            isPre = false;
         }
+        isPlaying = false;
+        isStart = false;
+        CancelInvoke(nameof(TimeCounter));
+        TotalPassedSec = -1;
         if (Mt == 2)
         {
             StopChain();
@@ -167,73 +173,62 @@ public sealed partial class Tikora : Component
         }
         Tickers.StopTicker();
         Tickers.SetZero();
-        isPre = false;
         HideCountIn();
         TkFlash.Color = menu.MyColors[0];
         StopCount += 1;
     }
 
+    /// <summary>Loads the current mode's run (the program's current segment in mode 2) and restarts the clicks at the current audio time, the first one silent.</summary>
     public void CalcValues()
     {
-        using AudioHandoff.MainScope hold = AudioTest.inst.Handoff.HoldAudio();
-        int m = Mt;
-        if (m == 2)
-        {
-            CalcProgOrder();
-            _highlightDue = true;
-        }
-        Counter = 0;
-        TotalTicks = 0;
-        TotalPassedSec = -1;
-        CurBpm = Btemp = From[m];
-        Fark = Math.Abs(To[m] - From[m]);
-        int steps = (Res1[m] * Bars[m]) - 1;
-        // One click (or none) leaves no step to take: the tempo stays at From.
-        BarCarpan = steps > 0 ? Fark / (float)steps : 0f;
-        Btemp = From[m] < To[m] ? From[m] - BarCarpan : From[m] + BarCarpan;
-        if (!CountsBars())
-        {
-            MinuteCarpan = Minutes[m] > 0 ? Fark / (float)Minutes[m] : 0f;
-        }
-        Tickers.CreateBeats(Res1[m]);
-        AudioTest.inst.ResetMet(Res1[m], Res2[m], From[m]);
+        PrepareRun();
+        RestartPass(starting: false);
+        Tickers.CreateBeats(Res1[Mt]);
     }
 
-    /// <summary>Audio thread, once per click; allocation-free.</summary>
-    public void MetroCounter()
+    /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
+    public bool MetroCounter()
     {
+        ClickPlan plan = Plan;
         Counter += 1;
         if (isPre)
         {
             // The count-in ends here, not on a frame, so two clicks between frames cannot lose one.
-            if (Counter > Res1[Mt])
+            if (Counter > plan.signatureHi)
             {
                 Counter = 1;
                 isPre = false;
             }
-            return;
+            return false;
         }
         TotalTicks += 1;
-        bool byBars = CountsBars();
+        bool byBars = plan.Pass.ByBars;
         if (byBars)
         {
             CalculateBarBpm();
         }
-        if (Counter > Res1[Mt])
+        if (Counter > plan.signatureHi)
         {
             Counter = 1;
             if (byBars)
             {
                 PassedBars += 1;
+                if (plan.HasNext && PassedBars > plan.Pass.Bars)
+                {
+                    BeginNextPass();
+                    return true;
+                }
             }
         }
+        return false;
     }
 
     /// <summary>Audio thread: one step of the bar ramp.</summary>
     public void CalculateBarBpm()
     {
-        int from = From[Mt];
-        int to = To[Mt];
+        ClickPlan plan = Plan;
+        int from = plan.Pass.From;
+        int to = plan.Pass.To;
         if (from < to)
         {
             Btemp += BarCarpan;
@@ -243,7 +238,7 @@ public sealed partial class Tikora : Component
             Btemp -= BarCarpan;
         }
         CurBpm = ClampEither(Btemp, from, to);
-        AudioTest.inst.bpm = CurBpm;
+        plan.bpm = CurBpm;
     }
 
     /// <summary>Main thread: the time ramp at <paramref name="k"/> remaining seconds.</summary>
@@ -253,7 +248,22 @@ public sealed partial class Tikora : Component
         int to = To[Mt];
         float t = from < to ? to - (MinuteCarpan * k) : from > to ? to + (MinuteCarpan * k) : from;
         CurBpm = t;
-        AudioTest.inst.bpm = ClampEither(t, from, to);
+        SetBpm(ClampEither(t, from, to));
+    }
+
+    /// <summary>Main thread: the clicks take this tempo from the next audio block.</summary>
+    public void SetBpm(double bpm)
+    {
+        using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+        Plan.bpm = bpm;
+    }
+
+    /// <summary>Main thread: the current mode's beats per bar and note value reach the clicks (the next click and block).</summary>
+    public void PublishSignature()
+    {
+        using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+        Plan.signatureHi = Res1[Mt];
+        Plan.signatureLo = Res2[Mt];
     }
 
     public void TimeCounter()
@@ -393,6 +403,75 @@ public sealed partial class Tikora : Component
             Vis = counter;
         }
     }
+
+    // Scene work of a run's start or a segment change, done before the hand-off is held: the segment, the second
+    // count and the ramp's display values.
+    private void PrepareRun()
+    {
+        int m = Mt;
+        if (m == 2)
+        {
+            CalcProgOrder();
+            _highlightDue = true;
+        }
+        TotalPassedSec = -1;
+        Fark = Math.Abs(To[m] - From[m]);
+        if (!CountsBars())
+        {
+            MinuteCarpan = Minutes[m] > 0 ? Fark / (float)Minutes[m] : 0f;
+        }
+    }
+
+    // The counter resets, the pass and the new click grid reach the callback in one hold, so no click is counted
+    // between a reset and its restart. A start sounds its first click; a segment change leaves it silent.
+    private void RestartPass(bool starting)
+    {
+        ClickPass pass = SlotPass(Mt);
+        (ClickPass next, bool armed) = FollowingPass();
+        AudioTest synth = AudioTest.inst;
+        using (Plan.Handoff.HoldAudio())
+        {
+            if (Mt != 0)
+            {
+                Counter = 0;
+                TotalTicks = 0;
+                PassedBars = 1;
+                BarCarpan = pass.BarCarpan;
+                CurBpm = pass.From;
+                Btemp = pass.FirstBtemp;
+            }
+            Plan.Begin(pass);
+            Plan.Next = next;
+            Plan.HasNext = armed;
+            if (starting)
+            {
+                synth.ClickStart();
+            }
+            synth.ResetMet();
+            if (starting)
+            {
+                synth.SoundFirstClick();
+            }
+            _passesSeen = Plan.PassesBegun;
+        }
+    }
+
+    // Audio thread: the downbeat that ends a pass stands for the first beat of the armed one.
+    private void BeginNextPass()
+    {
+        ClickPlan plan = Plan;
+        plan.HasNext = false;
+        plan.Begin(plan.Next);
+        Counter = 1;
+        TotalTicks = 1;
+        PassedBars = 1;
+        BarCarpan = plan.Pass.BarCarpan;
+        Btemp = plan.Pass.FirstBtemp;
+        CalculateBarBpm();
+        Volatile.Write(ref plan.PassesBegun, plan.PassesBegun + 1);
+    }
+
+    private ClickPass SlotPass(int m) => new(Res1[m], Res2[m], From[m], To[m], Bars[m], CountsBars());
 
     private bool CountsBars() => (Mt == 1 && isFrBar) || (Mt == 2 && isAutbar);
 

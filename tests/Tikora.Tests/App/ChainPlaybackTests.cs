@@ -136,7 +136,7 @@ public sealed class ChainPlaybackTests
     }
 
     [Fact]
-    public void With_two_clicks_between_frames_a_segment_ends_on_its_bar_count_and_the_next_row_lights()
+    public void With_two_clicks_between_frames_each_segment_ends_on_its_bar_count_and_the_next_row_lights()
     {
         using var app = new AppHost(seedPrefs: Automated());
         // 330 BPM in 64ths: 88 clicks a second, so frames often see the count move by two.
@@ -150,13 +150,18 @@ public sealed class ChainPlaybackTests
             app.Host.RunFor(Frame);
         }
         Assert.Equal(1, app.Transport.AutID);
-        // Four counted clicks and the first of bar three, give or take the clicks of one frame.
-        Assert.InRange(most, 5, 6);
+        // Four counted clicks; the fifth, the downbeat of bar three, is already the next segment's first beat.
+        Assert.InRange(most, 3, 4);
+        Assert.Equal(3, app.Transport.Res1[2]);
 
         app.Host.RunFor(Frame);
         Assert.True(app.Transport.TotalTicks >= 1);
         Assert.True(Automate.ProgItems[1].IsLit());
         Assert.False(Automate.ProgItems[0].IsLit());
+
+        Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 2));
+        // Six clicks of the second segment and the downbeat that ends it, give or take the clicks of one frame.
+        Assert.InRange(app.Transport.TotalTicks, 7, 8);
     }
 
     [Theory]

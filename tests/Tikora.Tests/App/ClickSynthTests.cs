@@ -55,8 +55,7 @@ public sealed class ClickSynthTests
         using var app = new AppHost();
         AudioTest synth = app.Synth;
         long start = app.Host.Scene.Audio.FramesDelivered;
-        synth.ClickStart();
-        synth.ResetMet(4, 4, 120);
+        Restart(app, 4, 4, 120);
         app.Host.RunFor(0.7);
 
         List<long> onsets = app.ClickOnsets();
@@ -90,10 +89,8 @@ public sealed class ClickSynthTests
         synth.OnAudioFilterRead(block, 2);
         Assert.Equal(Enumerable.Range(0, 9).Select(n => (float)n), block);
 
-        synth.ClickStart();
-        synth.ResetMet(4, 4, 120);
-        synth.Val1 = 1;
-        synth.Val2 = 2;
+        Restart(app, 4, 4, 120);
+        synth.SoundFirstClick();
         synth.OnAudioFilterRead(block, 2);
         // Four whole frames take the click; the ninth sample is the start of a frame that is not there.
         Assert.Equal(8f, block[8]);
@@ -108,9 +105,9 @@ public sealed class ClickSynthTests
         AudioTest synth = app.Synth;
         // Near 2^24 a float phase step of 0.16 rounds away: the sine would stand still.
         synth.phase = 16777216f;
-        float[] late = RenderOneClick(synth);
+        float[] late = RenderOneClick(app);
         synth.phase = 0f;
-        float[] fresh = RenderOneClick(synth);
+        float[] fresh = RenderOneClick(app);
 
         Assert.InRange(synth.phase, 0f, MathF.PI * 2f);
         Assert.InRange(ZeroCrossings(late), ZeroCrossings(fresh) - 2, ZeroCrossings(fresh) + 2);
@@ -134,11 +131,22 @@ public sealed class ClickSynthTests
         Assert.Equal(0.3f, synth.gain);
     }
 
-    private static float[] RenderOneClick(AudioTest synth)
+    /// <summary>The grid restarted at the current audio time at a time signature and tempo, its first click silent.</summary>
+    private static void Restart(AppHost app, int res1, int res2, int bpm)
     {
+        using (app.Synth.Handoff.HoldAudio())
+        {
+            app.Transport.Plan.Begin(new ClickPass(res1, res2, bpm, bpm, 1, false));
+        }
+        app.Synth.ClickStart();
+        app.Synth.ResetMet();
+    }
+
+    private static float[] RenderOneClick(AppHost app)
+    {
+        AudioTest synth = app.Synth;
         synth.amp = 0f;
-        synth.ClickStart();
-        synth.ResetMet(4, 4, 30);
+        Restart(app, 4, 4, 30);
         synth.Val1 = 1;
         synth.Val2 = 1;
         float[] block = new float[600];

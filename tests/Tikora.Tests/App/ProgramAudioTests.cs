@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Tikora.Design;
 using Tikora.Platform.Audio;
+using Tikora.Scripts;
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
@@ -10,9 +11,6 @@ public sealed class ProgramAudioTests : IDisposable
 {
     private const int Rate = 48000;
 
-    // A restart waits at most for the frame that sees the end (1/60 s) and the block after it.
-    private const long MaxRestartDelay = (Rate / 60) + 512;
-
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tikora-program-render-" + Guid.NewGuid().ToString("N"));
 
     public ProgramAudioTests() => Directory.CreateDirectory(_dir);
@@ -20,52 +18,11 @@ public sealed class ProgramAudioTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void At_each_segment_change_the_old_downbeat_is_heard_the_new_first_beat_is_silent_and_the_new_tempo_follows()
-    {
-        using var app = new AppHost(seedPrefs: Automated());
-        // A: 4/4 at 120, two bars, twice; B: 3/4 at 100, one bar.
-        app.UseProgram((4, 4, 120, 120, 2, 10, 2), (3, 4, 100, 100, 1, 10, 1));
-        app.Transport.ClickStart();
-        Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 20));
-        app.Host.RunFor(2);
-
-        List<long> onsets = app.ClickOnsets();
-        float[] peaks = onsets.Select(f => Peak(app, f)).ToArray();
-        float plain = peaks.Min();
-        int[] accents = Enumerable.Range(0, peaks.Length).Where(i => peaks[i] > plain * 1.5f).ToArray();
-
-        // 9 clicks of A's first pass (its last is bar 3's downbeat), 8 heard of its second (the first is silent),
-        // 3 heard of B (its first silent, the last the downbeat of bar 2 on which the chain stops).
-        Assert.Equal(20, onsets.Count);
-        long[] gaps = [.. onsets.Zip(onsets.Skip(1), (a, b) => b - a)];
-        const long BeatA = Rate / 2;
-        const long BeatB = Rate * 60 / 100;
-        for (int i = 0; i < 19; i++)
-        {
-            if (i == 8)
-            {
-                Assert.InRange(gaps[i], BeatA + 1, BeatA + MaxRestartDelay);
-            }
-            else if (i == 16)
-            {
-                // The new tempo is heard from the new segment's beat 2 on.
-                Assert.InRange(gaps[i], BeatB + 1, BeatB + MaxRestartDelay);
-            }
-            else
-            {
-                Assert.Equal(i < 16 ? BeatA : BeatB, gaps[i]);
-            }
-        }
-        // A's downbeats (the one ending each pass is heard and stands for the next first beat), then B's beats 2
-        // and 3 plain and the downbeat of its bar 2: three beats to the bar from B on.
-        Assert.Equal([0, 4, 8, 12, 16, 19], accents);
-    }
-
-    [Fact]
-    public void The_render_plays_the_stored_program_to_its_end_and_leaves_the_file_alone()
+    public void The_render_of_a_program_keeps_every_beat_on_its_frame_across_a_repeat_and_a_segment_change()
     {
         string data = Path.Combine(_dir, "d");
         Directory.CreateDirectory(data);
+        // A: 4/4 at 120, two bars, twice; B: 3/4 at 100, two bars.
         string program = "[" + Segment(4, 4, 120, 120, 2, 10, 2) + ",\n" + Segment(3, 4, 100, 100, 2, 10, 1) + "]";
         File.WriteAllText(Path.Combine(data, FileName), program);
         string output = Path.Combine(_dir, "program.wav");
@@ -73,14 +30,42 @@ public sealed class ProgramAudioTests : IDisposable
         int code = RenderCommand.Run(output, null, Rate, 512, 1, WavSampleFormat.Float32, new RenderSettings { Mode = 2 }, Path.Combine(_dir, "c"), data);
 
         Assert.Equal(0, code);
-        List<long> onsets = Onsets(File.ReadAllBytes(output));
-        // A: 9 + 8 heard; B over two bars of three: beats 2 and 3, a whole bar, and the downbeat that ends it.
-        Assert.Equal(9 + 8 + 6, onsets.Count);
-        Assert.Equal(Rate / 2, onsets[1] - onsets[0]);
-        Assert.Equal(Rate * 60 / 100, onsets[^1] - onsets[^2]);
+        float[] samples = Samples(File.ReadAllBytes(output));
+        List<long> onsets = Onsets(samples);
+        // The downbeat that ends a pass is the next pass's first beat: 8 + 8 clicks of A, then B's two bars and the
+        // downbeat that ends them, on which the chain stops.
+        Assert.Equal(23, onsets.Count);
+        Assert.Equal([.. Enumerable.Repeat(Rate / 2L, 16), .. Enumerable.Repeat(Rate * 60 / 100L, 6)], Gaps(onsets));
+        Assert.Equal([0, 4, 8, 12, 16, 19, 22], Accents(onsets, f => samples[f]));
         Assert.Equal(program, File.ReadAllText(Path.Combine(data, FileName)));
         Assert.Equal([FileName], Directory.GetFiles(data).Select(Path.GetFileName));
         Assert.False(Directory.Exists(Path.Combine(_dir, "c")));
+    }
+
+    [Fact]
+    public void With_ramps_in_the_segments_the_gap_after_a_repeat_or_a_change_is_the_first_beat_gap_of_what_begins()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        // A: 4/4 from 100 up to 140 over two bars, twice; B: 3/4 from 90 down to 60 over two bars.
+        (byte, byte, int, int, int, int, int) a = (4, 4, 100, 140, 2, 10, 2);
+        (byte, byte, int, int, int, int, int) b = (3, 4, 90, 60, 2, 10, 1);
+        app.UseProgram(a, b);
+        app.Transport.ClickStart();
+        Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 30));
+        app.Host.RunFor(2);
+
+        List<long> onsets = app.ClickOnsets();
+        Assert.Equal(23, onsets.Count);
+        long[] gaps = Gaps(onsets);
+        Assert.Equal(Rate * 60 / 100, gaps[8]);
+        Assert.Equal(Rate * 60 / 90, gaps[16]);
+        double[] expected = [.. RampGaps(a), .. RampGaps(a), .. RampGaps(b)];
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            // Onsets are whole frames of a fractional grid: each gap is within a frame of its tempo's.
+            Assert.InRange(gaps[i], expected[i] - 1, expected[i] + 1);
+        }
+        Assert.Equal([0, 4, 8, 12, 16, 19, 22], Accents(onsets, f => app.Host.Audio[f * app.Channels]));
     }
 
     [Theory]
@@ -100,7 +85,7 @@ public sealed class ProgramAudioTests : IDisposable
 
         Assert.Equal(0, code);
         byte[] wav = File.ReadAllBytes(output);
-        List<long> onsets = Onsets(wav);
+        List<long> onsets = Onsets(Samples(wav));
         // It ends by itself, a second after its last click.
         Assert.True(onsets.Count > 50);
         Assert.InRange((wav.Length - 44) / 4 - onsets[^1], Rate * 0.9, Rate * 1.1);
@@ -115,23 +100,63 @@ public sealed class ProgramAudioTests : IDisposable
         }
     }
 
-    private static float Peak(AppHost app, long frame)
+
+    // The gaps after the clicks of one pass. The synthesizer reads its tempo once per block, so the tempo a click
+    // sets governs the gap after the next click: gap k plays the tempo of click k − 1, and the first two From.
+    private static double[] RampGaps((byte Res1, byte Res2, int From, int To, int Bar, int Min, int Loop) s)
     {
-        float peak = 0f;
-        for (long f = frame; f < frame + 400; f++)
+        var pass = new ClickPass(s.Res1, s.Res2, s.From, s.To, s.Bar, true);
+        int clicks = s.Res1 * s.Bar;
+        var tempos = new double[clicks + 1];
+        float btemp = pass.FirstBtemp;
+        for (int k = 1; k <= clicks; k++)
         {
-            peak = MathF.Max(peak, MathF.Abs(app.Host.Audio[(int)(f * app.Channels)]));
+            btemp = s.From < s.To ? btemp + pass.BarCarpan : btemp - pass.BarCarpan;
+            tempos[k] = Math.Clamp(btemp, Math.Min(s.From, s.To), Math.Max(s.From, s.To));
         }
-        return peak;
+        var gaps = new double[clicks];
+        for (int k = 1; k <= clicks; k++)
+        {
+            gaps[k - 1] = Rate * 60.0 / tempos[Math.Max(k - 1, 1)] * 4 / s.Res2;
+        }
+        return gaps;
     }
 
-    private static List<long> Onsets(byte[] wav)
+    private static long[] Gaps(List<long> onsets) => [.. onsets.Zip(onsets.Skip(1), (a, b) => b - a)];
+
+    // The clicks that peak well above the plain ones.
+    private static int[] Accents(List<long> onsets, Func<int, float> sample)
+    {
+        float[] peaks = [.. onsets.Select(onset =>
+        {
+            float peak = 0f;
+            for (int f = (int)onset; f < onset + 400; f++)
+            {
+                peak = MathF.Max(peak, MathF.Abs(sample(f)));
+            }
+            return peak;
+        })];
+        float plain = peaks.Min();
+        return [.. Enumerable.Range(0, peaks.Length).Where(i => peaks[i] > plain * 1.5f)];
+    }
+
+    private static float[] Samples(byte[] wav)
+    {
+        var samples = new float[(wav.Length - 44) / 4];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadSingleLittleEndian(wav.AsSpan(44 + (i * 4)));
+        }
+        return samples;
+    }
+
+    private static List<long> Onsets(float[] samples)
     {
         var onsets = new List<long>();
         int quiet = 64;
-        for (int at = 44, f = 0; at + 4 <= wav.Length; at += 4, f++)
+        for (int f = 0; f < samples.Length; f++)
         {
-            if (BinaryPrimitives.ReadSingleLittleEndian(wav.AsSpan(at)) != 0f)
+            if (samples[f] != 0f)
             {
                 if (quiet >= 64)
                 {

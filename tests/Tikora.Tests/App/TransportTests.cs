@@ -79,10 +79,10 @@ public sealed class TransportTests
     {
         using var app = new AppHost();
         app.Transport.ClickStart();
-        app.Synth.bpm = tempo;
+        app.Transport.SetBpm(tempo);
         app.Host.RunFor(0.5);
         Assert.True(app.Synth.running);
-        app.Synth.bpm = 120;
+        app.Transport.SetBpm(120);
         app.Host.RunFor(0.6);
         Assert.True(app.Transport.Counter >= 1);
     }
