@@ -164,6 +164,24 @@ public sealed class ChainPlaybackTests
         Assert.InRange(app.Transport.TotalTicks, 7, 8);
     }
 
+    [Fact]
+    public void A_row_changed_while_the_segment_before_it_plays_is_what_plays_when_its_turn_comes()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        app.UseProgram((4, 4, 240, 240, 2, 10, 1), (3, 4, 240, 240, 2, 10, 1));
+        app.Transport.ClickStart();
+        app.Host.RunFor(0.5);
+        // The second segment was armed at 240 as the first began; it plays at what the row says now.
+        Automate.ProgItems[1].From = 200;
+        Automate.ProgItems[1].To = 200;
+        Assert.True(app.Host.RunUntil(() => app.Transport.AutID == 1, 5));
+        app.Host.RunFor(1.5);
+
+        Assert.Equal(200, app.Synth.bpm);
+        List<long> onsets = app.ClickOnsets();
+        Assert.Equal(48000 * 60 / 200, onsets[^1] - onsets[^2]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
