@@ -76,4 +76,42 @@ public sealed class SoundTests(ITestOutputHelper output)
         // At least two beats' worth of silence, so a metronome still ticking would have been heard.
         Assert.True(audio.FrameCount - (stopMark + Latency) > 2 * ClickFrames, "The recording after the stop is too short to judge.");
     }
+
+    [Fact]
+    public void A_program_keeps_every_beat_on_its_frame_across_a_repeat_and_a_segment_change()
+    {
+        using var session = DesktopSession.Start(output, seed: s =>
+        {
+            File.WriteAllText(Path.Combine(s.ConfigDir, "prefs.json"), "{\"Mt\": 2, \"isAbr\": 1}");
+            // A: 4/4 at 120, two bars, twice; B: 3/4 at 100, two bars.
+            File.WriteAllText(Path.Combine(s.DataDir, "settings.json"),
+                "[{\"Res1\": 4, \"Res2\": 4, \"From\": 120, \"To\": 120, \"Bar\": 2, \"Min\": 10, \"Loop\": 2},"
+                + " {\"Res1\": 3, \"Res2\": 4, \"From\": 100, \"To\": 100, \"Bar\": 2, \"Min\": 10, \"Loop\": 1}]");
+        });
+        session.ScreenshotWhen("page", PlayPageLook.IsShown);
+        Assert.True(session.SinkInputs().Length > 0, "The app has no playback stream on the null sink. App log:\n" + session.AppLog);
+
+        using SinkRecording recording = session.StartRecording("program");
+        recording.RecordFor(0.5);
+        session.Key("space");
+        // 16 beats of half a second and 6 of 0.6 s, then the chain stops by itself on the downbeat after them.
+        recording.RecordFor(14);
+        RecordedAudio audio = recording.Stop();
+
+        List<long> onsets = audio.Onsets(Silence);
+        long[] gaps = [.. onsets.Zip(onsets.Skip(1), (a, b) => b - a)];
+        float[] peaks = [.. onsets.Select(onset => audio.Peak(onset, onset + 2400))];
+        output.WriteLine($"clicks at {string.Join(", ", onsets)}");
+        output.WriteLine($"gaps {string.Join(", ", gaps)}; peaks {string.Join(", ", peaks.Select(p => p.ToString("F3")))}");
+
+        // The downbeat that ends a pass is the next pass's first beat: 8 + 8 clicks of A, B's 6 and the last downbeat.
+        Assert.Equal(23, onsets.Count);
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            long beat = i < 16 ? 24_000 : 28_800;
+            Assert.True(Math.Abs(gaps[i] - beat) <= 2, $"Gap {i + 1} is {gaps[i]} frames, not {beat}.");
+        }
+        float plain = peaks.Min();
+        Assert.Equal([0, 4, 8, 12, 16, 19, 22], Enumerable.Range(0, peaks.Length).Where(i => peaks[i] > plain * 1.5f));
+    }
 }
