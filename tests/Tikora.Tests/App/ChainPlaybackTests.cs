@@ -12,22 +12,32 @@ public sealed class ChainPlaybackTests
     private static readonly (byte, byte, int, int, int, int, int) s_twoBarsTwice = (4, 4, 240, 240, 2, 10, 2);
     private static readonly (byte, byte, int, int, int, int, int) s_oneBarOf3 = (3, 4, 240, 240, 1, 10, 1);
 
-    public static TheoryData<(byte, byte, int, int, int, int, int)[], bool, (int, string)[], int?> Chains() => new()
+    // Counted in seconds, two-second segments: a pass ends when its count reaches 3.
+    private static readonly (byte, byte, int, int, int, int, int) s_twoSecondsTwice = (4, 4, 240, 240, 2, 2, 2);
+    private static readonly (byte, byte, int, int, int, int, int) s_twoSecondsOf3 = (3, 4, 180, 180, 2, 2, 1);
+
+    public static TheoryData<bool, (byte, byte, int, int, int, int, int)[], bool, (int, string)[], bool> Chains() => new()
     {
         // A twice, then B once, then the stop on the first click of B's second bar.
-        { [s_twoBarsTwice, s_oneBarOf3], false, [(0, "1/2"), (0, "2/2"), (1, "")], 3 + 1 },
+        { true, [s_twoBarsTwice, s_oneBarOf3], false, [(0, "1/2"), (0, "2/2"), (1, "")], true },
         // The big loop starts over at A with the count back at 1/2, and never stops by itself.
-        { [s_twoBarsTwice, s_oneBarOf3], true, [(0, "1/2"), (0, "2/2"), (1, ""), (0, "1/2"), (0, "2/2"), (1, ""), (0, "1/2")], null },
-        { [(4, 4, 240, 240, 1, 10, 3)], true, [(0, "1/3"), (0, "2/3"), (0, "3/3"), (0, "1/3"), (0, "2/3")], null },
-        { [(4, 4, 240, 240, 2, 10, 1)], false, [(0, "")], (4 * 2) + 1 },
+        { true, [s_twoBarsTwice, s_oneBarOf3], true, [(0, "1/2"), (0, "2/2"), (1, ""), (0, "1/2"), (0, "2/2"), (1, ""), (0, "1/2")], false },
+        { true, [(4, 4, 240, 240, 1, 10, 3)], true, [(0, "1/3"), (0, "2/3"), (0, "3/3"), (0, "1/3"), (0, "2/3")], false },
+        { true, [(4, 4, 240, 240, 2, 10, 1)], false, [(0, "")], true },
+        // Counting seconds: the same repeats, advances, start-overs and stops.
+        { false, [s_twoSecondsTwice, s_twoSecondsOf3], false, [(0, "1/2"), (0, "2/2"), (1, "")], true },
+        { false, [s_twoSecondsTwice, s_twoSecondsOf3], true, [(0, "1/2"), (0, "2/2"), (1, ""), (0, "1/2"), (0, "2/2")], false },
+        { false, [(4, 4, 240, 240, 2, 2, 3)], true, [(0, "1/3"), (0, "2/3"), (0, "3/3"), (0, "1/3")], false },
     };
 
     [Theory]
     [MemberData(nameof(Chains))]
     public void The_chain_repeats_moves_on_starts_over_or_stops_and_lights_what_plays(
-        (byte, byte, int, int, int, int, int)[] program, bool bigLoop, (int, string)[] expected, int? clicksOfLastPass)
+        bool bars, (byte, byte, int, int, int, int, int)[] program, bool bigLoop, (int, string)[] expected, bool stops)
     {
-        using var app = new AppHost(seedPrefs: Automated());
+        using var app = new AppHost(seedPrefs: Automated(bars));
+        // Without a program file the automated mode starts out counting bars.
+        app.Transport.isAutbar = bars;
         app.UseProgram(program);
         app.Transport.SetBigLoop(bigLoop);
         app.Transport.ClickStart();
@@ -49,11 +59,15 @@ public sealed class ChainPlaybackTests
             }
         }
 
-        if (clicksOfLastPass is int clicks)
+        if (stops)
         {
             Assert.Equal(expected, states);
             Assert.False(app.Transport.isPlaying);
-            Assert.Equal(clicks, app.Transport.TotalTicks);
+            if (bars)
+            {
+                // The last pass's clicks and the downbeat after them, which is heard before the stop.
+                Assert.Equal((program[^1].Item1 * program[^1].Item5) + 1, app.Transport.TotalTicks);
+            }
             Assert.DoesNotContain(Automate.ProgItems, r => r.IsLit());
             Assert.False(app.Transport.Tickers.ParItems[3].GameObject.ActiveSelf);
             Assert.Equal(program[0].Item7 > 1 ? "1/" + program[0].Item7 : "", app.RepeatShown());

@@ -1,3 +1,4 @@
+using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
 
 namespace Tikora.Tests.App;
@@ -111,6 +112,23 @@ public sealed class RampTests
         double started = app.Host.Now - 0.11;
         Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 20));
         Assert.InRange(app.Host.Now - started, 11.09, 11.13);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_continue_on_target_a_run_goes_on_at_the_end_tempo_past_its_length_with_the_line_full(bool bars)
+    {
+        using var app = new AppHost(seedPrefs: bars ? FromTo(90, 120, bars: 2, keepOn: true) : FromTo(90, 120, seconds: 10, keepOn: true));
+        app.Transport.ClickStart();
+        // Two bars at 90 to 120 last about 4.5 s; ten seconds end at 11.1 s: well past either.
+        app.Host.RunFor(bars ? 8 : 14);
+
+        Assert.True(app.Transport.isPlaying);
+        Assert.Equal(120, app.Synth.bpm);
+        Assert.True(bars ? app.Transport.PassedBars >= 4 : app.Transport.TotalPassedSec >= 13);
+        SpriteRenderer line = app.Transport.Tickers.tkTotalUst;
+        Assert.Equal(app.Transport.Tickers.tkTotalFon.Width, line.Width);
     }
 
     [Fact]

@@ -57,6 +57,44 @@ public sealed class TransportTests
     }
 
     [Fact]
+    public void A_count_in_of_three_shows_3_2_1_and_hides_on_the_frame_after_the_fourth_click()
+    {
+        using var app = new AppHost(seedPrefs: prefs =>
+        {
+            prefs.SetInt("Mt", 1);
+            prefs.SetInt("Res1F", 3);
+            prefs.SetInt("Pre", 1);
+        });
+        Scripts.Tikora tk = app.Transport;
+        tk.ClickStart();
+        Assert.True(tk.isPre);
+
+        var shown = new List<string>();
+        int clicks = 0;
+        int seen = 0;
+        while (tk.isPlaying && app.Host.Now < 10)
+        {
+            app.Host.RunFor(1.0 / 60);
+            // The count-in's own clicks move only the beat count; the fourth wraps it to beat 1.
+            clicks += tk.Counter != seen ? 1 : 0;
+            seen = tk.Counter;
+            string now = tk.tmPreCount.GameObject.ActiveSelf ? tk.tmPreCount.Text : "";
+            if (shown.Count == 0 || shown[^1] != now)
+            {
+                shown.Add(now);
+                if (now == "")
+                {
+                    break;
+                }
+            }
+        }
+        Assert.Equal(["3", "2", "1", ""], shown);
+        Assert.Equal(4, clicks);
+        Assert.False(tk.isPre);
+        Assert.Equal(1, tk.Counter);
+    }
+
+    [Fact]
     public void A_row_lowered_under_a_running_count_lights_nothing_past_its_end()
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Res1S", 8));
