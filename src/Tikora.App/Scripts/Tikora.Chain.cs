@@ -69,15 +69,15 @@ public sealed partial class Tikora
             }
         }
         LoadSegment(rows[AutID].Segment);
-        if (!isPlaying)
+        if (isPlaying)
+        {
+            LoopAutShow();
+        }
+        else
         {
             // Stopped, nothing counts: the display shows the first bar until the next start resets the count.
             using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
             PassedBars = 1;
-        }
-        if (isPlaying)
-        {
-            LoopAutShow();
         }
         if (MenuManager.inst.PageID == 2)
         {
