@@ -65,14 +65,22 @@ public sealed class WavWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_device_needs_its_length_up_front_and_is_held_to_it()
+    public async Task A_fifo_needs_its_length_up_front_and_is_held_to_it()
     {
-        Assert.True(WavWriter.WritesInPlace("/dev/null"));
-        Assert.Throws<IOException>(() => new WavWriter("/dev/null", Rate, 1, WavSampleFormat.Float32));
+        string fifo = _folder.Combine("pipe.wav");
+        Run("mkfifo", fifo);
+        Assert.True(WavWriter.WritesInPlace(fifo));
+        Assert.Throws<IOException>(() => new WavWriter(fifo, Rate, 1, WavSampleFormat.Float32));
+        Task<byte[]> reader = Task.Run(() => File.ReadAllBytes(fifo));
 
-        using var wav = new WavWriter("/dev/null", Rate, 1, WavSampleFormat.Float32, 100);
-        WriteCounting(wav, 99);
-        Assert.Throws<IOException>(wav.Complete);
+        using (var wav = new WavWriter(fifo, Rate, 1, WavSampleFormat.Float32, 100))
+        {
+            WriteCounting(wav, 99);
+            Assert.Throws<IOException>(wav.Complete);
+        }
+
+        await reader.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(["pipe.wav"], _folder.Entries());
     }
 
     [Fact]
