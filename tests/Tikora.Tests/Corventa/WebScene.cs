@@ -1,3 +1,4 @@
+using System.Security.Cryptography.X509Certificates;
 using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
@@ -14,7 +15,9 @@ internal sealed class WebScene : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
 
-    public WebScene(ReferenceServer? server = null, bool network = true, string? webHost = null, int sdkLevel = AndroidBridge.DefaultSdkLevel)
+    public WebScene(
+        ReferenceServer? server = null, bool network = true, string? webHost = null, int sdkLevel = AndroidBridge.DefaultSdkLevel,
+        X509Certificate2? trustedRoot = null)
     {
         DataDir = Path.Combine(_root, "data");
         Services = new PlatformServices(Path.Combine(_root, "config"), DataDir, typeof(CWS).Assembly, new RecordingUrlOpener())
@@ -29,7 +32,7 @@ internal sealed class WebScene : IDisposable
             Clock = node.AddComponent<CVTimeManager>();
             Web = node.AddComponent<CWS>();
             Web.CWSServerUrl = webHost ?? server?.HostAndPort ?? "";
-        }, new HeadlessOptions { RecordAudio = false, ExtraTrustedRoot = server?.Certificate });
+        }, new HeadlessOptions { RecordAudio = false, ExtraTrustedRoot = trustedRoot ?? server?.Certificate });
     }
 
     public PlatformServices Services { get; }
