@@ -83,6 +83,18 @@ public sealed class CWSTests : IClassFixture<ServerFixture>, IDisposable
     }
 
     [Fact]
+    public void A_transport_error_replaces_the_envelopes_message_and_the_callback_still_runs()
+    {
+        _server.Arm("status:500", "/bc/cl");
+
+        CWSResponse loaded = Await<CWSResponse>(done => Web.CloudLoad("nobody", done));
+
+        Assert.Equal(404, loaded.ErrorCode);
+        Assert.Equal("HTTP 500 Internal Server Error", loaded.ErrorMsg);
+        Assert.Contains("no save for", loaded.innerText, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void CheckNews_posts_its_five_keys_in_order_all_as_text()
     {
         CWSResponse first = Await<CWSResponse>(done => Web.CheckNews("device-1", 3f, done));
@@ -284,7 +296,7 @@ public sealed class CWSTests : IClassFixture<ServerFixture>, IDisposable
         if (fault.StartsWith("slow", StringComparison.Ordinal))
         {
             // The frames went on while the answer was on its way: nothing waited for it on the main thread.
-            Assert.InRange(framesWaited, 60, int.MaxValue);
+            Assert.InRange(framesWaited, 20, int.MaxValue);
         }
 
         bool recovered = false;

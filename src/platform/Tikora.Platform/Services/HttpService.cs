@@ -136,6 +136,11 @@ public sealed class HttpService : IDisposable
     private void Send(Action<HttpResult> onDone, Func<HttpRequestMessage> build, object? download, TimeSpan? timeoutOverride)
     {
         ArgumentNullException.ThrowIfNull(onDone);
+        TimeSpan timeout = timeoutOverride ?? _timeout;
+        if (timeout <= TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan)
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeoutOverride), timeout, "The timeout must be positive or infinite.");
+        }
         if (_disposed)
         {
             Complete(onDone, Failure(HttpResultKind.ConnectionError, 0, "request not sent: the HTTP service is closed"));
@@ -153,12 +158,6 @@ public sealed class HttpService : IDisposable
             return;
         }
 
-        TimeSpan timeout = timeoutOverride ?? _timeout;
-        if (timeout <= TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan)
-        {
-            request.Dispose();
-            throw new ArgumentOutOfRangeException(nameof(timeoutOverride), timeout, "The timeout must be positive or infinite.");
-        }
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(request, timeout, download, onDone));
     }
