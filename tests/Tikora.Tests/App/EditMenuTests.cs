@@ -74,7 +74,8 @@ public sealed class EditMenuTests
         Assert.False(Row(0).IsLit() || Row(2).IsLit());
         Assert.False(Cm.Bg.GameObject.ActiveSelf);
 
-        app.Host.RunFor(0.3);
+        // Taps land on release: this one 0.2 s + a tap's length after the deselecting one.
+        app.Host.RunFor(0.2);
         app.TapRow(2);
         Assert.Null(Automate.SlcItem);
 

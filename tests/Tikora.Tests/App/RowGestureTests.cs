@@ -118,14 +118,17 @@ public sealed class RowGestureTests
         Assert.Equal([100, 110], app.StoredOrder());
     }
 
-    [Fact]
-    public void While_a_row_is_open_a_tap_on_another_row_only_closes_it_and_the_next_tap_selects()
+    [Theory]
+    [InlineData(TapSeconds)]
+    [InlineData(0.3)]
+    public void While_a_row_is_open_a_tap_on_another_row_only_closes_it_and_the_next_tap_selects(double holdSeconds)
     {
         using AppHost app = EditorWith(Rows(3));
         app.Swipe(Row(0), Row(0).NearEnd() + 0.6f);
         Assert.True(Cm.inAct);
 
-        app.TapRow(2);
+        // Held past the row's 0.2 s slide home, the release still selects nothing.
+        app.TapRow(2, holdSeconds);
         Assert.Null(Automate.SlcItem);
         Assert.False(Cm.isCmOpen);
         app.Host.RunFor(Settle);
