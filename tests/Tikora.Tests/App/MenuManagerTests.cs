@@ -251,18 +251,28 @@ public sealed class MenuManagerTests
     public void The_time_signature_editors_close_5_s_after_the_last_release_outside_the_automated_mode(int mode, bool closes)
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", mode));
+        app.PastStartup();
         MenuManager menu = ShellSteps.Menu;
+        ToogTs panel = menu.TsToogs[mode == 1 ? 1 : 0];
+        bool Open() => panel.isOn && panel.Counters.ActiveSelf;
+        panel.OpenCounters();
         menu.TsClose();
         app.Host.RunFor(3);
+        // A later release starts the 5 s again.
         menu.TsClose();
         app.Host.RunFor(4.9);
-        Assert.Equal(closes, menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
-        app.Host.RunFor(0.2);
-        Assert.False(menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
+        Assert.True(Open());
+        // Past the 5 s and the panel's closing slide.
+        app.Host.RunFor(0.4);
+        Assert.Equal(!closes, Open());
+        Assert.Equal(closes, panel.Name!.GameObject.ActiveSelf);
 
+        // A touch on a counter in between cancels it.
+        panel.OpenCounters();
         menu.TsClose();
         menu.TsCancelClose();
-        Assert.False(menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
+        app.Host.RunFor(6);
+        Assert.True(Open());
     }
 
     [Fact]
