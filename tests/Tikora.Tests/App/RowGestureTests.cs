@@ -142,6 +142,26 @@ public sealed class RowGestureTests
         Assert.True(Cm.isCmOpen);
     }
 
+    [Fact]
+    public void A_press_on_an_open_rows_delete_label_deletes_that_row_and_saves()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.Swipe(Row(1), Row(1).NearEnd() + 0.6f);
+        Assert.Same(Row(1), Cm.RevTmp);
+
+        app.TapAt(Automate.tmDelete!.Transform.Position);
+        app.Host.RunFor(Settle);
+        Assert.Equal([100, 120], Order());
+        Assert.Equal([100, 120], app.StoredOrder());
+        Assert.Equal(ProgItemSlot(1), Row(1).Y(), 4);
+        Assert.Equal(0f, Row(1).X());
+        Assert.Null(Cm.RevTmp);
+        Assert.Null(Automate.SlcItem);
+        Assert.False(Cm.inAct);
+        Assert.True(Automate.Sa.Enabled);
+        Assert.Equal(15f, Automate.tkDeleteBase!.LocalPosition.X);
+    }
+
     [Theory]
     [InlineData("handle")]
     [InlineData("add")]
