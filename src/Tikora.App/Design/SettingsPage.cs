@@ -24,6 +24,11 @@ public static class SettingsPage
         backdrop.GameObject.AddComponent<HitArea>();
         menu.fons[0] = backdrop;
         menu.SettingsLogo = SceneKit.Text(scene, "SettingsTitle", p, "", 40f, Look.Text, 0f, ShellLook.HeaderY, -0.5f, bold: true);
+        // The title and a line under it stay at the top; the list's own top edge (the same line in a window of the
+        // design's shape) stays with the list.
+        SceneKit.PinToTop(menu.SettingsLogo.GameObject);
+        SpriteRenderer titleLine = SceneKit.Sprite(scene, "SettingsTitleLine", p, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, ShellLook.HeaderLineY, -0.5f);
+        SceneKit.PinToTop(titleLine.GameObject);
         menu.fons[2] = SceneKit.Sprite(scene, "SettingsHeaderLine", p, Look.Rect, Look.Line, 540f, 2f, 0f, ShellLook.HeaderLineY, -0.5f);
 
         GameObject main = SceneKit.Node(scene, "SettingsMain", p);

@@ -1,4 +1,5 @@
 using Tikora.Platform;
+using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
 using Tikora.Scripts;
 using static Tikora.Tests.App.ProgramSteps;
@@ -155,6 +156,46 @@ public sealed class ProgramListTests
         app.Host.RunFor(0.3);
         Assert.Equal([Automate.AutChn[1], Automate.AutChn[1], Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
         Assert.Equal(0f, items[2].Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_editors_play_button_shows_pause_while_playing_and_reads_at_rest()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        app.PastStartup();
+        app.Tap("EditProgram");
+        SpriteRenderer play = Menu.tkButs[0];
+        Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
+        // Its dark sign on it, and it on the page: 3:1 at least.
+        Assert.True(Contrast(play.Color, Tikora.Design.Look.Background) >= 3.0);
+        Assert.True(Contrast(Menu.tkButs[1].Color, Tikora.Design.Look.Background) >= 3.0);
+
+        app.Tap("EditorPlayButton");
+        Assert.True(app.Transport.isPlaying);
+        Assert.Equal(Tikora.Design.Look.BigPauseBut, play.SpriteName);
+        app.Tap("EditorPlayButton");
+        Assert.False(app.Transport.isPlaying);
+        Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
+
+        // A stop from elsewhere (the back key) shows play again too.
+        app.Tap("EditorPlayButton");
+        app.Back();
+        Assert.False(app.Transport.isPlaying);
+        Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
+    }
+
+    // The contrast ratio of two colours, by their relative luminance.
+    private static double Contrast(Color32 a, Color32 b)
+    {
+        static double Channel(byte c)
+        {
+            double s = c / 255.0;
+            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        }
+        static double Luminance(Color32 c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        double la = Luminance(a);
+        double lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Theory]
