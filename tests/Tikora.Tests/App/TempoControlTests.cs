@@ -237,6 +237,30 @@ public sealed class TempoControlTests
     }
 
     [Fact]
+    public void A_key_let_go_in_the_frame_it_went_down_still_ends_its_press()
+    {
+        using var app = new AppHost();
+        app.PastStartup();
+        void QuickTap(Key key)
+        {
+            app.Host.KeyDown(key);
+            app.Host.KeyUp(key);
+            app.Host.RunFor(Frame);
+        }
+        QuickTap(Key.Up);
+        app.Host.RunFor(2);
+        // One step, stored; not a hold that repeats.
+        Assert.Equal(91, app.Transport.From[0]);
+        Assert.Equal(91, app.Services.Prefs.GetInt("Sbpm", -1));
+
+        QuickTap(Key.T);
+        app.Host.RunFor(0.5 - Frame);
+        QuickTap(Key.T);
+        Assert.Equal(120, app.Transport.From[0]);
+        Assert.Equal(120, app.Services.Prefs.GetInt("Sbpm", -1));
+    }
+
+    [Fact]
     public void The_keys_leave_the_tempo_alone_away_from_the_play_page()
     {
         using var app = new AppHost();
