@@ -18,7 +18,6 @@ public static class Look
     public static readonly Color32 CellOff = Color32.FromHex("#2B3039");
     public static readonly Color32 FlashHard = Color32.FromHex("#4A3018");
     public static readonly Color32 FlashSoft = Color32.FromHex("#6B4218");
-    public static readonly Color32 ButtonOff = Color32.FromHex("#3A3F4A");
 
     /// <summary>The first beat of the bar, lit: hotter than <see cref="Accent"/>, as it is heard accented.</summary>
     public static readonly Color32 Downbeat = Color32.FromHex("#FF5A36");

@@ -125,7 +125,7 @@ public static class SettingsPage
         SceneKit.Text(scene, "RateLine", c, "A few stars help other musicians\nfind it.", 27f, Look.DimText, 0f, 0.05f, -0.1f);
         for (int i = 0; i < 5; i++)
         {
-            SceneKit.Sprite(scene, "RateStar" + i, c, ShellLook.Star, Look.ButtonOff, 68f, 68f, -1.6f + (0.8f * i), -1.1f, -0.1f);
+            SceneKit.Sprite(scene, "RateStar" + i, c, ShellLook.Star, Look.Idle, 68f, 68f, -1.6f + (0.8f * i), -1.1f, -0.1f);
         }
         settings.MiddleObjs = [card];
         sub.SetActive(false);
@@ -165,7 +165,7 @@ public static class SettingsPage
 
     private static ToogleOnOff Switch(Scene scene, string name, Action store)
     {
-        SpriteRenderer track = SceneKit.Sprite(scene, name, null, Look.Pill, Look.ButtonOff, 70f, 40f);
+        SpriteRenderer track = SceneKit.Sprite(scene, name, null, Look.Pill, Look.Idle, 70f, 40f);
         track.GameObject.AddComponent<HitArea>();
         // The knob travels 0.298 from the track's left end, so its rest point sits that far left of the middle.
         GameObject rail = SceneKit.Node(scene, name + "Rail", track.Transform, -0.149f, 0f, -0.1f);
@@ -174,7 +174,7 @@ public static class SettingsPage
         toggle.TkBase = track;
         toggle.Daire = knob.Transform;
         toggle.OnColor = Look.Accent;
-        toggle.OffColor = Look.ButtonOff;
+        toggle.OffColor = Look.Idle;
         toggle.OnStateChange += _ => store();
         return toggle;
     }
