@@ -18,7 +18,17 @@ internal static class Program
         var root = new RootCommand("Tikora: a metronome with tempo ramps and practice programs.");
         root.Options.Add(configDir);
         root.Options.Add(dataDir);
-        root.SetAction(parsed => RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir))));
+        var outside = new ServiceOptions();
+        outside.AddTo(root);
+        root.SetAction(parsed =>
+        {
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services);
+        });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         return root.Parse(args).Invoke();
     }
@@ -100,9 +110,17 @@ internal static class Program
         return null;
     }
 
-    private static int RunWindow(string configDir, string dataDir)
+    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly());
+        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        {
+            Hosts = outside.Hosts,
+            Network = outside.Network,
+        };
+        if (outside.SdkLevel is int level)
+        {
+            services.Android.SdkLevel = level;
+        }
         using (var host = new DesktopHost(services, TikoraScene.Build, new DesktopOptions()))
         {
             host.Run();
