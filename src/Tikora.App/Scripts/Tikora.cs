@@ -81,6 +81,7 @@ public sealed partial class Tikora : Component
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = isStart ? menu.MyColors[3] : menu.MyColors[4];
         menu.tkButs[4].SpriteName = isStart ? "BigPauseBut" : "BigPlayBut";
+        menu.tkButs[0].SpriteName = menu.tkButs[4].SpriteName;
         menu.TsClose();
     }
 
@@ -161,6 +162,7 @@ public sealed partial class Tikora : Component
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = menu.MyColors[4];
         menu.tkButs[4].SpriteName = "BigPlayBut";
+        menu.tkButs[0].SpriteName = "BigPlayBut";
         if (Mt == 1)
         {
             menu.StopFr();

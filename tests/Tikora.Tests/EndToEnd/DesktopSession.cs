@@ -109,6 +109,23 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("xdotool", ["key", "--window", WindowId, .. keys], _x, TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next.</summary>
+    public void KeyTaps(string key, int times, TimeSpan apart)
+    {
+        const double HoldSeconds = 0.05;
+        var args = new List<string>();
+        for (int i = 0; i < times; i++)
+        {
+            if (i > 0)
+            {
+                args.AddRange(["sleep", (apart.TotalSeconds - HoldSeconds).ToString("0.###", CultureInfo.InvariantCulture)]);
+            }
+            // --delay 0: xdotool waits 12 ms after each key by default, which would stretch the interval.
+            args.AddRange(["keydown", "--delay", "0", "--window", WindowId, key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", WindowId, key]);
+        }
+        ChildProcess.Run("xdotool", args, _x, TimeSpan.FromSeconds(10 + (times * apart.TotalSeconds)));
+    }
+
     /// <summary>
     /// Presses and releases the left mouse button at window pixel (<paramref name="x"/>, <paramref name="y"/>), each
     /// held 0.1 s so that a frame sees it.
