@@ -15,10 +15,14 @@ internal static class Program
         var configDir = new Option<string?>("--config-dir") { Description = "Folder of the stored preferences (default: $XDG_CONFIG_HOME/tikora)", Recursive = true };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's data, such as the program file (default: $XDG_DATA_HOME/tikora)", Recursive = true };
 
+        // For start-up timing by the benchmarks.
+        var reportFirstFrame = new Option<bool>("--report-first-frame") { Hidden = true };
+
         var root = new RootCommand("Tikora: a metronome with tempo ramps and practice programs.");
         root.Options.Add(configDir);
         root.Options.Add(dataDir);
-        root.SetAction(parsed => RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir))));
+        root.Options.Add(reportFirstFrame);
+        root.SetAction(parsed => RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) }));
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         return root.Parse(args).Invoke();
     }
@@ -100,10 +104,10 @@ internal static class Program
         return null;
     }
 
-    private static int RunWindow(string configDir, string dataDir)
+    private static int RunWindow(string configDir, string dataDir, DesktopOptions options)
     {
         using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly());
-        using (var host = new DesktopHost(services, TikoraScene.Build, new DesktopOptions()))
+        using (var host = new DesktopHost(services, TikoraScene.Build, options))
         {
             host.Run();
         }

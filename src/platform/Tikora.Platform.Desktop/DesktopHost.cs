@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tikora.Platform.Audio;
-using Tikora.Platform.Input;
 
 namespace Tikora.Platform.Desktop;
 
@@ -15,18 +14,14 @@ public sealed class DesktopHost : IDisposable
 {
     private const int MinWindowWidth = 270;
     private const int MinWindowHeight = 480;
-    private readonly DesktopInput _input = new();
-    private readonly FrameSteps _steps = new();
     private static readonly TimeSpan s_repeatedQuitWindow = TimeSpan.FromSeconds(2);
     private readonly List<PosixSignalRegistration> _signals = [];
     private long _signalledAt;
-    private SceneRenderer? _renderer;
+    private RaylibFrameWindow? _window;
     private IAudioOutput? _audio;
     private bool _windowOpen;
     private bool _disposed;
     private int _signalled;
-    private int _targetFps;
-    private PointerCursor _cursor;
 
     /// <summary>
     /// Opens the window, builds the scene with <paramref name="build"/>, starts the audio and boots the scene; the
@@ -44,7 +39,7 @@ public sealed class DesktopHost : IDisposable
             _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
             _audio.Start(Scene.Audio);
             Scene.Boot();
-            _renderer = new SceneRenderer(Scene);
+            _window = new RaylibFrameWindow(Scene);
             ListenForQuitSignals();
         }
         catch
@@ -70,39 +65,17 @@ public sealed class DesktopHost : IDisposable
     public void Run()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        SceneRenderer renderer = _renderer!;
-        bool shotPending = Options.ScreenshotPath is not null;
-        long shotAtTicks = (long)(Options.ScreenshotAfterSeconds * FrameSteps.TicksPerSecond);
-        long runTicks = 0;
-        long last = 0;
-        bool first = true;
-        while (!ShouldQuit())
+        RaylibFrameWindow window = _window!;
+        var loop = new FrameLoop(Scene, window);
+        window.QuitRequested = () => Scene.QuitRequested || Volatile.Read(ref _signalled) != 0;
+        while (!window.CloseRequested)
         {
-            long now = Stopwatch.GetTimestamp();
-            long elapsed = first ? 0 : Stopwatch.GetElapsedTime(last, now).Ticks;
-            first = false;
-            last = now;
-            int fixedSteps = _steps.Advance(elapsed, out long frameTicks);
-            runTicks += frameTicks;
-            ApplyTargetFrameRate();
-            Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _input.Feed(Scene.Input);
-            // Steps due by now run before the frame, as the headless host orders them.
-            for (int i = 0; i < fixedSteps; i++)
+            loop.Turn();
+            if (loop.FramesRun == 1 && Options.ReportFirstFrame)
             {
-                Scene.RunFixedStep();
+                Console.Out.WriteLine("first frame");
+                Console.Out.Flush();
             }
-            Scene.RunFrame(frameTicks / (double)FrameSteps.TicksPerSecond);
-            ShowCursor(Scene.Input.Cursor);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(SpriteDrawer.ToColor(Scene.Camera.BackgroundColor));
-            renderer.Draw();
-            if (shotPending && runTicks >= shotAtTicks)
-            {
-                shotPending = false;
-                SaveScreenshot(Options.ScreenshotPath!);
-            }
-            Raylib.EndDrawing();
         }
     }
 
@@ -122,47 +95,12 @@ public sealed class DesktopHost : IDisposable
         _signals.Clear();
         _audio?.Dispose();
         _audio = null;
-        _renderer?.Dispose();
-        _renderer = null;
+        _window?.Dispose();
+        _window = null;
         if (_windowOpen)
         {
             Raylib.CloseWindow();
             _windowOpen = false;
-        }
-    }
-
-    private void ShowCursor(PointerCursor cursor)
-    {
-        if (cursor == _cursor)
-        {
-            return;
-        }
-        _cursor = cursor;
-        Raylib.SetMouseCursor(cursor switch
-        {
-            PointerCursor.PointingHand => MouseCursor.PointingHand,
-            PointerCursor.ResizeVertical => MouseCursor.ResizeNs,
-            _ => MouseCursor.Default,
-        });
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        // Finish the frame's drawing, then read it before the buffers swap.
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        string partial = full + ".part.png";
-        bool saved = Raylib.ExportImage(image, partial);
-        Raylib.UnloadImage(image);
-        if (saved)
-        {
-            // A file that appears whole, for tests that wait for it.
-            File.Move(partial, full, overwrite: true);
-        }
-        else
-        {
-            Log.Error("Could not save the screenshot to " + full + ".");
         }
     }
 
@@ -174,7 +112,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("No window can be opened: " + missing + ".");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -186,20 +124,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // Flips mirror the winding of shapes; nothing here is seen from behind.
         Rlgl.DisableBackfaceCulling();
-        ApplyTargetFrameRate();
+        // The frame loop paces itself and rests while nothing moves.
+        Raylib.SetTargetFPS(0);
     }
-
-    private void ApplyTargetFrameRate()
-    {
-        int fps = Scene.Clock.TargetFrameRate;
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            Raylib.SetTargetFPS(fps);
-        }
-    }
-
-    private bool ShouldQuit() => Raylib.WindowShouldClose() || Scene.QuitRequested || Volatile.Read(ref _signalled) != 0;
 
     private void ListenForQuitSignals()
     {
@@ -230,6 +157,7 @@ public sealed class DesktopHost : IDisposable
         if (Interlocked.CompareExchange(ref _signalledAt, now, 0) == 0)
         {
             Volatile.Write(ref _signalled, 1);
+            _window?.Wake();
             return true;
         }
         return Stopwatch.GetElapsedTime(Volatile.Read(ref _signalledAt), now) < s_repeatedQuitWindow;

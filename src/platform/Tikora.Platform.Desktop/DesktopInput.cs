@@ -4,7 +4,11 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Platform.Desktop;
 
-/// <summary>Reads the window's mouse and keyboard once per frame and feeds the scene's input with the changes. Main thread.</summary>
+/// <summary>
+/// Reads the window's mouse and keyboard after every pass over the window system's events and queues the changes, so
+/// none is lost however many come between frames; each frame is then fed its share: every pointer change, and one
+/// change per key, so two taps of a key inside one frame are two presses over the next frames. Main thread.
+/// </summary>
 internal sealed class DesktopInput
 {
     private static readonly (KeyboardKey From, Key To)[] s_keys =
@@ -27,73 +31,156 @@ internal sealed class DesktopInput
     // The back button reaches GLFW as button 4 ("side") on most mice, as "back" on a few.
     private static readonly MouseButton[] s_backButtons = [MouseButton.Side, MouseButton.Back];
 
-    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly Queue<PointerChange> _pointer = new(64);
+    private readonly Queue<bool>[] _keys = new Queue<bool>[Enum.GetValues<Key>().Length];
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private Vector2 _mouse = new(float.NaN);
     private bool _pointerDown;
 
-    /// <summary>Feeds this frame's pointer moves, presses, wheel turns and key changes (screen pixels, y down).</summary>
-    public void Feed(InputState input)
+    public DesktopInput()
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = new Queue<bool>(4);
+        }
+    }
+
+    /// <summary>True while changes wait for a frame.</summary>
+    public bool HasQueued
+    {
+        get
+        {
+            if (_pointer.Count > 0)
+            {
+                return true;
+            }
+            for (int i = 0; i < _keys.Length; i++)
+            {
+                if (_keys[i].Count > 0)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Queues what changed in the last pass over the window's events.</summary>
+    public void Collect()
     {
         Vector2 mouse = Raylib.GetMousePosition();
-        input.PointerMove(mouse);
+        if (mouse != _mouse)
+        {
+            _mouse = mouse;
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Move, mouse, 0f));
+        }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !_pointerDown)
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_pointerDown))
         {
-            input.PointerDown(mouse);
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Down, mouse, 0f));
+            _pointerDown = true;
         }
-        else if (!down && _pointerDown)
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (!down && _pointerDown))
         {
-            input.PointerUp(mouse);
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Up, mouse, 0f));
+            _pointerDown = false;
         }
-        _pointerDown = down;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
-            input.Wheel(mouse, wheel);
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Wheel, mouse, wheel));
         }
-        FeedKeys(input);
+        CollectKeys();
     }
 
-    private void FeedKeys(InputState input)
+    /// <summary>Queues a pointer change read from elsewhere (the window system's own events).</summary>
+    public void QueuePointer(PointerChange change) => _pointer.Enqueue(change);
+
+    /// <summary>Feeds one frame's share of the queue (screen pixels, y down).</summary>
+    public void Feed(InputState input)
     {
-        Span<bool> down = stackalloc bool[_held.Length];
-        Span<bool> pressed = stackalloc bool[_held.Length];
-        for (int i = 0; i < s_keys.Length; i++)
+        while (_pointer.TryDequeue(out PointerChange change))
         {
-            if (Raylib.IsKeyDown(s_keys[i].From))
+            switch (change.Kind)
             {
-                down[(int)s_keys[i].To] = true;
+                case PointerChangeKind.Move:
+                    input.PointerMove(change.At);
+                    break;
+                case PointerChangeKind.Down:
+                    input.PointerDown(change.At);
+                    break;
+                case PointerChangeKind.Up:
+                    input.PointerUp(change.At);
+                    break;
+                case PointerChangeKind.Wheel:
+                    input.Wheel(change.At, change.Notches);
+                    break;
             }
         }
-        // A tap shorter than a frame leaves no key down, but its press waits in Raylib's queue.
+        for (int k = 0; k < _keys.Length; k++)
+        {
+            // One change a frame: a press and its release inside one frame are seen on two.
+            if (_keys[k].TryDequeue(out bool press))
+            {
+                if (press)
+                {
+                    input.PressKey((Key)k);
+                }
+                else
+                {
+                    input.ReleaseKey((Key)k);
+                }
+            }
+        }
+    }
+
+    private void CollectKeys()
+    {
+        Span<int> presses = stackalloc int[_keys.Length];
+        // Each press waits in Raylib's queue until the next pass, even one released at once.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             for (int i = 0; i < s_keys.Length; i++)
             {
                 if ((int)s_keys[i].From == code)
                 {
-                    pressed[(int)s_keys[i].To] = true;
+                    presses[(int)s_keys[i].To]++;
                 }
             }
         }
+        Span<bool> held = stackalloc bool[_keys.Length];
+        for (int i = 0; i < s_keys.Length; i++)
+        {
+            held[(int)s_keys[i].To] |= Raylib.IsKeyDown(s_keys[i].From);
+        }
         for (int i = 0; i < s_backButtons.Length; i++)
         {
-            if (Raylib.IsMouseButtonDown(s_backButtons[i]))
+            if (Raylib.IsMouseButtonPressed(s_backButtons[i]))
             {
-                down[(int)Key.MouseBack] = true;
+                presses[(int)Key.MouseBack]++;
             }
+            held[(int)Key.MouseBack] |= Raylib.IsMouseButtonDown(s_backButtons[i]);
         }
-        for (int k = 0; k < down.Length; k++)
+        for (int k = 0; k < _keys.Length; k++)
         {
-            // A key that went down and up within one frame is released on the next, so it is held for a frame.
-            if (!_held[k] && (down[k] || pressed[k]))
+            for (int p = 0; p < presses[k]; p++)
             {
-                _held[k] = true;
-                input.PressKey((Key)k);
+                if (_down[k])
+                {
+                    _keys[k].Enqueue(false);
+                }
+                _keys[k].Enqueue(true);
+                _down[k] = true;
             }
-            else if (_held[k] && !down[k])
+            if (!_down[k] && held[k])
             {
-                _held[k] = false;
-                input.ReleaseKey((Key)k);
+                _keys[k].Enqueue(true);
+                _down[k] = true;
+            }
+            else if (_down[k] && !held[k])
+            {
+                _keys[k].Enqueue(false);
+                _down[k] = false;
             }
         }
     }
