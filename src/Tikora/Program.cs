@@ -107,9 +107,15 @@ internal static class Program
     private static int RunWindow(string configDir, string dataDir, DesktopOptions options)
     {
         using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly());
-        using (var host = new DesktopHost(services, TikoraScene.Build, options))
+        try
         {
+            using var host = new DesktopHost(services, TikoraScene.Build, options);
             host.Run();
+        }
+        catch (NoWindowException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
         }
         services.Prefs.Flush();
         return 0;

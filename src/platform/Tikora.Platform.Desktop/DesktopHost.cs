@@ -24,8 +24,9 @@ public sealed class DesktopHost : IDisposable
     private int _signalled;
 
     /// <summary>
-    /// Opens the window, builds the scene with <paramref name="build"/>, starts the audio and boots the scene; the
-    /// window shows its first frame in <see cref="Run"/>.
+    /// Opens the window at the place it was left (or a size that fits the screen) while the scene is built and booted
+    /// and the fonts are found beside it, then starts the audio; the window shows its first frame in <see cref="Run"/>.
+    /// Throws <see cref="NoWindowException"/> when no window can open here.
     /// </summary>
     public DesktopHost(PlatformServices services, Action<Scene> build, DesktopOptions options)
     {
@@ -33,13 +34,25 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene(services, options.SampleRate, options.Channels);
         try
         {
+            string? missing = DisplayCheck.WhyNoWindow();
+            if (missing is not null)
+            {
+                throw new NoWindowException(missing);
+            }
+            // The window takes the main thread a while to open; the scene and the font files need no window.
+            var preparing = new StartupWork(() =>
+            {
+                Scene.Camera.SetScreenSize(options.Width, options.Height);
+                build(Scene);
+                Scene.Boot();
+            });
             OpenWindow();
-            Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            build(Scene);
+            FontFaces faces = preparing.Finish();
+            Place(services.Prefs.GetString(WindowPlacement.PreferenceKey));
             _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
             _audio.Start(Scene.Audio);
-            Scene.Boot();
-            _window = new RaylibFrameWindow(Scene);
+            _window = new RaylibFrameWindow(Scene, faces);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ListenForQuitSignals();
         }
         catch
@@ -77,6 +90,7 @@ public sealed class DesktopHost : IDisposable
                 Console.Out.Flush();
             }
         }
+        Scene.Services.Prefs.SetString(WindowPlacement.PreferenceKey, WindowPlacement.Format(CurrentPlace()));
     }
 
     /// <summary>Stops the audio, frees the fonts and closes the window.</summary>
@@ -106,26 +120,66 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
-        string? missing = DisplayCheck.WhyNoWindow();
-        if (missing is not null)
-        {
-            throw new InvalidOperationException("No window can be opened: " + missing + ".");
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // Hidden until it stands at its place; scaled to the monitor on a high-density screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("No window could be opened (is a display available?).");
+            throw new NoWindowException("no OpenGL window could be made on this display; install its OpenGL driver (Debian: apt-get install libgl1-mesa-dri)");
         }
         _windowOpen = true;
-        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Flips mirror the winding of shapes; nothing here is seen from behind.
         Rlgl.DisableBackfaceCulling();
         // The frame loop paces itself and rests while nothing moves.
         Raylib.SetTargetFPS(0);
+    }
+
+    // Window-system pixels: the logical size times the monitor's scale on a high-density screen.
+    private void Place(string stored)
+    {
+        float scale = Raylib.GetWindowScaleDPI().X;
+        var monitors = new List<WindowPlacement.Monitor>();
+        PixelRect? workArea = X11WorkArea.Read();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(i);
+            var area = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            monitors.Add(new WindowPlacement.Monitor(area, Intersect(area, workArea)));
+        }
+        // The primary monitor first: the default size is centred on it.
+        int primary = Raylib.GetCurrentMonitor();
+        if (primary > 0 && primary < monitors.Count)
+        {
+            (monitors[0], monitors[primary]) = (monitors[primary], monitors[0]);
+        }
+        (int Width, int Height) minimum = ((int)(MinWindowWidth * scale), (int)(MinWindowHeight * scale));
+        PixelRect place = WindowPlacement.Choose(monitors, Options.Width, Options.Height, scale, WindowPlacement.Parse(stored), minimum);
+        Raylib.SetWindowMinSize(Math.Min(minimum.Width, place.Width), Math.Min(minimum.Height, place.Height));
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    private static PixelRect Intersect(PixelRect area, PixelRect? workArea)
+    {
+        if (workArea is not PixelRect w)
+        {
+            return area;
+        }
+        int left = Math.Max(area.X, w.X);
+        int top = Math.Max(area.Y, w.Y);
+        int right = Math.Min(area.X + area.Width, w.X + w.Width);
+        int bottom = Math.Min(area.Y + area.Height, w.Y + w.Height);
+        return right > left && bottom > top ? new PixelRect(left, top, right - left, bottom - top) : area;
+    }
+
+    private static PixelRect CurrentPlace()
+    {
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        return new PixelRect((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void ListenForQuitSignals()

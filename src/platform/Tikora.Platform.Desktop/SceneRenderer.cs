@@ -27,10 +27,10 @@ internal sealed class SceneRenderer : IDisposable
     private float _dpi = 1f;
 
     /// <summary>Draws <paramref name="scene"/>; loads its fonts now with every codepoint its labels hold.</summary>
-    public SceneRenderer(Scene scene)
+    public SceneRenderer(Scene scene, FontFaces faces)
     {
         _scene = scene;
-        _fonts = new FontSet(FontLocator.Find(bold: false), FontLocator.Find(bold: true));
+        _fonts = new FontSet(faces.Regular, faces.Bold);
         _text = new TextRenderer(_fonts);
         _dpi = DeviceScale();
         IReadOnlyList<GameObject> roots = scene.Roots;
@@ -99,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (item.Drawable is TextLabel label)
             {
-                _text.Draw(label, camera);
+                _text.Draw(label, camera, _dpi);
             }
         }
         if (clip >= 0)

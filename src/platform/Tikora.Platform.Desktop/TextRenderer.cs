@@ -37,7 +37,7 @@ internal sealed unsafe class TextRenderer
     }
 
     /// <summary>Draws a prepared label.</summary>
-    public void Draw(TextLabel label, Camera camera)
+    public void Draw(TextLabel label, Camera camera, float dpi)
     {
         if (!_layouts.TryGetValue(label, out Layout? layout) || layout.RunCount == 0)
         {
@@ -51,7 +51,7 @@ internal sealed unsafe class TextRenderer
         }
         float k = camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
         Vector2 at = camera.WorldToScreen(t.Position);
-        Font font = _fonts.FontFor(layout.Bold);
+        Font font = _fonts.FontFor(layout.Bold, layout.LargestSize * MathF.Abs(scale.Y) * k * dpi);
         Color color = SpriteDrawer.ToColor(label.Color);
         Rlgl.PushMatrix();
         Rlgl.Translatef(at.X, at.Y, 0f);
