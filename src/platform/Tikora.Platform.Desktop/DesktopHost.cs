@@ -45,13 +45,14 @@ public sealed class DesktopHost : IDisposable
                 Scene.Camera.SetScreenSize(options.Width, options.Height);
                 build(Scene);
                 Scene.Boot();
+                return Scene;
             });
             OpenWindow();
-            FontFaces faces = preparing.Finish();
+            (FontFaces faces, FontSet.Preloaded preloaded) = preparing.Finish();
             Place(services.Prefs.GetString(WindowPlacement.PreferenceKey));
             _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
             _audio.Start(Scene.Audio);
-            _window = new RaylibFrameWindow(Scene, faces);
+            _window = new RaylibFrameWindow(Scene, faces, preloaded);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ListenForQuitSignals();
         }

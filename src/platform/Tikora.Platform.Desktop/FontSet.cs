@@ -26,6 +26,8 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly string? _boldPath;
     private readonly HashSet<int> _wanted = [];
     private readonly HashSet<int> _loaded = [];
+    private readonly HashSet<int> _wantedLarge = [];
+    private readonly HashSet<int> _loadedLarge = [];
     private Face _regular;
     private Face _bold;
     private Face _largeRegular;
@@ -34,21 +36,39 @@ internal sealed unsafe class FontSet : IDisposable
     private int _wantedLargePixels;
     private bool _dirty = true;
     private Task<Rasterised[]>? _largeBuild;
-    private int _largeBuildPixels;
+    private bool _largeStale;
 
-    /// <summary>Uses the faces at these paths; null paths (or files that fail to load) fall back to Raylib's built-in font.</summary>
-    public FontSet(string? regularPath, string? boldPath)
+    /// <summary>
+    /// Uses <paramref name="faces"/> (null paths, or files that fail to load, fall back to Raylib's built-in font),
+    /// starting from the small atlases <paramref name="preloaded"/> rasterised beforehand.
+    /// </summary>
+    public FontSet(FontFaces faces, Preloaded? preloaded = null)
     {
-        _regularPath = regularPath;
-        _boldPath = boldPath == regularPath ? null : boldPath;
-        for (int c = 32; c <= 126; c++)
+        _regularPath = faces.Regular;
+        _boldPath = faces.Bold == faces.Regular ? null : faces.Bold;
+        int[] common = CommonCodepoints();
+        _wanted.UnionWith(common);
+        if (preloaded is not null && preloaded.Faces == faces)
         {
-            _wanted.Add(c);
+            _regular = Face.Upload(preloaded.Regular);
+            _bold = Face.Upload(preloaded.Bold);
+            _loaded.UnionWith(common);
+            _dirty = false;
+            Generation++;
         }
-        foreach (Rune rune in ExtraLetters.EnumerateRunes())
+        else
         {
-            _wanted.Add(rune.Value);
+            preloaded?.Regular.Free();
+            preloaded?.Bold.Free();
         }
+    }
+
+    /// <summary>Rasterises the small atlases of the common letters; needs no window, so it may run on any thread.</summary>
+    public static Preloaded Preload(FontFaces faces)
+    {
+        int[] common = CommonCodepoints();
+        string? bold = faces.Bold == faces.Regular ? null : faces.Bold;
+        return new Preloaded(faces, Rasterised.Of(faces.Regular, SmallPixels, common), Rasterised.Of(bold, SmallPixels, common));
     }
 
     /// <summary>Counts reloads, so cached layouts and pictures know when they are stale.</summary>
@@ -66,21 +86,27 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    /// <summary>Asks for text drawn at <paramref name="devicePixels"/>; above the small atlas it grows the large one.</summary>
-    public void WantPixels(float devicePixels)
+    /// <summary>Asks for a codepoint of text drawn at <paramref name="devicePixels"/>: above the small atlas's size, in the large one.</summary>
+    public void WantLarge(int codepoint, float devicePixels)
     {
-        if (_regularPath is null || devicePixels <= SmallPixels || devicePixels <= _largePixels * GrowthBeforeReload
-            || _largePixels >= MaxAtlasPixels)
+        if (_regularPath is null || devicePixels <= SmallPixels)
         {
             return;
         }
-        int pixels = Math.Clamp((int)MathF.Ceiling(devicePixels / 8f) * 8, SmallPixels, MaxAtlasPixels);
-        _wantedLargePixels = Math.Max(_wantedLargePixels, pixels);
+        _largeStale |= _wantedLarge.Add(codepoint);
+        if (devicePixels > _largePixels * GrowthBeforeReload && _largePixels < MaxAtlasPixels)
+        {
+            int pixels = Math.Clamp((int)MathF.Ceiling(devicePixels / 8f) * 8, SmallPixels, MaxAtlasPixels);
+            _wantedLargePixels = Math.Max(_wantedLargePixels, pixels);
+        }
     }
 
+    /// <summary>True when the large atlas holds <paramref name="codepoint"/>.</summary>
+    public bool HasLarge(int codepoint) => _loadedLarge.Contains(codepoint);
+
     /// <summary>
-    /// Loads what was asked for: new codepoints at once, a larger size from the worker once it is ready. True when
-    /// the fonts changed (cached layouts are stale then).
+    /// Loads what was asked for: new codepoints of the small atlas at once, the large atlas from the worker once it is
+    /// ready. True when the fonts changed (cached layouts are stale then).
     /// </summary>
     public bool Apply()
     {
@@ -91,11 +117,6 @@ internal sealed unsafe class FontSet : IDisposable
             int[] codepoints = Codepoints();
             Replace(ref _regular, Face.Upload(Rasterised.Of(_regularPath, SmallPixels, codepoints)));
             Replace(ref _bold, Face.Upload(Rasterised.Of(_boldPath, SmallPixels, codepoints)));
-            if (_largePixels > 0)
-            {
-                Replace(ref _largeRegular, Face.Upload(Rasterised.Of(_regularPath, _largePixels, codepoints)));
-                Replace(ref _largeBold, Face.Upload(Rasterised.Of(_boldPath, _largePixels, codepoints)));
-            }
             _loaded.Clear();
             _loaded.UnionWith(codepoints);
             changed = true;
@@ -104,26 +125,21 @@ internal sealed unsafe class FontSet : IDisposable
         {
             _largeBuild = null;
             Rasterised[] faces = build.GetAwaiter().GetResult();
-            if (faces[0].Codepoints.Length == _loaded.Count)
-            {
-                Replace(ref _largeRegular, Face.Upload(faces[0]));
-                Replace(ref _largeBold, Face.Upload(faces[1]));
-                _largePixels = _largeBuildPixels;
-                changed = true;
-            }
-            else
-            {
-                faces[0].Free();
-                faces[1].Free();
-            }
+            Replace(ref _largeRegular, Face.Upload(faces[0]));
+            Replace(ref _largeBold, Face.Upload(faces[1]));
+            _largePixels = faces[0].Pixels;
+            _loadedLarge.Clear();
+            _loadedLarge.UnionWith(faces[0].Codepoints);
+            changed = true;
         }
-        if (_largeBuild is null && _wantedLargePixels > _largePixels)
+        if (_largeBuild is null && (_largeStale || _wantedLargePixels > _largePixels))
         {
-            int[] codepoints = Codepoints();
-            int pixels = _wantedLargePixels;
+            _largeStale = false;
+            int[] codepoints = [.. _wantedLarge];
+            Array.Sort(codepoints);
+            int pixels = Math.Max(_wantedLargePixels, _largePixels);
             string? regular = _regularPath;
             string? bold = _boldPath;
-            _largeBuildPixels = pixels;
             _largeBuild = Task.Run(() => new[] { Rasterised.Of(regular, pixels, codepoints), Rasterised.Of(bold, pixels, codepoints) });
         }
         if (changed)
@@ -133,10 +149,10 @@ internal sealed unsafe class FontSet : IDisposable
         return changed;
     }
 
-    /// <summary>The font for text of a label drawn at <paramref name="devicePixels"/>: bold when asked and found.</summary>
-    public Font FontFor(bool bold, float devicePixels)
+    /// <summary>The font for a label: bold when asked and found; the large atlas when the label is drawn large and it holds every codepoint.</summary>
+    public Font FontFor(bool bold, bool large)
     {
-        bool large = devicePixels > SmallPixels && _largeRegular.Owned;
+        large &= _largeRegular.Owned;
         if (bold && _bold.Owned)
         {
             return large && _largeBold.Owned ? _largeBold.Font : _bold.Font;
@@ -153,7 +169,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Advance of a codepoint as a fraction of the font size.</summary>
     public float AdvanceOf(bool bold, int codepoint)
     {
-        Font font = FontFor(bold, 0f);
+        Font font = FontFor(bold, large: false);
         int index = Raylib.GetGlyphIndex(font, codepoint);
         float advance = font.Glyphs[index].AdvanceX;
         return (advance != 0f ? advance : font.Recs[index].Width) / font.BaseSize;
@@ -181,6 +197,21 @@ internal sealed unsafe class FontSet : IDisposable
         face = next;
     }
 
+    // Printable ASCII and the letters the app's languages and signs use; sorted.
+    private static int[] CommonCodepoints()
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c <= 126; c++)
+        {
+            set.Add(c);
+        }
+        foreach (Rune rune in ExtraLetters.EnumerateRunes())
+        {
+            set.Add(rune.Value);
+        }
+        return [.. set];
+    }
+
     private int[] Codepoints()
     {
         int[] codepoints = [.. _wanted];
@@ -188,8 +219,11 @@ internal sealed unsafe class FontSet : IDisposable
         return codepoints;
     }
 
+    /// <summary>The small atlases rasterised ahead of the window, handed to the main thread whole.</summary>
+    internal sealed record Preloaded(FontFaces Faces, Rasterised Regular, Rasterised Bold);
+
     /// <summary>A face's glyphs and atlas image in memory, made without the window: a worker thread may build it.</summary>
-    private readonly struct Rasterised
+    internal readonly struct Rasterised
     {
         public readonly int[] Codepoints;
         public readonly GlyphInfo* Glyphs;
@@ -235,6 +269,8 @@ internal sealed unsafe class FontSet : IDisposable
             }
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, GlyphPadding, 0);
+            // Made here rather than by the graphics driver: a software one compiles shaders for it, on the main thread.
+            Raylib.ImageMipmaps(&atlas);
             return new Rasterised(codepoints, glyphs, recs, atlas, pixels);
         }
 
@@ -273,7 +309,6 @@ internal sealed unsafe class FontSet : IDisposable
             font.Recs = r.Recs;
             font.Texture = Raylib.LoadTextureFromImage(r.Atlas);
             Raylib.UnloadImage(r.Atlas);
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new Face { Font = font, Baseline = BaselineOf(font), Owned = true };
         }

@@ -24,10 +24,10 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private int _look;
 
     /// <summary>Draws <paramref name="scene"/> in the window that is open now.</summary>
-    public RaylibFrameWindow(Scene scene, FontFaces faces)
+    public RaylibFrameWindow(Scene scene, FontFaces faces, FontSet.Preloaded? preloaded)
     {
         _scene = scene;
-        _renderer = new SceneRenderer(scene, faces);
+        _renderer = new SceneRenderer(scene, faces, preloaded);
         scene.Services.MainThread.SetWaker(Wake);
         _focused = Raylib.IsWindowFocused();
     }

@@ -26,11 +26,11 @@ internal sealed class SceneRenderer : IDisposable
     private int _order;
     private float _dpi = 1f;
 
-    /// <summary>Draws <paramref name="scene"/>; loads its fonts now with every codepoint its labels hold.</summary>
-    public SceneRenderer(Scene scene, FontFaces faces)
+    /// <summary>Draws <paramref name="scene"/>; loads its fonts now (from <paramref name="preloaded"/> where it can) with every codepoint its labels hold.</summary>
+    public SceneRenderer(Scene scene, FontFaces faces, FontSet.Preloaded? preloaded)
     {
         _scene = scene;
-        _fonts = new FontSet(faces.Regular, faces.Bold);
+        _fonts = new FontSet(faces, preloaded);
         _text = new TextRenderer(_fonts);
         _dpi = DeviceScale();
         IReadOnlyList<GameObject> roots = scene.Roots;
@@ -99,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (item.Drawable is TextLabel label)
             {
-                _text.Draw(label, camera, _dpi);
+                _text.Draw(label, camera);
             }
         }
         if (clip >= 0)
