@@ -24,6 +24,7 @@ internal static class Program
         root.Options.Add(reportFirstFrame);
         root.SetAction(parsed => RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) }));
         root.Subcommands.Add(BuildRender(configDir, dataDir));
+        root.Subcommands.Add(BuildInstallDesktop());
         return root.Parse(args).Invoke();
     }
 
@@ -81,6 +82,31 @@ internal static class Program
                 values, ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)));
         });
         return render;
+    }
+
+    private static Command BuildInstallDesktop()
+    {
+        var install = new Command("install-desktop", "Put Tikora in the desktop's menus: a .desktop file and its icon under $XDG_DATA_HOME (default ~/.local/share).");
+        install.SetAction(_ =>
+        {
+            string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } given && Path.IsPathRooted(given)
+                ? given
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            // The program itself, not the runtime that may be running it.
+            string executable = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tikora.exe" : "tikora");
+            try
+            {
+                (string entry, string icon) = DesktopEntry.Install(dataHome, executable);
+                Console.Out.WriteLine("Wrote " + entry + " and " + icon + ".");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Could not write the desktop entry under " + dataHome + ": " + e.Message);
+                return 1;
+            }
+        });
+        return install;
     }
 
     private static string? RenderProblem(int rate, int block, double? seconds, int? bars, int? secs)
