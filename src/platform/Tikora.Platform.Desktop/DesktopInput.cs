@@ -65,8 +65,50 @@ internal sealed class DesktopInput
         }
     }
 
+    /// <summary>True once the mouse comes from the window system's own events (<see cref="QueueButton"/>), not from Raylib's state.</summary>
+    public bool PointerFromEvents { get; set; }
+
     /// <summary>Queues what changed in the last pass over the window's events.</summary>
     public void Collect()
+    {
+        if (!PointerFromEvents)
+        {
+            CollectPointer();
+        }
+        CollectKeys();
+    }
+
+    /// <summary>Queues a mouse button's press or release as the window system reported it (X numbering: 1 left, 4 and 5 the wheel, 8 and 9 the side buttons).</summary>
+    public void QueueButton(uint button, bool press, Vector2 at)
+    {
+        switch (button)
+        {
+            case 1:
+                _pointer.Enqueue(new PointerChange(press ? PointerChangeKind.Down : PointerChangeKind.Up, at, 0f));
+                break;
+            case 4 or 5 when press:
+                _pointer.Enqueue(new PointerChange(PointerChangeKind.Wheel, at, button == 4 ? 1f : -1f));
+                break;
+            case 8 or 9:
+                int back = (int)Key.MouseBack;
+                if (press)
+                {
+                    if (_down[back])
+                    {
+                        _keys[back].Enqueue(false);
+                    }
+                    _keys[back].Enqueue(true);
+                }
+                else if (_down[back])
+                {
+                    _keys[back].Enqueue(false);
+                }
+                _down[back] = press;
+                break;
+        }
+    }
+
+    private void CollectPointer()
     {
         Vector2 mouse = Raylib.GetMousePosition();
         if (mouse != _mouse)
@@ -90,7 +132,17 @@ internal sealed class DesktopInput
         {
             _pointer.Enqueue(new PointerChange(PointerChangeKind.Wheel, mouse, wheel));
         }
-        CollectKeys();
+        for (int i = 0; i < s_backButtons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(s_backButtons[i]))
+            {
+                QueueButton(8, press: true, mouse);
+            }
+            else if (Raylib.IsMouseButtonReleased(s_backButtons[i]))
+            {
+                QueueButton(8, press: false, mouse);
+            }
+        }
     }
 
     /// <summary>Queues a pointer change read from elsewhere (the window system's own events).</summary>
@@ -153,16 +205,12 @@ internal sealed class DesktopInput
         {
             held[(int)s_keys[i].To] |= Raylib.IsKeyDown(s_keys[i].From);
         }
-        for (int i = 0; i < s_backButtons.Length; i++)
-        {
-            if (Raylib.IsMouseButtonPressed(s_backButtons[i]))
-            {
-                presses[(int)Key.MouseBack]++;
-            }
-            held[(int)Key.MouseBack] |= Raylib.IsMouseButtonDown(s_backButtons[i]);
-        }
         for (int k = 0; k < _keys.Length; k++)
         {
+            if (k == (int)Key.MouseBack)
+            {
+                continue;
+            }
             for (int p = 0; p < presses[k]; p++)
             {
                 if (_down[k])

@@ -18,6 +18,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private readonly AutoResetEvent _wake = new(false);
     private readonly long _startTimestamp = Stopwatch.GetTimestamp();
     private PointerCursor _cursor;
+    private readonly X11PointerTap? _pointerTap;
     private bool _changed;
     private bool _focused;
     private bool _hasLook;
@@ -30,6 +31,8 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         _renderer = new SceneRenderer(scene, faces, preloaded);
         scene.Services.MainThread.SetWaker(Wake);
         _focused = Raylib.IsWindowFocused();
+        _pointerTap = X11PointerTap.OverOwnWindow();
+        _input.PointerFromEvents = _pointerTap is not null;
     }
 
     /// <inheritdoc/>
@@ -90,6 +93,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     public void Dispose()
     {
         _scene.Services.MainThread.SetWaker(null);
+        _pointerTap?.Dispose();
         _renderer.Dispose();
         _wake.Dispose();
     }
@@ -97,6 +101,8 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private void ReadEvents()
     {
         _input.Collect();
+        int pixels = Raylib.GetRenderWidth();
+        _pointerTap?.Drain(_input, pixels > 0 ? Raylib.GetScreenWidth() / (float)pixels : 1f);
         bool focused = Raylib.IsWindowFocused();
         _changed |= Raylib.IsWindowResized() || focused != _focused;
         _focused = focused;
