@@ -22,7 +22,18 @@ internal static class Program
         root.Options.Add(configDir);
         root.Options.Add(dataDir);
         root.Options.Add(reportFirstFrame);
-        root.SetAction(parsed => RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) }));
+        var outside = new ServiceOptions();
+        outside.AddTo(root);
+        root.SetAction(parsed =>
+        {
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
+            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
+        });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         root.Subcommands.Add(BuildInstallDesktop());
         return root.Parse(args).Invoke();
@@ -130,9 +141,17 @@ internal static class Program
         return null;
     }
 
-    private static int RunWindow(string configDir, string dataDir, DesktopOptions options)
+    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly());
+        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        {
+            Hosts = outside.Hosts,
+            Network = outside.Network,
+        };
+        if (outside.SdkLevel is int level)
+        {
+            services.Android.SdkLevel = level;
+        }
         try
         {
             using var host = new DesktopHost(services, TikoraScene.Build, options);

@@ -22,6 +22,9 @@ public static class TikoraScene
         audio.gain = voice.Gain;
 
         app.AddComponent<CorvAnalytics>();
+        app.AddComponent<CVTimeManager>();
+        CWS web = app.AddComponent<CWS>();
+        web.CWSServerUrl = scene.Services.Hosts.WebHost;
         Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
