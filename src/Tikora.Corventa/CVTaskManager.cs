@@ -35,6 +35,9 @@ public sealed class CVTaskManager : Component
         inst = this;
     }
 
+    // Queued conditions are tested on frames; nothing else says when they turn true.
+    protected override bool NeedsPolling => ActionQueue.Count > 0;
+
     protected override void FixedUpdate()
     {
         // Frames, not steps, are counted; and nothing queued means no lock and no work.

@@ -15,9 +15,13 @@ internal static class Program
         var configDir = new Option<string?>("--config-dir") { Description = "Folder of the stored preferences (default: $XDG_CONFIG_HOME/tikora)", Recursive = true };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's data, such as the program file (default: $XDG_DATA_HOME/tikora)", Recursive = true };
 
+        // For start-up timing by the benchmarks.
+        var reportFirstFrame = new Option<bool>("--report-first-frame") { Hidden = true };
+
         var root = new RootCommand("Tikora: a metronome with tempo ramps and practice programs.");
         root.Options.Add(configDir);
         root.Options.Add(dataDir);
+        root.Options.Add(reportFirstFrame);
         var outside = new ServiceOptions();
         outside.AddTo(root);
         root.SetAction(parsed =>
@@ -33,9 +37,11 @@ internal static class Program
                 Console.Error.WriteLine(problem);
                 return 2;
             }
-            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services);
+            var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
+            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
         });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
+        root.Subcommands.Add(BuildInstallDesktop());
         return root.Parse(args).Invoke();
     }
 
@@ -99,7 +105,32 @@ internal static class Program
         return render;
     }
 
-    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside)
+    private static Command BuildInstallDesktop()
+    {
+        var install = new Command("install-desktop", "Put Tikora in the desktop's menus: a .desktop file and its icon under $XDG_DATA_HOME (default ~/.local/share).");
+        install.SetAction(_ =>
+        {
+            string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } given && Path.IsPathRooted(given)
+                ? given
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            // The program itself, not the runtime that may be running it.
+            string executable = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tikora.exe" : "tikora");
+            try
+            {
+                (string entry, string icon) = DesktopEntry.Install(dataHome, executable);
+                Console.Out.WriteLine("Wrote " + entry + " and " + icon + ".");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Could not write the desktop entry under " + dataHome + ": " + e.Message);
+                return 1;
+            }
+        });
+        return install;
+    }
+
+    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options)
     {
         using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
         {
@@ -110,9 +141,15 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
-        using (var host = new DesktopHost(services, TikoraScene.Build, new DesktopOptions()))
+        try
         {
+            using var host = new DesktopHost(services, TikoraScene.Build, options);
             host.Run();
+        }
+        catch (NoWindowException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
         }
         services.Prefs.Flush();
         return 0;

@@ -62,6 +62,9 @@ public sealed partial class Tikora : Component
         _flashFaded = () => Vis = 1;
     }
 
+    // The beat row, flash and counters follow the audio thread's counters frame by frame.
+    protected override bool IsAnimating => isPlaying || isPre || _countInShowing;
+
     public void ClickStart()
     {
         bool wasOn = isStart;
