@@ -68,6 +68,9 @@ public sealed partial class Tikora : Component, IBeatCounter
         _flashFaded = () => Vis = 1;
     }
 
+    // The beat row, flash and counters follow the audio thread's counters frame by frame.
+    protected override bool IsAnimating => isPlaying || isPre || _countInShowing;
+
     public void ClickStart()
     {
         bool wasOn = isStart;
@@ -87,6 +90,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = isStart ? menu.MyColors[3] : menu.MyColors[4];
         menu.tkButs[4].SpriteName = isStart ? "BigPauseBut" : "BigPlayBut";
+        menu.tkButs[0].SpriteName = menu.tkButs[4].SpriteName;
         menu.TsClose();
     }
 
@@ -167,6 +171,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = menu.MyColors[4];
         menu.tkButs[4].SpriteName = "BigPlayBut";
+        menu.tkButs[0].SpriteName = "BigPlayBut";
         if (Mt == 1)
         {
             menu.StopFr();
