@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tikora.Platform.Audio;
 
 /// <summary>
@@ -9,6 +11,12 @@ public sealed class AudioMixer
 {
     private Entry[] _filters = [];
     private long _framesDelivered;
+
+    // Audio thread: the filter being called, so a catch knows which one threw.
+    private int _mixing;
+
+    // Set by the audio thread after it silences a filter; the main thread's report looks only then.
+    private volatile bool _faultPending;
 
     /// <summary>Creates a mixer for a rate and channel count.</summary>
     public AudioMixer(int sampleRate, int channels)
@@ -50,23 +58,9 @@ public sealed class AudioMixer
     {
         block.Clear();
         Entry[] filters = Volatile.Read(ref _filters);
-        for (int i = 0; i < filters.Length; i++)
+        for (int next = 0; next < filters.Length;)
         {
-            Entry entry = filters[i];
-            if (entry.Error is not null)
-            {
-                continue;
-            }
-            try
-            {
-                entry.Filter.OnAudioFilterRead(block, Channels);
-            }
-            catch (Exception e)
-            {
-                // Whatever the filter mixed in before it threw is half a sound: the block goes out silent.
-                block.Clear();
-                Volatile.Write(ref entry.Error, e);
-            }
+            next = MixGuarded(filters, next, block);
         }
         Volatile.Write(ref _framesDelivered, _framesDelivered + (block.Length / Channels));
     }
@@ -74,6 +68,11 @@ public sealed class AudioMixer
     /// <summary>Logs each filter that has thrown since the last call, one line each, once. Main thread.</summary>
     public void ReportFaults()
     {
+        if (!_faultPending)
+        {
+            return;
+        }
+        _faultPending = false;
         Entry[] filters = Volatile.Read(ref _filters);
         for (int i = 0; i < filters.Length; i++)
         {
@@ -85,6 +84,38 @@ public sealed class AudioMixer
                 Log.Error($"The audio filter {entry.Filter.GetType().Name} failed and is silenced ({error.GetType().Name}: {FirstLine(error.Message)}).");
             }
         }
+    }
+
+    // The catch sits here, around the whole loop, so that the calls in the loop stay plain calls the JIT may inline.
+    private int MixGuarded(Entry[] filters, int first, Span<float> block)
+    {
+        try
+        {
+            return Mix(filters, first, block);
+        }
+        catch (Exception e)
+        {
+            // Whatever the filter mixed in before it threw is half a sound: the block goes out silent.
+            block.Clear();
+            Volatile.Write(ref filters[_mixing].Error, e);
+            _faultPending = true;
+            return _mixing + 1;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Mix(Entry[] filters, int first, Span<float> block)
+    {
+        for (int i = first; i < filters.Length; i++)
+        {
+            Entry entry = filters[i];
+            if (entry.Error is null)
+            {
+                _mixing = i;
+                entry.Filter.OnAudioFilterRead(block, Channels);
+            }
+        }
+        return filters.Length;
     }
 
     private static string FirstLine(string text)
