@@ -12,6 +12,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (OpensWindow(args))
+        {
+            GraphicsDriverPreload.Start();
+        }
         var configDir = new Option<string?>("--config-dir") { Description = "Folder of the stored preferences (default: $XDG_CONFIG_HOME/tikora)", Recursive = true };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's data, such as the program file (default: $XDG_DATA_HOME/tikora)", Recursive = true };
 
@@ -153,6 +157,20 @@ internal static class Program
         }
         services.Prefs.Flush();
         return 0;
+    }
+
+    // A guess made before the command line is read, so the window's driver can load meanwhile: any other command
+    // or a request for help does not open one.
+    private static bool OpensWindow(string[] args)
+    {
+        foreach (string arg in args)
+        {
+            if (arg is "render" or "install-desktop" or "--help" or "-h" or "-?" or "--version")
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // An empty folder option would resolve to nothing at all; say so instead of failing on it later.

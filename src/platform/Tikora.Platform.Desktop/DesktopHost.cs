@@ -39,6 +39,8 @@ public sealed class DesktopHost : IDisposable
             {
                 throw new NoWindowException(missing);
             }
+            ComposeTable.LeaveEmpty();
+            GraphicsDriverPreload.Start();
             // The window takes the main thread a while to open; the scene and the font files need no window.
             var preparing = new StartupWork(() =>
             {
