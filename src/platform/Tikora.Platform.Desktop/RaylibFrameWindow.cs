@@ -19,6 +19,8 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private readonly long _startTimestamp = Stopwatch.GetTimestamp();
     private PointerCursor _cursor;
     private readonly X11PointerTap? _pointerTap;
+    private readonly DirtyRegions _regions = new();
+    private readonly SubBufferPresenter? _presenter;
     private bool _changed;
     private bool _focused;
     private bool _hasLook;
@@ -32,6 +34,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         scene.Services.MainThread.SetWaker(Wake);
         _focused = Raylib.IsWindowFocused();
         _pointerTap = X11PointerTap.OverOwnWindow();
+        _presenter = SubBufferPresenter.ForCurrentContext();
         _input.PointerFromEvents = _pointerTap is not null;
     }
 
@@ -79,13 +82,49 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         {
             return;
         }
-        _hasLook = true;
         _look = look;
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        var screen = new ScreenBox(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _regions.Clear();
+        // Without a way to show part of the picture, or past half the screen, it is all drawn again.
+        if (force || !_hasLook || _presenter is null || !_renderer.CollectChanges(_regions) || _regions.Area > screen.Area / 2f)
+        {
+            _regions.Clear();
+            _regions.Add(screen);
+        }
+        _hasLook = true;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SpriteDrawer.ToColor(_scene.Camera.BackgroundColor));
-        _renderer.Draw();
-        // Ends the frame and reads the window's events, as a pass of its own.
-        Raylib.EndDrawing();
+        Rlgl.EnableScissorTest();
+        Color background = SpriteDrawer.ToColor(_scene.Camera.BackgroundColor);
+        IReadOnlyList<ScreenBox> boxes = _regions.Boxes;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            PixelRect region = _renderer.ToDevice(boxes[i], width, height);
+            if (region.Width == 0 || region.Height == 0)
+            {
+                continue;
+            }
+            Rlgl.Scissor(region.X, height - (region.Y + region.Height), region.Width, region.Height);
+            Raylib.ClearBackground(background);
+            _renderer.Draw(region, height);
+        }
+        Rlgl.DisableScissorTest();
+        _renderer.MarkDrawn();
+        if (_presenter is null)
+        {
+            // Ends the frame and reads the window's events, as a pass of its own.
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            // The back buffer is never swapped, so it keeps the whole picture for the next frame's changes.
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                _presenter.Show(_renderer.ToDevice(boxes[i], width, height), height);
+            }
+            Raylib.PollInputEvents();
+        }
         ReadEvents();
     }
 
