@@ -14,11 +14,11 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private static readonly long s_restSliceTicks = FrameSteps.TicksPerSecond / 60;
     private readonly Scene _scene;
     private readonly SceneRenderer _renderer;
-    private readonly DesktopInput _input = new();
+    private readonly DesktopInput _input;
     private readonly AutoResetEvent _wake = new(false);
     private readonly long _startTimestamp = Stopwatch.GetTimestamp();
     private PointerCursor _cursor;
-    private readonly X11PointerTap? _pointerTap;
+    private readonly X11EventTap? _eventTap;
     private readonly DirtyRegions _regions = new();
     private readonly SubBufferPresenter? _presenter;
     private bool _changed;
@@ -33,9 +33,11 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         _renderer = new SceneRenderer(scene, faces, preloaded);
         scene.Services.MainThread.SetWaker(Wake);
         _focused = Raylib.IsWindowFocused();
-        _pointerTap = X11PointerTap.OverOwnWindow();
+        _input = new DesktopInput(() => Now);
+        _eventTap = X11EventTap.OverOwnWindow(() => Now);
         _presenter = SubBufferPresenter.ForCurrentContext();
-        _input.PointerFromEvents = _pointerTap is not null;
+        _input.PointerFromEvents = _eventTap is not null;
+        _input.KeysFromEvents = _eventTap is { HasKeys: true };
     }
 
     /// <inheritdoc/>
@@ -67,10 +69,10 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     public void Rest(long ticks) => _wake.WaitOne(TimeSpan.FromTicks(Math.Clamp(ticks, 0, s_restSliceTicks)));
 
     /// <inheritdoc/>
-    public void FeedFrame(Scene scene)
+    public void FeedFrame(Scene scene, long frameTicks, double frameRealTime)
     {
         scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _input.Feed(scene.Input);
+        _input.Feed(scene.Input, frameTicks, frameRealTime);
     }
 
     /// <inheritdoc/>
@@ -132,7 +134,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     public void Dispose()
     {
         _scene.Services.MainThread.SetWaker(null);
-        _pointerTap?.Dispose();
+        _eventTap?.Dispose();
         _renderer.Dispose();
         _wake.Dispose();
     }
@@ -141,7 +143,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     {
         _input.Collect();
         int pixels = Raylib.GetRenderWidth();
-        _pointerTap?.Drain(_input, pixels > 0 ? Raylib.GetScreenWidth() / (float)pixels : 1f);
+        _eventTap?.Drain(_input, pixels > 0 ? Raylib.GetScreenWidth() / (float)pixels : 1f);
         bool focused = Raylib.IsWindowFocused();
         _changed |= Raylib.IsWindowResized() || focused != _focused;
         _focused = focused;

@@ -111,11 +111,15 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("xdotool", ["key", "--window", WindowId, .. keys], _x, TimeSpan.FromSeconds(10));
     }
 
-    /// <summary>Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next.</summary>
+    /// <summary>
+    /// Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next,
+    /// as the keyboard would: to the focused window, each event stamped by the X server.
+    /// </summary>
     public void KeyTaps(string key, int times, TimeSpan apart)
     {
         const double HoldSeconds = 0.05;
-        var args = new List<string>();
+        // Keys sent to a window are events from another client, which carry no time.
+        var args = new List<string> { "windowfocus", "--sync", WindowId };
         for (int i = 0; i < times; i++)
         {
             if (i > 0)
@@ -123,7 +127,7 @@ public sealed class DesktopSession : IDisposable
                 args.AddRange(["sleep", (apart.TotalSeconds - HoldSeconds).ToString("0.###", CultureInfo.InvariantCulture)]);
             }
             // --delay 0: xdotool waits 12 ms after each key by default, which would stretch the interval.
-            args.AddRange(["keydown", "--delay", "0", "--window", WindowId, key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", WindowId, key]);
+            args.AddRange(["keydown", "--delay", "0", key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", key]);
         }
         ChildProcess.Run("xdotool", args, _x, TimeSpan.FromSeconds(10 + (times * apart.TotalSeconds)));
     }
