@@ -124,8 +124,15 @@ public sealed class DesktopHost : IDisposable
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        // Hidden until it stands at its place; scaled to the monitor on a high-density screen.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        // Hidden until it stands at its place. X11 counts in device pixels and the camera fits the page to the window,
+        // so a high-density screen only needs a larger window (Place); the library's own scaling is lost at the
+        // first resize there. Elsewhere the window system counts in logical pixels and the library must scale.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {

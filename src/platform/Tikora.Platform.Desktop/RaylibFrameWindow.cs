@@ -21,6 +21,9 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private readonly X11EventTap? _eventTap;
     private readonly DirtyRegions _regions = new();
     private readonly SubBufferPresenter? _presenter;
+    private int _presentedWidth;
+    private int _presentedHeight;
+    private bool _afterSwap;
     private bool _changed;
     private bool _focused;
     private bool _hasLook;
@@ -88,9 +91,12 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var screen = new ScreenBox(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Parts of the picture can be shown only from a back buffer of the window's size that holds the last picture:
+        // a new size takes a swap, and after a swap the next picture is drawn whole, as a swap may have left the back
+        // buffer stale.
+        bool swap = _presenter is null || width != _presentedWidth || height != _presentedHeight;
         _regions.Clear();
-        // Without a way to show part of the picture, or past half the screen, it is all drawn again.
-        if (force || !_hasLook || _presenter is null || !_renderer.CollectChanges(_regions) || _regions.Area > screen.Area / 2f)
+        if (swap || force || !_hasLook || _afterSwap || !_renderer.CollectChanges(_regions) || _regions.Area > screen.Area / 2f)
         {
             _regions.Clear();
             _regions.Add(screen);
@@ -100,6 +106,8 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         Rlgl.EnableScissorTest();
         Color background = SpriteDrawer.ToColor(_scene.Camera.BackgroundColor);
         IReadOnlyList<ScreenBox> boxes = _regions.Boxes;
+        Span<PixelRect> shown = stackalloc PixelRect[DirtyRegions.MaxBoxes];
+        int count = 0;
         for (int i = 0; i < boxes.Count; i++)
         {
             PixelRect region = _renderer.ToDevice(boxes[i], width, height);
@@ -107,23 +115,26 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
             {
                 continue;
             }
+            shown[count++] = region;
             Rlgl.Scissor(region.X, height - (region.Y + region.Height), region.Width, region.Height);
             Raylib.ClearBackground(background);
             _renderer.Draw(region, height);
         }
         Rlgl.DisableScissorTest();
         _renderer.MarkDrawn();
-        if (_presenter is null)
+        _afterSwap = swap;
+        if (swap)
         {
             // Ends the frame and reads the window's events, as a pass of its own.
             Raylib.EndDrawing();
+            _presentedWidth = width;
+            _presentedHeight = height;
         }
         else
         {
-            // The back buffer is never swapped, so it keeps the whole picture for the next frame's changes.
-            for (int i = 0; i < boxes.Count; i++)
+            if (!_presenter!.Show(shown[..count], height))
             {
-                _presenter.Show(_renderer.ToDevice(boxes[i], width, height), height);
+                _presentedWidth = 0;
             }
             Raylib.PollInputEvents();
         }
