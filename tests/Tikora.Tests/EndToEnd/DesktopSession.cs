@@ -29,6 +29,7 @@ public sealed class DesktopSession : IDisposable
     private ChildProcess? _app;
     private bool _disposed;
     private string _screen = "540x960";
+    private int? _dpi;
 
     private DesktopSession(string name, ITestOutputHelper? output)
     {
@@ -83,13 +84,14 @@ public sealed class DesktopSession : IDisposable
     /// <summary>
     /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options), and
     /// returns once the window has drawn its first frame. <paramref name="seed"/> may write files into the config and
-    /// data folders first. The session is named after the calling test.
+    /// data folders first. The session is named after the calling test. <paramref name="dpi"/> sets the screen's
+    /// resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2).
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960")
+        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
     {
-        var session = new DesktopSession(name, output) { _screen = screen };
+        var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
         try
         {
             seed?.Invoke(session);
@@ -256,7 +258,8 @@ public sealed class DesktopSession : IDisposable
     private void StartX()
     {
         // -displayfd: Xvfb takes the first free display number itself and prints it once it is listening.
-        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp"], _x);
+        // -noreset: the resources set below outlast the client that set them.
+        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp", "-noreset"], _x);
         string number = "";
         bool ready = Poll.Until(() =>
         {
@@ -270,6 +273,10 @@ public sealed class DesktopSession : IDisposable
         }
         Display = ":" + number;
         _x["DISPLAY"] = Display;
+        if (_dpi is int dpi)
+        {
+            ChildProcess.Run("xrdb", ["-merge", "-nocpp"], _x, TimeSpan.FromSeconds(10), System.Text.Encoding.ASCII.GetBytes("Xft.dpi: " + Num(dpi) + "\n"));
+        }
     }
 
     private void StartPulse()
