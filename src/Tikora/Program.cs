@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
@@ -12,9 +13,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (OpensWindow(args))
+        bool early = OpensWindow(args);
+        if (early)
         {
-            GraphicsDriverPreload.Start();
+            StartupWindow.PrepareProcess();
         }
         var configDir = new Option<string?>("--config-dir") { Description = "Folder of the stored preferences (default: $XDG_CONFIG_HOME/tikora)", Recursive = true };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's data, such as the program file (default: $XDG_DATA_HOME/tikora)", Recursive = true };
@@ -28,25 +30,66 @@ internal static class Program
         root.Options.Add(reportFirstFrame);
         var outside = new ServiceOptions();
         outside.AddTo(root);
-        root.SetAction(parsed =>
+        WindowStart Start(ParseResult parsed)
         {
             string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
             if (folders is not null)
             {
-                Console.Error.WriteLine(folders);
-                return 2;
+                return new WindowStart(folders, null, null);
             }
-            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings settings, out string problem))
             {
-                Console.Error.WriteLine(problem);
-                return 2;
+                return new WindowStart(problem, null, null);
             }
+            PlatformServices services = Services(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), settings);
             var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
-            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
+            return new WindowStart(null, services, DesktopHost.Preparation.Start(services, TikoraScene.Build, options));
+        }
+        root.SetAction(parsed =>
+        {
+            // The window was not foreseen: made here, one part after the other.
+            StartupWindow.PrepareProcess();
+            WindowStart start = Start(parsed);
+            using StartupWindow? window = start.Problem is null ? StartupWindow.Open(new DesktopOptions()) : null;
+            return RunWindow(start, window);
         });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         root.Subcommands.Add(BuildInstallDesktop());
-        return root.Parse(args).Invoke();
+        if (!early)
+        {
+            return root.Parse(args).Invoke();
+        }
+
+        // The command line, the services and the scene are made on a thread of their own while the window opens on
+        // this one: the window is most of the wait for the first picture.
+        ParseResult? parsed = null;
+        WindowStart? prepared = null;
+        ExceptionDispatchInfo? failure = null;
+        var making = new Thread(() =>
+        {
+            try
+            {
+                parsed = root.Parse(args);
+                if (parsed.Action == root.Action)
+                {
+                    prepared = Start(parsed);
+                }
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            Name = "start-up command line",
+            IsBackground = true,
+        };
+        making.Start();
+        using StartupWindow opened = StartupWindow.Open(new DesktopOptions());
+        making.Join();
+        failure?.Throw();
+        // Help, a problem with the command line, or another command after all: the hidden window closes unseen.
+        return prepared is null ? parsed!.Invoke() : RunWindow(prepared, opened);
     }
 
     private static Command BuildRender(Option<string?> configDir, Option<string?> dataDir)
@@ -134,9 +177,9 @@ internal static class Program
         return install;
     }
 
-    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options)
+    private static PlatformServices Services(string configDir, string dataDir, ServiceOptions.Settings outside)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
         {
             Hosts = outside.Hosts,
             Network = outside.Network,
@@ -145,9 +188,20 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
+        return services;
+    }
+
+    private static int RunWindow(WindowStart start, StartupWindow? window)
+    {
+        if (start.Problem is not null)
+        {
+            Console.Error.WriteLine(start.Problem);
+            return 2;
+        }
+        using PlatformServices services = start.Services!;
         try
         {
-            using var host = new DesktopHost(services, TikoraScene.Build, options);
+            using var host = new DesktopHost(start.Preparation!, window!);
             host.Run();
         }
         catch (NoWindowException e)
@@ -159,8 +213,8 @@ internal static class Program
         return 0;
     }
 
-    // A guess made before the command line is read, so the window's driver can load meanwhile: any other command
-    // or a request for help does not open one.
+    // A guess made before the command line is read, so the window can open meanwhile: any other command or a request
+    // for help does not open one.
     private static bool OpensWindow(string[] args)
     {
         foreach (string arg in args)
@@ -180,4 +234,7 @@ internal static class Program
     private static string ConfigDir(string? given) => Path.GetFullPath(given ?? PlatformPaths.DefaultConfigDirectory());
 
     private static string DataDir(string? given) => Path.GetFullPath(given ?? PlatformPaths.DefaultDataDirectory());
+
+    // What the window's launch made of the command line: a problem to tell, or the services and the scene being made.
+    private sealed record WindowStart(string? Problem, PlatformServices? Services, DesktopHost.Preparation? Preparation);
 }
