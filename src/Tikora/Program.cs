@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Reflection;
+using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
@@ -30,6 +31,9 @@ internal static class Program
             return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services);
         });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
+        root.Subcommands.Add(BuildShow(configDir, dataDir));
+        root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
+        AppDefs.Configure(Environment.GetEnvironmentVariable);
         return root.Parse(args).Invoke();
     }
 
@@ -89,6 +93,25 @@ internal static class Program
         return render;
     }
 
+    private static Command BuildShow(Option<string?> configDir, Option<string?> dataDir)
+    {
+        var what = new Argument<string>("what") { Description = "overlay (the busy overlay) or offline (the no-connection notice)" };
+        what.AcceptOnlyFromAmong("overlay", "offline");
+        var show = new Command("show", "Open the window with the busy overlay or the offline notice up (for developers).");
+        show.Arguments.Add(what);
+        show.SetAction(parsed => RunWindow(
+            ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), ServiceOptions.Settings.Offline,
+            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = parsed.GetValue(what)!));
+        return show;
+    }
+
+    private static Command BuildDeviceScore(Option<string?> configDir, Option<string?> dataDir)
+    {
+        var score = new Command("device-score", "Print the device score and its grade, measuring it only when none is stored.");
+        score.SetAction(parsed => DeviceScoreCommand.Run(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), Console.Out));
+        return score;
+    }
+
     private static string? RenderProblem(int rate, int block, double? seconds, int? bars, int? secs)
     {
         if (bars is not null && secs is not null)
@@ -110,7 +133,7 @@ internal static class Program
         return null;
     }
 
-    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside)
+    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, Action<Scene>? alsoBuild = null)
     {
         using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
         {
@@ -121,7 +144,12 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
-        using (var host = new DesktopHost(services, TikoraScene.Build, new DesktopOptions()))
+        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        {
+            TikoraScene.Build(scene);
+            alsoBuild(scene);
+        };
+        using (var host = new DesktopHost(services, build, new DesktopOptions()))
         {
             host.Run();
         }
