@@ -43,6 +43,9 @@ public sealed class CVNetUtils : Component
 
     private TimeSpan TimeLimit => TimeSpan.FromSeconds(RequestTimeLimit);
 
+    // A host that rests keeps running frames only while a change waits for its 50th frame to be reported.
+    protected override bool NeedsPolling => ContinuouslyConnectionChecking && isNetConnected != prevNetState;
+
     protected override void Awake()
     {
         inst = this;

@@ -104,6 +104,23 @@ public sealed class CVNetUtilsTests
     }
 
     [Fact]
+    public void A_resting_host_is_asked_for_frames_only_while_a_change_waits_to_be_reported()
+    {
+        var system = new FakeNetworkSystem { Up = true };
+        using var scene = new WebScene(reachability: system.Reachability());
+        scene.NetUtils.ContinuouslyConnectionChecking = true;
+        scene.Host.RunFor(2);
+        Assert.False(scene.Host.Scene.NextFrameDemand().Polls);
+
+        system.Switch(false);
+        Assert.True(scene.Host.Scene.NextFrameDemand().Polls);
+        scene.Host.RunFor(1);
+
+        Assert.False(scene.NetUtils.prevNetState);
+        Assert.False(scene.Host.Scene.NextFrameDemand().Polls);
+    }
+
+    [Fact]
     public void Several_fixed_steps_in_one_checked_frame_report_a_change_once()
     {
         var system = new FakeNetworkSystem { Up = true };
