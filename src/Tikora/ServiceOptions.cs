@@ -45,7 +45,7 @@ internal sealed class ServiceOptions
     /// </summary>
     public bool TryRead(ParseResult parsed, Func<string, string?> environment, out Settings settings, out string problem)
     {
-        settings = new Settings(ServiceHosts.None, new NetworkReachability(), null);
+        settings = Settings.Offline;
         if (!TryHost(parsed.GetValue(_serviceHost), "--service-host", ServiceHosts.WebHostVariable, environment, out string web, out problem)
             || !TryHost(parsed.GetValue(_analyticsHost), "--analytics-host", ServiceHosts.AnalyticsHostVariable, environment, out string analytics, out problem))
         {
@@ -84,5 +84,9 @@ internal sealed class ServiceOptions
     /// <param name="Hosts">The service hosts.</param>
     /// <param name="Network">How reachability is answered.</param>
     /// <param name="SdkLevel">The system level to report, or null to keep the bridge's own.</param>
-    internal sealed record Settings(ServiceHosts Hosts, NetworkReachability Network, int? SdkLevel);
+    internal sealed record Settings(ServiceHosts Hosts, NetworkReachability Network, int? SdkLevel)
+    {
+        /// <summary>No hosts and no network: nothing leaves the machine.</summary>
+        public static Settings Offline => new(ServiceHosts.None, NetworkReachability.Fixed(false), null);
+    }
 }

@@ -25,6 +25,8 @@ public static class TikoraScene
         app.AddComponent<CVTimeManager>();
         CWS web = app.AddComponent<CWS>();
         web.CWSServerUrl = scene.Services.Hosts.WebHost;
+        // Nothing listens to the watch yet; it is on so the state is known when a feature does.
+        app.AddComponent<CVNetUtils>().ContinuouslyConnectionChecking = true;
         Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();

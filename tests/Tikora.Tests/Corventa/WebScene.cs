@@ -8,8 +8,8 @@ using Tikora.Tests.ReferenceService;
 namespace Tikora.Tests.Corventa;
 
 /// <summary>
-/// The maker's web client, server clock and analytics on the headless host over fresh folders, talking real HTTPS
-/// to <c>server</c> (trusted as the one extra root) when there is one.
+/// The maker's web client, network utilities, server clock and analytics on the headless host over fresh folders,
+/// talking real HTTPS to <c>server</c> (trusted as the one extra root) when there is one.
 /// </summary>
 internal sealed class WebScene : IDisposable
 {
@@ -17,12 +17,13 @@ internal sealed class WebScene : IDisposable
 
     public WebScene(
         ReferenceServer? server = null, bool network = true, string? webHost = null, int sdkLevel = AndroidBridge.DefaultSdkLevel,
-        X509Certificate2? trustedRoot = null)
+        X509Certificate2? trustedRoot = null, NetworkReachability? reachability = null)
     {
         DataDir = Path.Combine(_root, "data");
         Services = new PlatformServices(Path.Combine(_root, "config"), DataDir, typeof(CWS).Assembly, new RecordingUrlOpener())
         {
-            Network = NetworkReachability.Fixed(network),
+            Network = reachability ?? NetworkReachability.Fixed(network),
+            Hosts = new ServiceHosts(webHost ?? server?.HostAndPort ?? "", ""),
         };
         Services.Android.SdkLevel = sdkLevel;
         Host = new HeadlessHost(Services, scene =>
@@ -32,6 +33,7 @@ internal sealed class WebScene : IDisposable
             Clock = node.AddComponent<CVTimeManager>();
             Web = node.AddComponent<CWS>();
             Web.CWSServerUrl = webHost ?? server?.HostAndPort ?? "";
+            NetUtils = node.AddComponent<CVNetUtils>();
         }, new HeadlessOptions { RecordAudio = false, ExtraTrustedRoot = trustedRoot ?? server?.Certificate });
     }
 
@@ -42,6 +44,8 @@ internal sealed class WebScene : IDisposable
     public CWS Web { get; private set; } = null!;
 
     public CVTimeManager Clock { get; private set; } = null!;
+
+    public CVNetUtils NetUtils { get; private set; } = null!;
 
     public string DataDir { get; }
 

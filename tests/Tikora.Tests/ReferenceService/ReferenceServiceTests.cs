@@ -135,6 +135,7 @@ public sealed class ReferenceServiceTests : IDisposable
     [InlineData("html:502@/bc/sertime*2", "/bc/sertime", "html", 502, 2)]
     [InlineData("drop@/imgs/", "/imgs/", "drop", 0, 1)]
     [InlineData("slow:2000@/bc/", "/bc/", "slow", 2000, 1)]
+    [InlineData("slow-body:300@/files/*3", "/files/", "slow-body", 300, 3)]
     public void A_command_line_fault_reads_as_kind_path_and_count(string text, string path, string kind, int argument, int count)
     {
         Assert.True(FaultRule.TryParse(text, out FaultRule? rule, out string error), error);
