@@ -36,9 +36,11 @@ public sealed class DesktopHost : IDisposable
     {
         Options = options;
         Scene = new Scene(services, options.SampleRate, options.Channels);
+        Scene.Audio.BlockFrames = options.BlockFrames;
         try
         {
             OpenWindow();
+            ReadMonitorSize(services.Device);
             Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             build(Scene);
             _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
@@ -187,6 +189,19 @@ public sealed class DesktopHost : IDisposable
         // Flips mirror the winding of shapes; nothing here is seen from behind.
         Rlgl.DisableBackfaceCulling();
         ApplyTargetFrameRate();
+    }
+
+    // The device facts name the monitor, not the window; one that reports no size keeps the preset.
+    private static void ReadMonitorSize(Services.DeviceInfo device)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width > 0 && height > 0)
+        {
+            device.ScreenWidth = width;
+            device.ScreenHeight = height;
+        }
     }
 
     private void ApplyTargetFrameRate()
