@@ -13,6 +13,7 @@ namespace Tikora.Design;
 public static class RatePromptLayer
 {
     public const string CloseIcon = "CloseIcon";
+    public const string RatingStar = "RatingStar";
 
     /// <summary>Size and spacing of the stars, as on the settings page's rating card.</summary>
     public const float StarPixels = 72f;
@@ -21,7 +22,7 @@ public static class RatePromptLayer
 
     private const float PromptZ = -70f;
     private const float WindowY = 0.25f;
-    private const float StarsY = -1.05f;
+    private const float StarsY = -1.0f;
 
     private static readonly Color32 s_shade = new(0, 0, 0, 180);
 
@@ -34,6 +35,7 @@ public static class RatePromptLayer
             Bar(45f),
             Bar(-45f),
         ]));
+        scene.Sprites.Add(new SpriteShape(RatingStar, StarLayers()));
         GameObject root = SceneKit.Node(scene, "RatePrompt", null, 0f, 0f, PromptZ);
         Transform r = root.Transform;
 
@@ -45,13 +47,15 @@ public static class RatePromptLayer
 
         GameObject window = SceneKit.Node(scene, "RateWindow", r, 0f, WindowY, -0.1f);
         Transform w = window.Transform;
-        SceneKit.Sprite(scene, "RateWindowCard", w, Look.Rounded, Look.Surface, 480f, 560f).GameObject.AddComponent<HitArea>();
-        rate.Icon = SceneKit.Sprite(scene, "RateWindowIcon", w, Look.Logo, Look.Accent, 124f, 124f, 0f, 1.6f, -0.1f);
+        SceneKit.Sprite(scene, "RateWindowCard", w, Look.Rounded, Look.Surface, 480f, 520f).GameObject.AddComponent<HitArea>();
+        rate.Icon = SceneKit.Sprite(scene, "RateWindowIcon", w, Look.Logo, Look.Accent, 124f, 124f, 0f, 1.55f, -0.1f);
         rate.Icon.SetAlpha(0f);
         SceneKit.Text(scene, "RateWindowTitle", w, "Enjoying Tikora?", 44f, Look.Text, 0f, 0.65f, -0.1f, bold: true);
         SceneKit.Text(scene, "RateWindowLine", w, "Tap a star to rate it.\nIt helps other musicians find it.", 27f, Look.DimText, 0f, -0.1f, -0.1f);
         rate.Stars = BuildStars(scene, w, "RateWindowStar", StarsY);
-        SpriteRenderer close = SceneKit.Sprite(scene, "RateWindowClose", w, CloseIcon, Color32.White, 56f, 56f, 1.9f, 2.45f, -0.2f);
+        SceneKit.Text(scene, "RateWindowLowEnd", w, "Not really", 21f, Look.DimText, -1.68f, StarsY - 0.62f, -0.1f);
+        SceneKit.Text(scene, "RateWindowHighEnd", w, "Love it", 21f, Look.DimText, 1.68f, StarsY - 0.62f, -0.1f);
+        SpriteRenderer close = SceneKit.Sprite(scene, "RateWindowClose", w, CloseIcon, Color32.White, 56f, 56f, 1.9f, 2.25f, -0.2f);
         SceneKit.Clickable(close.GameObject, rate.CloseWindow, 96f, 96f);
         close.SetAlpha(0f);
         close.GameObject.SetActive(false);
@@ -62,7 +66,7 @@ public static class RatePromptLayer
         GameObject thanks = SceneKit.Node(scene, "RateThanks", r, 0f, WindowY, -0.1f);
         Transform t = thanks.Transform;
         SceneKit.Sprite(scene, "RateThanksCard", t, Look.Rounded, Look.Surface, 440f, 380f).GameObject.AddComponent<HitArea>();
-        SceneKit.Sprite(scene, "RateThanksStar", t, ShellLook.Star, Look.Accent, 110f, 110f, 0f, 0.85f, -0.1f);
+        SceneKit.Sprite(scene, "RateThanksStar", t, RatingStar, Look.Accent, 110f, 110f, 0f, 0.85f, -0.1f);
         SceneKit.Text(scene, "RateThanksTitle", t, "Thank you!", 44f, Look.Text, 0f, -0.2f, -0.1f, bold: true);
         SceneKit.Text(scene, "RateThanksLine", t, "Your answer helps us\nmake Tikora better.", 27f, Look.DimText, 0f, -0.95f, -0.1f);
         thanks.SetActive(false);
@@ -79,7 +83,7 @@ public static class RatePromptLayer
         var stars = new SpriteRenderer[5];
         for (int i = 0; i < stars.Length; i++)
         {
-            SpriteRenderer star = SceneKit.Sprite(scene, name + i, rowObject.Transform, ShellLook.Star, Look.ButtonOff, StarPixels, StarPixels, (i - 2) * StarStep);
+            SpriteRenderer star = SceneKit.Sprite(scene, name + i, rowObject.Transform, RatingStar, Look.ButtonOff, StarPixels, StarPixels, (i - 2) * StarStep);
             // The whole step is the target, so the pointer never falls between two stars.
             HitArea area = star.GameObject.AddComponent<HitArea>();
             area.Width = StarStep * 100f;
@@ -92,6 +96,32 @@ public static class RatePromptLayer
         }
         row.Stars = stars;
         return row;
+    }
+
+    // Five spikes that reach into the middle, under a disc that covers their inner edges: a lit star shows no seams.
+    private static ShapeLayer[] StarLayers()
+    {
+        var inner = new Vector2[5];
+        for (int k = 0; k < 5; k++)
+        {
+            inner[k] = Polar(0.2f, 126f + (72f * k));
+        }
+        var layers = new ShapeLayer[6];
+        for (int k = 0; k < 5; k++)
+        {
+            // Each side runs on along an edge of the inner pentagon, to its middle.
+            Vector2 right = (inner[k] + inner[(k + 1) % 5]) * 0.5f;
+            Vector2 left = (inner[(k + 4) % 5] + inner[(k + 3) % 5]) * 0.5f;
+            layers[k] = new ShapeLayer { Kind = ShapeKind.Triangle, Points = [Polar(0.5f, 90f + (72f * k)), right, left] };
+        }
+        layers[5] = new ShapeLayer { Kind = ShapeKind.Circle, Size = new Vector2(0.4f, 0.4f) };
+        return layers;
+    }
+
+    private static Vector2 Polar(float radius, float degrees)
+    {
+        (float sin, float cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Vector2(radius * cos, radius * sin);
     }
 
     private static ShapeLayer Bar(float degrees) => new()
