@@ -13,7 +13,6 @@ namespace Tikora.Design;
 public static class RatePromptLayer
 {
     public const string CloseIcon = "CloseIcon";
-    public const string RatingStar = "RatingStar";
 
     /// <summary>Size and spacing of the stars, as on the settings page's rating card.</summary>
     public const float StarPixels = 72f;
@@ -35,7 +34,6 @@ public static class RatePromptLayer
             Bar(45f),
             Bar(-45f),
         ]));
-        scene.Sprites.Add(new SpriteShape(RatingStar, StarLayers()));
         GameObject root = SceneKit.Node(scene, "RatePrompt", null, 0f, 0f, PromptZ);
         Transform r = root.Transform;
 
@@ -66,7 +64,7 @@ public static class RatePromptLayer
         GameObject thanks = SceneKit.Node(scene, "RateThanks", r, 0f, WindowY, -0.1f);
         Transform t = thanks.Transform;
         SceneKit.Sprite(scene, "RateThanksCard", t, Look.Rounded, Look.Surface, 440f, 380f).GameObject.AddComponent<HitArea>();
-        SceneKit.Sprite(scene, "RateThanksStar", t, RatingStar, Look.Accent, 110f, 110f, 0f, 0.85f, -0.1f);
+        SceneKit.Sprite(scene, "RateThanksStar", t, ShellLook.Star, Look.Accent, 110f, 110f, 0f, 0.85f, -0.1f);
         SceneKit.Text(scene, "RateThanksTitle", t, "Thank you!", 44f, Look.Text, 0f, -0.2f, -0.1f, bold: true);
         SceneKit.Text(scene, "RateThanksLine", t, "Your answer helps us\nmake Tikora better.", 27f, Look.DimText, 0f, -0.95f, -0.1f);
         thanks.SetActive(false);
@@ -79,11 +77,11 @@ public static class RatePromptLayer
         GameObject rowObject = SceneKit.Node(scene, name + "s", parent, 0f, y, -0.1f);
         StarRow row = rowObject.AddComponent<StarRow>();
         row.LitColor = Look.Accent;
-        row.RestColor = Look.ButtonOff;
+        row.RestColor = Look.Idle;
         var stars = new SpriteRenderer[5];
         for (int i = 0; i < stars.Length; i++)
         {
-            SpriteRenderer star = SceneKit.Sprite(scene, name + i, rowObject.Transform, RatingStar, Look.ButtonOff, StarPixels, StarPixels, (i - 2) * StarStep);
+            SpriteRenderer star = SceneKit.Sprite(scene, name + i, rowObject.Transform, ShellLook.Star, Look.Idle, StarPixels, StarPixels, (i - 2) * StarStep);
             // The whole step is the target, so the pointer never falls between two stars.
             HitArea area = star.GameObject.AddComponent<HitArea>();
             area.Width = StarStep * 100f;
@@ -96,32 +94,6 @@ public static class RatePromptLayer
         }
         row.Stars = stars;
         return row;
-    }
-
-    // Five spikes that reach into the middle, under a disc that covers their inner edges: a lit star shows no seams.
-    private static ShapeLayer[] StarLayers()
-    {
-        var inner = new Vector2[5];
-        for (int k = 0; k < 5; k++)
-        {
-            inner[k] = Polar(0.2f, 126f + (72f * k));
-        }
-        var layers = new ShapeLayer[6];
-        for (int k = 0; k < 5; k++)
-        {
-            // Each side runs on along an edge of the inner pentagon, to its middle.
-            Vector2 right = (inner[k] + inner[(k + 1) % 5]) * 0.5f;
-            Vector2 left = (inner[(k + 4) % 5] + inner[(k + 3) % 5]) * 0.5f;
-            layers[k] = new ShapeLayer { Kind = ShapeKind.Triangle, Points = [Polar(0.5f, 90f + (72f * k)), right, left] };
-        }
-        layers[5] = new ShapeLayer { Kind = ShapeKind.Circle, Size = new Vector2(0.4f, 0.4f) };
-        return layers;
-    }
-
-    private static Vector2 Polar(float radius, float degrees)
-    {
-        (float sin, float cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
-        return new Vector2(radius * cos, radius * sin);
     }
 
     private static ShapeLayer Bar(float degrees) => new()

@@ -26,6 +26,7 @@ public sealed class AnalyticsWindowTests(ITestOutputHelper output) : IDisposable
     private const int PlayY = 835;
     private static readonly (int X, int Y) s_cardCorner = (80, 680);
     private static readonly (int X, int Y) s_thanksStar = (270, 370);
+    private static readonly TimeSpan s_apart = TimeSpan.FromMilliseconds(200);
 
     private static readonly string[] s_reportMembers =
     [
@@ -113,16 +114,14 @@ public sealed class AnalyticsWindowTests(ITestOutputHelper output) : IDisposable
             name: "Failing_service_" + fault.Split('@')[0].Replace(':', '_'));
         Assert.True(Poll.Until(() => service.RequestsTo("/cva/r").Count == 1, TimeSpan.FromSeconds(10)), session.AppLog);
 
-        session.HoldKey("space");
+        session.KeyTaps("space", 1, s_apart);
         Screenshot playing = session.ScreenshotWhen("playing", shot => Near(shot.Pixel(PlayX, PlayY), Look.Accent));
         Assert.True(Near(playing.Pixel(PlayX, PlayY), Look.Accent), "not playing: " + playing.Path);
-        Thread.Sleep(100);
-        session.HoldKey("space");
-        Thread.Sleep(100);
-        PlayAndStop(session, 7);
+        // The stop, then seven more plays and stops.
+        session.KeyTaps("space", 15, s_apart);
         Screenshot prompt = session.ScreenshotWhen("prompt", PromptShowing);
         Assert.True(PromptShowing(prompt), "no prompt after the 8th stop: " + prompt.Path);
-        session.HoldKey("Escape");
+        session.KeyTaps("Escape", 1, s_apart);
         Screenshot closed = session.ScreenshotWhen("closed", shot => !PromptShowing(shot), TimeSpan.FromSeconds(5));
         Assert.False(PromptShowing(closed), "the back key left the prompt open: " + closed.Path);
 
@@ -133,21 +132,12 @@ public sealed class AnalyticsWindowTests(ITestOutputHelper output) : IDisposable
     private static void SecondLaunch(DesktopSession session) =>
         File.WriteAllText(Path.Combine(session.ConfigDir, "prefs.json"), "{\"CVA_AppLaunch\": 1}");
 
-    private static void PlayAndStop(DesktopSession session, int times)
-    {
-        for (int i = 0; i < times; i++)
-        {
-            // Apart by several frames, so each press is its own.
-            session.HoldKey("space");
-            Thread.Sleep(100);
-            session.HoldKey("space");
-            Thread.Sleep(100);
-        }
-    }
+    // Apart by several frames, so each press is its own.
+    private static void PlayAndStop(DesktopSession session, int times) => session.KeyTaps("space", 2 * times, s_apart);
 
     // The prompt's card under its unlit stars, over a darkened page.
     private static bool PromptShowing(Screenshot shot) =>
-        Near(shot.Pixel(FourthStarX, StarsY), Look.ButtonOff) && Near(shot.Pixel(s_cardCorner.X, s_cardCorner.Y), Look.Surface);
+        Near(shot.Pixel(FourthStarX, StarsY), Look.Idle) && Near(shot.Pixel(s_cardCorner.X, s_cardCorner.Y), Look.Surface);
 
     private static bool Near(Color32 seen, Color32 wanted) =>
         Math.Abs(seen.R - wanted.R) <= 6 && Math.Abs(seen.G - wanted.G) <= 6 && Math.Abs(seen.B - wanted.B) <= 6;

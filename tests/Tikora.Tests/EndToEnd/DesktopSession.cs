@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Globalization;
 using Xunit.Abstractions;
 
@@ -29,6 +30,7 @@ public sealed class DesktopSession : IDisposable
     private ChildProcess? _app;
     private int _appRuns;
     private bool _disposed;
+    private string _screen = "540x960";
 
     private DesktopSession(string name, ITestOutputHelper? output)
     {
@@ -89,9 +91,9 @@ public sealed class DesktopSession : IDisposable
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
         IReadOnlyDictionary<string, string?>? appEnvironment = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string name = "")
+        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960")
     {
-        var session = new DesktopSession(name, output);
+        var session = new DesktopSession(name, output) { _screen = screen };
         foreach ((string key, string? value) in appEnvironment ?? new Dictionary<string, string?>())
         {
             session._appEnvironment[key] = value;
@@ -117,6 +119,23 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("xdotool", ["key", "--window", WindowId, .. keys], _x, TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next.</summary>
+    public void KeyTaps(string key, int times, TimeSpan apart)
+    {
+        const double HoldSeconds = 0.05;
+        var args = new List<string>();
+        for (int i = 0; i < times; i++)
+        {
+            if (i > 0)
+            {
+                args.AddRange(["sleep", (apart.TotalSeconds - HoldSeconds).ToString("0.###", CultureInfo.InvariantCulture)]);
+            }
+            // --delay 0: xdotool waits 12 ms after each key by default, which would stretch the interval.
+            args.AddRange(["keydown", "--delay", "0", "--window", WindowId, key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", WindowId, key]);
+        }
+        ChildProcess.Run("xdotool", args, _x, TimeSpan.FromSeconds(10 + (times * apart.TotalSeconds)));
+    }
+
     /// <summary>
     /// Presses and releases the left mouse button at window pixel (<paramref name="x"/>, <paramref name="y"/>), each
     /// held 0.1 s so that a frame sees it.
@@ -129,19 +148,10 @@ public sealed class DesktopSession : IDisposable
             _x, TimeSpan.FromSeconds(10));
     }
 
-    /// <summary>Holds a key (xdotool's name) down for a few frames, so a busy frame loop still sees the press.</summary>
-    public void HoldKey(string key)
-    {
-        ChildProcess.Run(
-            "xdotool", ["keydown", "--window", WindowId, key, "sleep", "0.06", "keyup", "--window", WindowId, key], _x, TimeSpan.FromSeconds(10));
-    }
-
     /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>
     public void MoveMouse(int x, int y)
     {
-        ChildProcess.Run(
-            "xdotool", ["mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)],
-            _x, TimeSpan.FromSeconds(10));
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>
@@ -163,6 +173,32 @@ public sealed class DesktopSession : IDisposable
         string path = Path.Combine(ArtifactsDir, name + ".png");
         ChildProcess.Run("convert", ["ppm:-", path], _x, TimeSpan.FromSeconds(20), ppm);
         return EndToEnd.Screenshot.FromPpm(ppm, path);
+    }
+
+    /// <summary>The window's place on the screen: its top-left corner and size in pixels.</summary>
+    public Rectangle WindowGeometry()
+    {
+        string shell = ChildProcess.Run("xdotool", ["getwindowgeometry", "--shell", WindowId], _x, TimeSpan.FromSeconds(10)).Text;
+        int Value(string key) => int.Parse(
+            Array.Find(shell.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith(key + "=", StringComparison.Ordinal))![(key.Length + 1)..],
+            CultureInfo.InvariantCulture);
+        return new Rectangle(Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Moves and resizes the window as a user would with the window manager.</summary>
+    public void MoveWindow(int x, int y, int width, int height)
+    {
+        ChildProcess.Run("xdotool", ["windowsize", WindowId, Num(width), Num(height), "windowmove", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>
+    /// Presses the left mouse button at window pixel (<paramref name="x"/>, <paramref name="y"/>) and releases it
+    /// <paramref name="heldMs"/> later: a short click falls inside one frame.
+    /// </summary>
+    public void ShortClick(int x, int y, int heldMs)
+    {
+        string held = (heldMs / 1000.0).ToString("0.000", CultureInfo.InvariantCulture);
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y), "sleep", "0.1", "mousedown", "1", "sleep", held, "mouseup", "1"], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>Starts recording what the sink plays, into <paramref name="name"/>.raw in <see cref="ArtifactsDir"/>.</summary>
@@ -197,6 +233,8 @@ public sealed class DesktopSession : IDisposable
         StopApp();
         StartApp(appArguments ?? []);
     }
+
+    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose()
     {
@@ -235,7 +273,7 @@ public sealed class DesktopSession : IDisposable
     private void StartX()
     {
         // -displayfd: Xvfb takes the first free display number itself and prints it once it is listening.
-        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp"], _x);
+        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp"], _x);
         string number = "";
         bool ready = Poll.Until(() =>
         {
