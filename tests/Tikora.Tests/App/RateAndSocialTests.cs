@@ -161,17 +161,13 @@ public sealed class RateAndSocialTests
         }
         app.Host.TapKey(Key.Space);
         app.Host.RunFor(0.2);
-        switch (where)
+        if (where is "menu" or "settings")
         {
-            case "menu":
-                app.Tap("MenuButton");
-                break;
-            case "settings":
-                app.Tap("SettingsButton");
-                break;
-            default:
-                app.Host.TapKey(Key.Space);
-                break;
+            app.Walk(where);
+        }
+        else
+        {
+            app.Host.TapKey(Key.Space);
         }
         app.Host.RunFor(0.3);
         Assert.True(Rate.StarsPar.ActiveSelf);
