@@ -168,7 +168,7 @@ internal static class Program
     private static int RunWindow(
         string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
             Hosts = outside.Hosts,
             Network = outside.Network,

@@ -53,6 +53,9 @@ public sealed class PlatformServices : IDisposable
     /// <summary>Device and app facts.</summary>
     public DeviceInfo Device { get; }
 
+    /// <summary>The wall clock, for dates such as a report's Unix time; tests give their own.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>The phone bridge stand-in.</summary>
     public AndroidBridge Android { get; } = new();
 
