@@ -147,7 +147,8 @@ public sealed class CVNetUtilsTests
         scene.NetUtils.ContinuouslyConnectionChecking = true;
         int changes = 0;
         scene.NetUtils.OnNetStateChanged += _ => changes++;
-        scene.Host.RunFor(2);
+        // Past the analytics' session start (2 s in), which allocates its counting routine once.
+        scene.Host.RunFor(3);
         system.Switch(false);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
