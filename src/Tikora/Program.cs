@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
@@ -13,11 +14,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        bool early = OpensWindow(args);
-        if (early)
-        {
-            StartupWindow.PrepareProcess();
-        }
         var configDir = new Option<string?>("--config-dir") { Description = "Folder of the stored preferences (default: $XDG_CONFIG_HOME/tikora)", Recursive = true };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's data, such as the program file (default: $XDG_DATA_HOME/tikora)", Recursive = true };
 
@@ -37,28 +33,26 @@ internal static class Program
             {
                 return new WindowStart(folders, null, null);
             }
-            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings settings, out string problem))
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
             {
                 return new WindowStart(problem, null, null);
             }
-            PlatformServices services = Services(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), settings);
             var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
-            return new WindowStart(null, services, DesktopHost.Preparation.Start(services, TikoraScene.Build, options));
+            return StartWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
         }
-        root.SetAction(parsed =>
-        {
-            // The window was not foreseen: made here, one part after the other.
-            StartupWindow.PrepareProcess();
-            WindowStart start = Start(parsed);
-            using StartupWindow? window = start.Problem is null ? StartupWindow.Open(new DesktopOptions()) : null;
-            return RunWindow(start, window);
-        });
+        // Reached when the window was not foreseen: made here, one part after the other.
+        root.SetAction(parsed => OpenAndRun(() => Start(parsed)));
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         root.Subcommands.Add(BuildInstallDesktop());
-        if (!early)
+        root.Subcommands.Add(BuildShow(configDir, dataDir));
+        root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
+        if (!OpensWindow(args, root))
         {
+            AppDefs.Configure(Environment.GetEnvironmentVariable);
             return root.Parse(args).Invoke();
         }
+        StartupWindow.PrepareProcess();
+        AppDefs.Configure(Environment.GetEnvironmentVariable);
 
         // The command line, the services and the scene are made on a thread of their own while the window opens on
         // this one: the window is most of the wait for the first picture.
@@ -88,7 +82,7 @@ internal static class Program
         using StartupWindow opened = StartupWindow.Open(new DesktopOptions());
         making.Join();
         failure?.Throw();
-        // Help, a problem with the command line, or another command after all: the hidden window closes unseen.
+        // Help or a problem with the command line: the hidden window closes unseen.
         return prepared is null ? parsed!.Invoke() : RunWindow(prepared, opened);
     }
 
@@ -177,9 +171,42 @@ internal static class Program
         return install;
     }
 
-    private static PlatformServices Services(string configDir, string dataDir, ServiceOptions.Settings outside)
+    private static Command BuildShow(Option<string?> configDir, Option<string?> dataDir)
     {
-        var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        var what = new Argument<string>("what") { Description = "overlay (the busy overlay) or offline (the no-connection notice)" };
+        what.AcceptOnlyFromAmong("overlay", "offline");
+        var show = new Command("show", "Open the window with the busy overlay or the offline notice up (for developers).");
+        show.Arguments.Add(what);
+        show.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => OpenAndRun(() => StartWindow(
+            config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
+            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = parsed.GetValue(what)!))));
+        return show;
+    }
+
+    private static Command BuildDeviceScore(Option<string?> configDir, Option<string?> dataDir)
+    {
+        var score = new Command("device-score", "Print the device score and its grade, measuring it only when none is stored.");
+        score.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => DeviceScoreCommand.Run(config, data, Console.Out)));
+        return score;
+    }
+
+    // Runs a command in the folders the options name, or says in one line why they name none.
+    private static int InFolders(ParseResult parsed, Option<string?> configDir, Option<string?> dataDir, Func<string, string, int> run)
+    {
+        string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
+        if (folders is not null)
+        {
+            Console.Error.WriteLine(folders);
+            return 2;
+        }
+        return run(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)));
+    }
+
+    // The services and the scene, started on threads of their own; the window can open meanwhile.
+    private static WindowStart StartWindow(
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
+    {
+        var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
             Hosts = outside.Hosts,
             Network = outside.Network,
@@ -188,7 +215,20 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
-        return services;
+        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        {
+            TikoraScene.Build(scene);
+            alsoBuild(scene);
+        };
+        return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
+    }
+
+    private static int OpenAndRun(Func<WindowStart> start)
+    {
+        StartupWindow.PrepareProcess();
+        WindowStart started = start();
+        using StartupWindow? window = started.Problem is null ? StartupWindow.Open(new DesktopOptions()) : null;
+        return RunWindow(started, window);
     }
 
     private static int RunWindow(WindowStart start, StartupWindow? window)
@@ -213,15 +253,22 @@ internal static class Program
         return 0;
     }
 
-    // A guess made before the command line is read, so the window can open meanwhile: any other command or a request
-    // for help does not open one.
-    private static bool OpensWindow(string[] args)
+    // A guess made before the command line is read, so the window can open meanwhile: a subcommand or a request for
+    // help does not open this window.
+    private static bool OpensWindow(string[] args, RootCommand root)
     {
         foreach (string arg in args)
         {
-            if (arg is "render" or "install-desktop" or "--help" or "-h" or "-?" or "--version")
+            if (arg is "--help" or "-h" or "-?" or "--version")
             {
                 return false;
+            }
+            foreach (Command command in root.Subcommands)
+            {
+                if (command.Name == arg || command.Aliases.Contains(arg))
+                {
+                    return false;
+                }
             }
         }
         return true;

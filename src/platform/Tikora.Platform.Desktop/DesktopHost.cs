@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
             window.Take();
             _windowOpen = true;
             (FontFaces faces, FontSet.Preloaded preloaded) = preparation.Finish();
+            ReadMonitorSize(Scene.Services.Device);
             Place(Scene.Services.Prefs.GetString(WindowPlacement.PreferenceKey));
             _audio = AudioOutputs.OpenBest(Options.BlockFrames, Options.SampleRate, Options.Channels);
             _audio.Start(Scene.Audio);
@@ -105,6 +106,19 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.CloseWindow();
             _windowOpen = false;
+        }
+    }
+
+    // The device facts name the monitor, not the window; one that reports no size keeps the preset.
+    private static void ReadMonitorSize(Services.DeviceInfo device)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width > 0 && height > 0)
+        {
+            device.ScreenWidth = width;
+            device.ScreenHeight = height;
         }
     }
 
@@ -212,6 +226,7 @@ public sealed class DesktopHost : IDisposable
         public static Preparation Start(PlatformServices services, Action<Scene> build, DesktopOptions options)
         {
             var scene = new Scene(services, options.SampleRate, options.Channels);
+            scene.Audio.BlockFrames = options.BlockFrames;
             var work = new StartupWork(() =>
             {
                 scene.Camera.SetScreenSize(options.Width, options.Height);

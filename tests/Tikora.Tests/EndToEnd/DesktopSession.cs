@@ -26,7 +26,9 @@ public sealed class DesktopSession : IDisposable
     private readonly List<ChildProcess> _started = [];
     private readonly Dictionary<string, string?> _pulseClient;
     private readonly Dictionary<string, string?> _x;
+    private readonly Dictionary<string, string?> _appEnvironment = [];
     private ChildProcess? _app;
+    private int _appRuns;
     private bool _disposed;
     private string _screen = "540x960";
     private int? _dpi;
@@ -82,16 +84,22 @@ public sealed class DesktopSession : IDisposable
     public string AppLog => _app?.Output ?? "";
 
     /// <summary>
-    /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options), and
-    /// returns once the window has drawn its first frame. <paramref name="seed"/> may write files into the config and
-    /// data folders first. The session is named after the calling test. <paramref name="dpi"/> sets the screen's
-    /// resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2).
+    /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options, and
+    /// <paramref name="appEnvironment"/> in its environment), and returns once the window has drawn its first frame.
+    /// <paramref name="seed"/> may write files into the config and data folders first. The session is named after
+    /// the calling test. <paramref name="dpi"/> sets the screen's resolution as desktops tell it to programs
+    /// (Xft.dpi: 192 is a scale of 2).
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
+        IReadOnlyDictionary<string, string?>? appEnvironment = null,
         [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
     {
         var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
+        foreach ((string key, string? value) in appEnvironment ?? new Dictionary<string, string?>())
+        {
+            session._appEnvironment[key] = value;
+        }
         try
         {
             seed?.Invoke(session);
@@ -144,6 +152,12 @@ public sealed class DesktopSession : IDisposable
             "xdotool",
             ["mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"],
             _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>
+    public void MoveMouse(int x, int y)
+    {
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>
@@ -215,8 +229,15 @@ public sealed class DesktopSession : IDisposable
     public int StopApp()
     {
         int code = _app!.Stop(TimeSpan.FromSeconds(15));
-        File.WriteAllText(Path.Combine(ArtifactsDir, "app.log"), _app.Output);
+        File.WriteAllText(Path.Combine(ArtifactsDir, _appRuns > 1 ? $"app-{_appRuns}.log" : "app.log"), _app.Output);
         return code;
+    }
+
+    /// <summary>Quits the app and starts it again on the same folders, display and sound server; returns once it has drawn.</summary>
+    public void RestartApp(IReadOnlyList<string>? appArguments = null)
+    {
+        StopApp();
+        StartApp(appArguments ?? []);
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -316,8 +337,9 @@ public sealed class DesktopSession : IDisposable
 
     private void StartApp(IReadOnlyList<string> arguments)
     {
+        _appRuns++;
         var environment = new Dictionary<string, string?>(_x);
-        foreach ((string key, string? value) in _pulseClient)
+        foreach ((string key, string? value) in _pulseClient.Concat(_appEnvironment))
         {
             environment[key] = value;
         }

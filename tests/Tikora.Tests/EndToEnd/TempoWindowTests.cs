@@ -88,11 +88,11 @@ public sealed class TempoWindowTests(ITestOutputHelper output)
         Assert.Equal(120, Stored(File.ReadAllText(Path.Combine(session.ConfigDir, "prefs.json")), "Sbpm"));
     }
 
-    // The dial reads a tempo where its scale is lit up to it and no further, and its knob points at it. The scale's
-    // marks stand every 5 BPM from 30, so the last one lit is the one at or below the tempo.
+    // The dial reads a tempo where its scale is lit up to the mark at or below it and no further (a mark every
+    // 5 BPM from 30), and its knob points at it.
     private static bool ShowsTempo(Screenshot shot, int bpm)
     {
-        int mark = bpm - ((bpm - TempoControls.Slowest) % 5);
+        int mark = 30 + ((bpm - 30) / 5 * 5);
         return Accent(shot, TempoControls.StandardScalePoint(mark)) && !Accent(shot, TempoControls.StandardScalePoint(mark + 5))
             && Accent(shot, TempoControls.StandardPointerPoint(bpm));
     }
