@@ -173,7 +173,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
         }
     }
 
-    // Under the gate. Returns a line for the log, if the sound moved.
+    // Under the gate. Returns the line to log, if any.
     private string? Step(long now)
     {
         DeviceFeed feed = _feed!;
@@ -212,15 +212,6 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             _toldVirtual = false;
             return told ? "Playing on the audio device now." : null;
         }
-        if (_callPending)
-        {
-            if (!_toldVirtual && _clock.GetElapsedTime(_startedAt, now) >= AnswerTimeout)
-            {
-                _toldVirtual = true;
-                return "The audio device does not answer; playing to a virtual output until it does.";
-            }
-            return null;
-        }
         string? line = null;
         if (_openFailed)
         {
@@ -231,7 +222,13 @@ internal sealed class FailoverAudioOutput : IAudioOutput
                 line = "No audio device could be opened; playing to a virtual output and " + s_retrying + ".";
             }
         }
-        if (now >= _nextTryAt)
+        else if (!_toldVirtual && _clock.GetElapsedTime(_startedAt, now) >= AnswerTimeout)
+        {
+            // Still opening, or open and silent: a server that is there but does not answer.
+            _toldVirtual = true;
+            line = "The audio device does not answer; playing to a virtual output until it does.";
+        }
+        if (!_callPending && now >= _nextTryAt)
         {
             BeginOpen(now);
         }
