@@ -6,7 +6,7 @@ public sealed class CVAction
     /// <summary>The caller's name for the entry, looked up by <see cref="CVTaskManager.hasAction"/>.</summary>
     public string? processID;
 
-    /// <summary>Set just before <see cref="@event"/> runs; an entry whose action failed is never run again.</summary>
+    /// <summary>True while <see cref="@event"/> runs; the entry is out of the queue by then.</summary>
     public bool isInvoking;
 
     /// <summary>What to run.</summary>

@@ -6,7 +6,8 @@ namespace Tikora.Corventa;
 
 /// <summary>
 /// The framework's scheduler: calls delayed in game or real time, real-time calls cancellable by a unique id, and a
-/// queue of conditional actions tested every 25th rendered frame. Time comes only from the scene clock. Main thread.
+/// queue of conditional actions tested every 25th rendered frame. Time comes only from the scene clock. A delayed call
+/// made by a component is dropped once that component's object is destroyed. Main thread.
 /// </summary>
 public sealed class CVTaskManager : Component
 {
@@ -34,6 +35,9 @@ public sealed class CVTaskManager : Component
         inst = this;
     }
 
+    // Queued conditions are tested on frames; nothing else says when they turn true.
+    protected override bool NeedsPolling => ActionQueue.Count > 0;
+
     protected override void FixedUpdate()
     {
         // Frames, not steps, are counted; and nothing queued means no lock and no work.
@@ -43,24 +47,46 @@ public sealed class CVTaskManager : Component
         }
         lock (lockObj)
         {
-            try
+            // Downward, so removing an entry keeps the indices below it; entries added meanwhile wait for the next pass.
+            for (int i = ActionQueue.Count - 1; i >= 0; i--)
             {
-                // Downward, so removing an entry keeps the indices below it; entries added meanwhile wait for the next pass.
-                for (int i = ActionQueue.Count - 1; i >= 0; i--)
+                // An action may have taken entries out of the queue itself.
+                if (i >= ActionQueue.Count)
                 {
-                    CVAction entry = ActionQueue[i];
-                    if (entry.function() && !entry.isInvoking)
-                    {
-                        entry.isInvoking = true;
-                        entry.@event();
-                        ActionQueue.RemoveAt(i);
-                    }
+                    continue;
                 }
-            }
-            catch (Exception e)
-            {
-                // The frame loop does not catch, so the pass logs and ends here; the rest waits for the next pass.
-                Log.Error("CVTaskManager: " + e);
+                CVAction entry = ActionQueue[i];
+                bool due;
+                try
+                {
+                    due = entry.function();
+                }
+                catch (Exception e)
+                {
+                    // The frame loop does not catch: a failing entry goes, the others still get their turn.
+                    ActionQueue.RemoveAt(i);
+                    LogFailure("condition", entry, e);
+                    continue;
+                }
+                if (!due || entry.isInvoking)
+                {
+                    continue;
+                }
+                // Out before it runs: an action that queues itself again keeps its new entry.
+                ActionQueue.RemoveAt(i);
+                entry.isInvoking = true;
+                try
+                {
+                    entry.@event();
+                }
+                catch (Exception e)
+                {
+                    LogFailure("action", entry, e);
+                }
+                finally
+                {
+                    entry.isInvoking = false;
+                }
             }
         }
     }
@@ -152,16 +178,26 @@ public sealed class CVTaskManager : Component
     // A float wait as the decimal it was written as (0.3f → 0.3, not 0.30000001), so it does not miss its frame.
     private static double AsWritten(float seconds) => MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 
+    private static void LogFailure(string part, CVAction entry, Exception e) =>
+        Log.Error("CVTaskManager: the " + part + " of queued entry \"" + entry.processID + "\" failed, so the entry was dropped: " + e.Message);
+
+    // A call made by a component (one of its methods, or a lambda that uses nothing but it) belongs to it: once its
+    // object is destroyed the call is dropped, as the engine's own timed calls are.
+    private static bool OwnerGone(Delegate? call) => call?.Target is Component { GameObject.IsDestroyed: true };
+
     private static IEnumerator AfterGameTime(float sec, Action? action)
     {
         yield return new WaitForSeconds(sec);
-        action?.Invoke();
+        if (!OwnerGone(action))
+        {
+            action?.Invoke();
+        }
     }
 
     private static IEnumerator AfterGameTimeIf(float sec, Func<bool> predicate, Action? action)
     {
         yield return new WaitForSeconds(sec);
-        if (predicate())
+        if (!OwnerGone(action) && !OwnerGone(predicate) && predicate())
         {
             action?.Invoke();
         }
@@ -170,13 +206,16 @@ public sealed class CVTaskManager : Component
     private IEnumerator AfterRealTime(float sec, Action? action)
     {
         yield return RealTimeWait(sec);
-        action?.Invoke();
+        if (!OwnerGone(action))
+        {
+            action?.Invoke();
+        }
     }
 
     private IEnumerator AfterRealTimeKeyed(float sec, string UniqueKey, TaskItem item, Action? action)
     {
         yield return RealTimeWait(sec);
-        if (action is not null && pool.TryGetValue(UniqueKey, out TaskItem? held) && held == item && item._aktif)
+        if (action is not null && !OwnerGone(action) && pool.TryGetValue(UniqueKey, out TaskItem? held) && held == item && item._aktif)
         {
             action();
         }

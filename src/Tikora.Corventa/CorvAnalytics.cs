@@ -29,6 +29,21 @@ public sealed class CorvAnalytics : Component
         }
     }
 
+    /// <summary>The packed form of <paramref name="s"/> (as <see cref="CVUtils.Pack"/>).</summary>
+    public static string Pack(string s) => CVUtils.Pack(s);
+
+    /// <summary>The text that <paramref name="s"/> is the packed form of (as <see cref="CVUtils.UnPack"/>).</summary>
+    public static string UnPack(string s) => CVUtils.UnPack(s);
+
+    /// <summary>The letter rotation of packing (as <see cref="CVUtils.rot"/>).</summary>
+    public static string rot(string input) => CVUtils.rot(input);
+
+    /// <summary>Base64 of the UTF-8 bytes (as <see cref="CVUtils.base64_encode"/>).</summary>
+    public static string base64_encode(string s) => CVUtils.base64_encode(s);
+
+    /// <summary>The UTF-8 text of Base64 (as <see cref="CVUtils.base64_decode"/>).</summary>
+    public static string base64_decode(string s) => CVUtils.base64_decode(s);
+
     protected override void Awake()
     {
         inst = this;

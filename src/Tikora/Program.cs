@@ -15,11 +15,33 @@ internal static class Program
         var configDir = new Option<string?>("--config-dir") { Description = "Folder of the stored preferences (default: $XDG_CONFIG_HOME/tikora)", Recursive = true };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the app's data, such as the program file (default: $XDG_DATA_HOME/tikora)", Recursive = true };
 
+        // For start-up timing by the benchmarks.
+        var reportFirstFrame = new Option<bool>("--report-first-frame") { Hidden = true };
+
         var root = new RootCommand("Tikora: a metronome with tempo ramps and practice programs.");
         root.Options.Add(configDir);
         root.Options.Add(dataDir);
-        root.SetAction(parsed => RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir))));
+        root.Options.Add(reportFirstFrame);
+        var outside = new ServiceOptions();
+        outside.AddTo(root);
+        root.SetAction(parsed =>
+        {
+            string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
+            if (folders is not null)
+            {
+                Console.Error.WriteLine(folders);
+                return 2;
+            }
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
+            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
+        });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
+        root.Subcommands.Add(BuildInstallDesktop());
         return root.Parse(args).Invoke();
     }
 
@@ -37,7 +59,7 @@ internal static class Program
         mode.AcceptOnlyFromAmong("standard", "fromto", "program");
         var bpm = new Option<int?>("--bpm") { Description = "Standard-mode tempo (30-330)" };
         var beats = new Option<int?>("--beats") { Description = "Beats per bar (2-32)" };
-        var note = new Option<int?>("--note") { Description = "Note value of a beat (2-64)" };
+        var note = new Option<int?>("--note") { Description = "Note value of a beat: 2, 4, 8, 16, 32 or 64" };
         var from = new Option<int?>("--from") { Description = "From-To start tempo (30-330)" };
         var to = new Option<int?>("--to") { Description = "From-To end tempo (30-330)" };
         var bars = new Option<int?>("--bars") { Description = "From-To length in bars (2-999)" };
@@ -52,22 +74,26 @@ internal static class Program
         }
         render.SetAction(parsed =>
         {
-            string? problem = RenderProblem(parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds), parsed.GetValue(bars), parsed.GetValue(secs));
+            string? problem = RenderOptions.Problem(
+                parsed.GetValue(output)!, parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds),
+                parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
+                ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
             if (problem is not null)
             {
                 Console.Error.WriteLine(problem);
                 return 2;
             }
+            Action<string> say = Console.Error.WriteLine;
             var values = new RenderSettings
             {
                 Mode = parsed.GetValue(mode) switch { "standard" => 0, "fromto" => 1, "program" => 2, _ => null },
-                Bpm = Clamp(parsed.GetValue(bpm), 30, 330),
-                Beats = Clamp(parsed.GetValue(beats), 2, 32),
-                Note = Clamp(parsed.GetValue(note), 2, 64),
-                From = Clamp(parsed.GetValue(from), 30, 330),
-                To = Clamp(parsed.GetValue(to), 30, 330),
-                Bars = Clamp(parsed.GetValue(bars), 2, 999),
-                Seconds = Clamp(parsed.GetValue(secs), 10, 3600),
+                Bpm = RenderOptions.Clamp("--bpm", parsed.GetValue(bpm), 30, 330, say),
+                Beats = RenderOptions.Clamp("--beats", parsed.GetValue(beats), 2, 32, say),
+                Note = RenderOptions.Clamp("--note", parsed.GetValue(note), RenderOptions.LeastNote, RenderOptions.MostNote, say),
+                From = RenderOptions.Clamp("--from", parsed.GetValue(from), 30, 330, say),
+                To = RenderOptions.Clamp("--to", parsed.GetValue(to), 30, 330, say),
+                Bars = RenderOptions.Clamp("--bars", parsed.GetValue(bars), 2, 999, say),
+                Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), 10, 3600, say),
                 Precount = parsed.GetValue(precount),
                 Continue = parsed.GetValue(cont),
             };
@@ -79,39 +105,59 @@ internal static class Program
         return render;
     }
 
-    private static string? RenderProblem(int rate, int block, double? seconds, int? bars, int? secs)
+    private static Command BuildInstallDesktop()
     {
-        if (bars is not null && secs is not null)
+        var install = new Command("install-desktop", "Put Tikora in the desktop's menus: a .desktop file and its icon under $XDG_DATA_HOME (default ~/.local/share).");
+        install.SetAction(_ =>
         {
-            return "Give --bars or --secs, not both.";
-        }
-        if (rate is < 8000 or > 384000)
-        {
-            return "--rate must be between 8000 and 384000.";
-        }
-        if (block is < 16 or > 65536)
-        {
-            return "--block must be between 16 and 65536.";
-        }
-        if (seconds is double s && (!double.IsFinite(s) || s <= 0 || s > 86400))
-        {
-            return "--seconds must be above 0 and at most 86400.";
-        }
-        return null;
+            string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } given && Path.IsPathRooted(given)
+                ? given
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            // The program itself, not the runtime that may be running it.
+            string executable = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "tikora.exe" : "tikora");
+            try
+            {
+                (string entry, string icon) = DesktopEntry.Install(dataHome, executable);
+                Console.Out.WriteLine("Wrote " + entry + " and " + icon + ".");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("Could not write the desktop entry under " + dataHome + ": " + e.Message);
+                return 1;
+            }
+        });
+        return install;
     }
 
-    private static int RunWindow(string configDir, string dataDir)
+    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly());
-        using (var host = new DesktopHost(services, TikoraScene.Build, new DesktopOptions()))
+        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
         {
+            Hosts = outside.Hosts,
+            Network = outside.Network,
+        };
+        if (outside.SdkLevel is int level)
+        {
+            services.Android.SdkLevel = level;
+        }
+        try
+        {
+            using var host = new DesktopHost(services, TikoraScene.Build, options);
             host.Run();
+        }
+        catch (NoWindowException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
         }
         services.Prefs.Flush();
         return 0;
     }
 
-    private static int? Clamp(int? value, int min, int max) => value is int v ? Math.Clamp(v, min, max) : null;
+    // An empty folder option would resolve to nothing at all; say so instead of failing on it later.
+    private static string? FolderProblem(string? configDir, string? dataDir) =>
+        configDir is "" ? "--config-dir must name a folder." : dataDir is "" ? "--data-dir must name a folder." : null;
 
     private static string ConfigDir(string? given) => Path.GetFullPath(given ?? PlatformPaths.DefaultConfigDirectory());
 

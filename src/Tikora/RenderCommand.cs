@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
@@ -12,63 +13,90 @@ public static class RenderCommand
     /// <summary>Seconds rendered when neither a length nor a self-ending run is asked for.</summary>
     public const double DefaultSeconds = 10;
 
-    private const double MaxSelfEndingSeconds = 3600;
     private const double TailSeconds = 1;
 
-    /// <summary>Renders to <paramref name="outPath"/>; returns the process exit code.</summary>
+    // How far a self-ending run is played between looks at whether it has ended; no bound on the whole.
+    private const double StretchSeconds = 600;
+
+    /// <summary>
+    /// Renders to <paramref name="outPath"/>: exactly <paramref name="seconds"/> when given, else a From-To run or a
+    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>. Returns the process exit code.
+    /// </summary>
     public static int Run(
         string outPath, double? seconds, int rate, int block, int channels, WavSampleFormat format,
         RenderSettings values, string configDir, string dataDir)
     {
+        WavWriter? wav = null;
         try
         {
             // The render reads the stored values but stores nothing.
             PreferenceStore prefs = PreferenceStore.OpenReadOnly(Path.Combine(configDir, "prefs.json"));
             using var services = new PlatformServices(configDir, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener(), prefs);
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
+            RenderDriver? driver = null;
             using var host = new HeadlessHost(services, scene =>
             {
                 TikoraScene.Build(scene);
-                scene.CreateObject("Render").AddComponent<RenderDriver>().Settings = values;
+                driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
+                driver.Settings = values;
             }, options);
-            using var wav = new WavWriter(outPath, rate, channels, format);
-            long wanted = long.MaxValue;
+
+            long? wanted = seconds is double s ? (long)Math.Round(s * rate) : null;
             host.AudioSink = blockSamples =>
             {
-                long left = wanted - wav.FramesWritten;
+                if (wav is null)
+                {
+                    // The first frame, which runs before the first block, has loaded the stored values and pressed play.
+                    if (wanted is null && !driver!.EndsByItself)
+                    {
+                        wanted = (long)Math.Round(DefaultSeconds * rate);
+                    }
+                    if (wanted is null && WavWriter.WritesInPlace(outPath))
+                    {
+                        throw new IOException("it is a device or pipe, so the length must be known before writing: give --seconds");
+                    }
+                    wav = new WavWriter(outPath, rate, channels, format, wanted);
+                }
+                long left = (wanted ?? long.MaxValue) - wav.FramesWritten;
                 int frames = (int)Math.Min(left, blockSamples.Length / channels);
                 if (frames > 0)
                 {
                     wav.Write(blockSamples[..(frames * channels)]);
                 }
             };
-            // The first frame loads the stored values and presses play; then the length is known.
             host.RunFor(1.0 / 60);
-            bool selfEnding = seconds is null && Scripts.Tikora.inst.Mt != 0 && !values.Continue;
-            if (selfEnding)
+            Scripts.Tikora transport = Scripts.Tikora.inst;
+            if (wanted is long frameCount)
             {
-                host.RunUntil(() => !Scripts.Tikora.inst.isPlaying, MaxSelfEndingSeconds);
-                host.RunFor(TailSeconds);
+                while (wav!.FramesWritten < frameCount)
+                {
+                    host.RunFor(Math.Max((frameCount - wav.FramesWritten) / (double)rate, 1.0 / 60));
+                }
             }
             else
             {
-                double length = seconds ?? DefaultSeconds;
-                wanted = (long)Math.Round(length * rate);
-                host.RunFor(length + (block / (double)rate));
+                while (transport.isPlaying)
+                {
+                    host.RunUntil(() => !transport.isPlaying, StretchSeconds);
+                }
+                host.RunFor(TailSeconds);
             }
-            wav.Complete();
-            Log.Message($"Wrote {wav.FramesWritten / (double)rate:0.###} s to {outPath}.");
+            bool cut = seconds is not null && driver!.EndsByItself && transport.isPlaying;
+            wav!.Complete();
+            string length = (wav.FramesWritten / (double)rate).ToString("0.###", CultureInfo.InvariantCulture);
+            Log.Message(cut
+                ? $"Wrote {length} s to {outPath}; --seconds cut {driver!.RunName} before its end."
+                : $"Wrote {length} s to {outPath}.");
             return 0;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write {outPath}: {e.Message}");
             return 1;
         }
-        catch (UnauthorizedAccessException e)
+        finally
         {
-            Log.Error($"Could not write {outPath}: {e.Message}");
-            return 1;
+            wav?.Dispose();
         }
     }
 }

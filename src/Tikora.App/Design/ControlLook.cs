@@ -19,8 +19,11 @@ public static class ControlLook
     /// <summary>The knob's face, a shade lighter than the raised controls.</summary>
     public static readonly Color32 KnobFace = Color32.FromHex("#2A2F38");
 
-    /// <summary>Distance of the knob's pointer from its centre, as a fraction of the knob's diameter.</summary>
-    public const float PointerCentre = 0.36f;
+    /// <summary>
+    /// Distance of the knob's pointer from its centre, as a fraction of the knob's diameter: out on the grip ring, so
+    /// its whole path stays clear of the value in the middle.
+    /// </summary>
+    public const float PointerCentre = 0.455f;
 
     /// <summary>Grip notches around the knob's rim: they turn with it, so the eye sees the knob move.</summary>
     private const int GripNotches = 36;
@@ -84,7 +87,7 @@ public static class ControlLook
         }
         layers.Add(new ShapeLayer { Kind = ShapeKind.Circle, Size = new(0.84f, 0.84f), Tint = KnobFace });
         layers.Add(new ShapeLayer { Kind = ShapeKind.Ring, Size = new(0.84f, 0.84f), Thickness = 0.012f, Tint = Look.Line });
-        layers.Add(Bar(0f, -PointerCentre, 0.036f, 0.085f, Look.Accent));
+        layers.Add(Bar(0f, -PointerCentre, 0.045f, 0.07f, Look.Accent));
         return [.. layers];
     }
 

@@ -40,7 +40,8 @@ public sealed class KeyboardShortcuts : Component
             tap.Tap();
             _tapHeld = tap;
         }
-        else if (Input.GetKeyUp(Key.T) && _tapHeld is not null)
+        // Not an else: a key let go in the frame it went down is pressed and released in that frame.
+        if (Input.GetKeyUp(Key.T) && _tapHeld is not null)
         {
             _tapHeld.Untap();
             _tapHeld = null;
@@ -52,7 +53,7 @@ public sealed class KeyboardShortcuts : Component
         if (Input.GetKeyDown(key) && held is null && button is not null && button.GameObject.ActiveInHierarchy && !button.IsHeld)
         {
             button.Press();
-            return button;
+            held = button;
         }
         if (Input.GetKeyUp(key) && held is not null)
         {

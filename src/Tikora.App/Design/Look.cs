@@ -18,7 +18,12 @@ public static class Look
     public static readonly Color32 CellOff = Color32.FromHex("#2B3039");
     public static readonly Color32 FlashHard = Color32.FromHex("#4A3018");
     public static readonly Color32 FlashSoft = Color32.FromHex("#6B4218");
-    public static readonly Color32 ButtonOff = Color32.FromHex("#3A3F4A");
+
+    /// <summary>The first beat of the bar, lit: hotter than <see cref="Accent"/>, as it is heard accented.</summary>
+    public static readonly Color32 Downbeat = Color32.FromHex("#FF5A36");
+
+    /// <summary>A button or switch at rest that must still read: at least 3:1 on the page and against its dark glyph.</summary>
+    public static readonly Color32 Idle = Color32.FromHex("#7A818D");
 
     public const string Rounded = "Rounded";
     public const string Pill = "Pill";
@@ -121,21 +126,25 @@ public static class Look
         Tint = tint,
     };
 
+    // Eight teeth round a ring: the hole is left open, so whatever lies behind (the beat flash) shows through it.
     private static ShapeLayer[] GearLayers()
     {
+        const int Teeth = 8;
         var layers = new List<ShapeLayer>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < Teeth; i++)
         {
+            float degrees = i * (360f / Teeth);
+            (float sin, float cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
             layers.Add(new ShapeLayer
             {
                 Kind = ShapeKind.RoundedRect,
-                Size = new Vector2(0.2f, 0.86f),
+                Center = new Vector2(0.33f * cos, 0.33f * sin),
+                Size = new Vector2(0.2f, 0.2f),
                 Roundness = 0.3f,
-                RotationDegrees = i * 45f,
+                RotationDegrees = degrees,
             });
         }
-        layers.Add(new ShapeLayer { Kind = ShapeKind.Circle, Size = new Vector2(0.66f, 0.66f) });
-        layers.Add(new ShapeLayer { Kind = ShapeKind.Circle, Size = new Vector2(0.3f, 0.3f), Tint = Background });
+        layers.Add(new ShapeLayer { Kind = ShapeKind.Ring, Size = new Vector2(0.68f, 0.68f), Thickness = 0.56f });
         return [.. layers];
     }
 }

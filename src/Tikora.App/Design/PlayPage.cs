@@ -11,6 +11,20 @@ public static class PlayPage
     public const float HeaderY = 4.3f;
     public const float PlayButtonY = -3.55f;
 
+    /// <summary>
+    /// The card behind the playing display's numbers (the automated page's mask, the count-in): under the edit
+    /// entry, above the beat row.
+    /// </summary>
+    public const float DisplayCardY = 1.64f;
+    public const float DisplayCardWidth = 500f;
+    public const float DisplayCardHeight = 272f;
+
+    // The playing display's group; the transport's texts sit at these heights within it.
+    private const float DisplayY = 1.1f;
+    private const float TempoY = 2.17f - DisplayY;
+    private const float ProgressY = 1.12f - DisplayY;
+    private const float CountsY = 0.7f - DisplayY;
+
     /// <summary>Builds the page and hands its objects to the transport, the visualiser and the navigator.</summary>
     public static void Build(Scene scene, Scripts.Tikora transport, MenuManager menu, SettingsManager settings)
     {
@@ -19,10 +33,12 @@ public static class PlayPage
         SpriteRenderer flash = SceneKit.Sprite(scene, "FlashSurface", page.Transform, Look.Rect, Look.Background, 4000f, 2400f, 0f, 0f, 50f);
         transport.TkFlash = flash;
 
-        SpriteRenderer menuButton = SceneKit.Sprite(scene, "MenuButton", page.Transform, Look.MenuIcon, Look.Text, 44f, 44f, -2.25f, HeaderY, 0f);
+        GameObject header = SceneKit.Node(scene, "PlayHeader", page.Transform, 0f, HeaderY, 0f);
+        SceneKit.PinToTop(header);
+        SpriteRenderer menuButton = SceneKit.Sprite(scene, "MenuButton", header.Transform, Look.MenuIcon, Look.Text, 44f, 44f, -2.25f, 0f, 0f);
         SceneKit.Clickable(menuButton.GameObject, menu.OpenCloseMenu, 96f, 96f);
-        SceneKit.Text(scene, "Title", page.Transform, "TIKORA", 30f, Look.DimText, 0f, HeaderY, 0f, bold: true);
-        SpriteRenderer gear = SceneKit.Sprite(scene, "SettingsButton", page.Transform, Look.GearIcon, Look.Text, 44f, 44f, 2.25f, HeaderY, 0f);
+        SceneKit.Text(scene, "Title", header.Transform, "TIKORA", 30f, Look.DimText, 0f, 0f, 0f, bold: true);
+        SpriteRenderer gear = SceneKit.Sprite(scene, "SettingsButton", header.Transform, Look.GearIcon, Look.Text, 44f, 44f, 2.25f, 0f, 0f);
         SceneKit.Clickable(gear.GameObject, menu.OpenSettings, 96f, 96f);
 
         GameObject standard = BuildStandardWidgets(scene, page.Transform);
@@ -37,14 +53,26 @@ public static class PlayPage
 
         SpriteRenderer play = SceneKit.Sprite(scene, "BigPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 150f, 150f, 0f, PlayButtonY, 0f);
         SceneKit.Clickable(play.GameObject, transport.ClickStart);
-        SpriteRenderer editorPlay = SceneKit.Sprite(scene, "EditorPlayButton", page.Transform, Look.BigPlayBut, Look.ButtonOff, 110f, 110f, 0f, PlayButtonY, 0f);
+        SpriteRenderer editorPlay = SceneKit.Sprite(scene, "EditorPlayButton", page.Transform, Look.BigPlayBut, Look.Idle, 110f, 110f, 0f, PlayButtonY, 0f);
         editorPlay.GameObject.SetActive(false);
-        SpriteRenderer bigLoop = SceneKit.Sprite(scene, "BigLoopButton", automated.Transform, Look.LoopIcon, Look.ButtonOff, 64f, 64f, 1.9f, PlayButtonY, 0f);
+        SpriteRenderer bigLoop = SceneKit.Sprite(scene, "BigLoopButton", automated.Transform, Look.LoopIcon, Look.Idle, 64f, 64f, 1.9f, PlayButtonY, 0f);
         menu.tkButs = [editorPlay, bigLoop, menuButton, gear, play];
 
-        TextLabel countIn = SceneKit.Text(scene, "CountIn", page.Transform, "", 300f, Look.Accent, 0f, 1.7f, -5f, bold: true);
+        transport.tmPreCount = BuildCountIn(scene, page.Transform);
+    }
+
+    // The count-in numeral on a card of its own over the playing display, which it would otherwise be read through.
+    // The card hangs from the numeral, which the transport shows and hides.
+    private static TextLabel BuildCountIn(Scene scene, Transform page)
+    {
+        const float NumeralY = -0.16f;
+        TextLabel countIn = SceneKit.Text(scene, "CountIn", page, "", 200f, Look.Accent, 0f, DisplayCardY + NumeralY, -5f, bold: true);
+        Transform t = countIn.Transform;
+        SceneKit.Sprite(scene, "CountInBack", t, Look.Rounded, Look.Surface, DisplayCardWidth, DisplayCardHeight, 0f, -NumeralY, 0.1f);
+        SceneKit.Sprite(scene, "CountInEdge", t, Look.Rounded, Look.Line, DisplayCardWidth + 4f, DisplayCardHeight + 4f, 0f, -NumeralY, 0.15f);
+        SceneKit.Text(scene, "CountInCaption", t, "COUNT-IN", 22f, Look.DimText, 0f, 1.0f - NumeralY, 0f, bold: true);
         countIn.GameObject.SetActive(false);
-        transport.tmPreCount = countIn;
+        return countIn;
     }
 
     // The dial, its buttons and the time-signature panel come from TempoControls once the shell exists.
@@ -55,31 +83,36 @@ public static class PlayPage
         GameObject root = SceneKit.Node(scene, "Ticker", page);
         VisualTicker tickers = root.AddComponent<VisualTicker>();
 
-        GameObject total = SceneKit.Node(scene, "TotalGroup", root.Transform, 0f, 1.3f, 0f);
-        GameObject ping = SceneKit.Node(scene, "PingGroup", root.Transform, 0f, 1.3f, 0f);
+        GameObject total = SceneKit.Node(scene, "TotalGroup", root.Transform, 0f, DisplayY, 0f);
+        GameObject ping = SceneKit.Node(scene, "PingGroup", root.Transform, 0f, DisplayY, 0f);
         GameObject row = SceneKit.Node(scene, "BeatRow", root.Transform, 0f, -2.4f, 0f);
         GameObject chain = SceneKit.Node(scene, "ChainStrip", root.Transform, 0f, -1.5f, 0f);
         chain.SetActive(false);
         tickers.ParItems = [total.Transform, ping.Transform, row.Transform, chain.Transform];
 
-        tickers.CurBpm = SceneKit.Text(scene, "CurBpm", total.Transform, "", 130f, Look.Text, 0f, 1.0f, -0.2f, bold: true);
-        tickers.Fr = SceneKit.Text(scene, "FromText", total.Transform, "", 44f, Look.DimText, -1.85f, 1.0f, -0.2f);
-        tickers.To = SceneKit.Text(scene, "ToText", total.Transform, "", 44f, Look.DimText, 1.85f, 1.0f, -0.2f);
-        tickers.tkTotalFon = SceneKit.Sprite(scene, "TotalBack", total.Transform, Look.Pill, Look.CellOff, 440f, 12f, 0f, -0.35f, 0f);
+        tickers.CurBpm = SceneKit.Text(scene, "CurBpm", total.Transform, "", 116f, Look.Text, 0f, TempoY, -0.2f, bold: true);
+        tickers.Fr = SceneKit.Text(scene, "FromText", total.Transform, "", 44f, Look.DimText, -1.85f, TempoY, -0.2f);
+        tickers.To = SceneKit.Text(scene, "ToText", total.Transform, "", 44f, Look.DimText, 1.85f, TempoY, -0.2f);
+        tickers.tkTotalFon = SceneKit.Sprite(scene, "TotalBack", total.Transform, Look.Pill, Look.CellOff, 440f, 12f, 0f, ProgressY, 0f);
         tickers.tkTotalUst = SceneKit.Sprite(scene, "TotalLine", tickers.tkTotalFon.Transform, Look.Pill, Look.Accent, 0.01f, 12f, 0f, 0f, -0.1f);
         tickers.tkTotalUst.Pivot = new Vector2(0f, 0.5f);
-        tickers.BrMn = SceneKit.Text(scene, "LengthText", total.Transform, "", 44f, Look.Text, -1.5f, -0.78f, -0.2f);
-        tickers.Res = SceneKit.Text(scene, "SignatureText", total.Transform, "", 44f, Look.Text, 1.5f, -0.78f, -0.2f);
-        tickers.RemLoop = SceneKit.Text(scene, "RepeatText", total.Transform, "", 40f, Look.Accent, 0f, -0.78f, -0.2f);
+        tickers.BrMn = SceneKit.Text(scene, "LengthText", total.Transform, "", 44f, Look.Text, -1.5f, CountsY, -0.2f);
+        tickers.Res = SceneKit.Text(scene, "SignatureText", total.Transform, "", 44f, Look.Text, 1.5f, CountsY, -0.2f);
+        tickers.RemLoop = SceneKit.Text(scene, "RepeatText", total.Transform, "", 40f, Look.Accent, 0f, CountsY, -0.2f);
 
-        tickers.tkBase = SceneKit.Sprite(scene, "BeatBase", row.Transform, Look.Rounded, Look.Surface, 460f, 74f, 0f, 0f, 0.1f);
-        GameObject cells = SceneKit.Node(scene, "BeatCells", row.Transform, 0f, 0f, 0f);
+        // The row's card is a little wider than the row itself, so the marker at either end of its swing and the
+        // cells stay inside it.
+        const float RowHeight = 76f;
+        SceneKit.Sprite(scene, "BeatCard", row.Transform, Look.Rounded, Look.Surface, 484f, RowHeight, 0f, 0f, 0.12f);
+        tickers.tkBase = SceneKit.Sprite(scene, "BeatBase", row.Transform, Look.Rounded, Look.Surface, 460f, RowHeight, 0f, 0f, 0.1f);
+        // Each cell is 5 pixels narrower than its step: half of that on either side centres them in the row.
+        GameObject cells = SceneKit.Node(scene, "BeatCells", row.Transform, 0.025f, 0f, 0f);
         tickers.BeatPar = cells.Transform;
         tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellOff, 100f, 56f);
         tickers.tkBeat.Pivot = new Vector2(0f, 0.5f);
         tickers.tkBeat.GameObject.SetActive(false);
-        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 84f, 0f, 0f, -0.1f);
-        tickers.myCol = [Look.Accent, Look.CellOff];
+        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 64f, 0f, 0f, -0.1f);
+        tickers.myCol = [Look.Accent, Look.CellOff, Look.Downbeat];
         return tickers;
     }
 }

@@ -77,6 +77,7 @@ public static class ProgramEditMenu
 
         TextLabel done = SceneKit.Text(scene, "EditDone", scene.Find("Shell")!.Transform, "Done", 30f, Look.Accent, 2.1f, ShellLook.HeaderY, ShellFrame.FrontZ, bold: true);
         SceneKit.Clickable(done.GameObject, cm.EditDone, 130f, 96f);
+        SceneKit.PinToTop(done.GameObject);
         done.GameObject.SetActive(false);
         menu.Menuİtems[4] = done;
 
@@ -86,6 +87,8 @@ public static class ProgramEditMenu
     private static void BuildMenu(Scene scene, Transform content, ContextMenu cm)
     {
         SpriteRenderer bg = SceneKit.Sprite(scene, "EditMenu", content, Look.Rounded, MenuBack, ContextMenu.NarrowWidth, ContextMenu.MenuHeight, 0f, 0f, MenuZ);
+        // The menu with paste is wider than the design's page: it shrinks to the window, items and all.
+        bg.GameObject.AddComponent<FitScreenWidth>().MarginPixels = 12f;
         cm.BgEdge = SceneKit.Sprite(scene, "EditMenuEdge", bg.Transform, Look.Rounded, Look.Line, ContextMenu.NarrowWidth + 4f, ContextMenu.MenuHeight + 4f, 0f, 0f, 0.05f);
         // Taps between the items land on the menu, not on the row under it.
         bg.GameObject.AddComponent<HitArea>();

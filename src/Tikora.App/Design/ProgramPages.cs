@@ -37,7 +37,7 @@ public static class ProgramPages
     {
         AddSprites(scene.Sprites);
         BuildEditor(scene, menu.AutomateParent.Transform, menu, automate);
-        BuildChainStrip(scene, transport.Tickers.ParItems[3], automate);
+        BuildChainStrip(scene, transport.Tickers.ParItems[3], automate, transport.TkFlash);
 
         // The big-loop button belongs to the automated play page, beside the big play button.
         SpriteRenderer bigLoop = menu.tkButs[1];
@@ -178,11 +178,11 @@ public static class ProgramPages
         return card.Transform;
     }
 
-    private static void BuildChainStrip(Scene scene, Transform strip, AutomateManager automate)
+    private static void BuildChainStrip(Scene scene, Transform strip, AutomateManager automate, SpriteRenderer flash)
     {
         automate.ChainPar = strip;
-        SceneKit.Sprite(scene, "ChainLens", strip, Look.Rounded, Look.Surface, 150f, 136f, 0f, -0.06f, 0.1f);
-        SceneKit.Sprite(scene, "ChainLensMark", strip, Look.Pill, Look.Accent, 54f, 5f, 0f, -0.66f, 0.05f);
+        SceneKit.Sprite(scene, "ChainLens", strip, Look.Rounded, Look.Surface, 150f, 128f, 0f, -0.02f, 0.1f);
+        SceneKit.Sprite(scene, "ChainLensMark", strip, Look.Pill, Look.Accent, 54f, 5f, 0f, -0.6f, 0.05f);
         automate.ChainCont = SceneKit.Node(scene, "ChainContent", strip, 0f, 0f, -0.1f).Transform;
 
         GameObject item = SceneKit.Node(scene, "ChainItem", strip, 0f, 0f, -0.1f);
@@ -195,13 +195,15 @@ public static class ProgramPages
         automate.ChainIt = item;
         automate.AutChn = [Look.Accent, Look.DimText];
 
-        automate.Grad = [Fade(scene, strip, "ChainFadeLeft", ScreenEdge.Left), Fade(scene, strip, "ChainFadeRight", ScreenEdge.Right)];
+        automate.Grad = [Fade(scene, strip, "ChainFadeLeft", ScreenEdge.Left, flash), Fade(scene, strip, "ChainFadeRight", ScreenEdge.Right, flash)];
     }
 
-    // Shading from the screen edge in, so the items away from the middle fade into the page.
-    private static SpriteRenderer Fade(Scene scene, Transform strip, string name, ScreenEdge edge)
+    // Shading from the screen edge in, so the items away from the middle fade into the page: the page's own colour,
+    // flash and all, so it never shows as a band of its own.
+    private static SpriteRenderer Fade(Scene scene, Transform strip, string name, ScreenEdge edge, SpriteRenderer flash)
     {
-        SpriteRenderer fade = SceneKit.Sprite(scene, name, strip, FadeEdge, Look.Background, 270f, 160f, 0f, 0f, -0.3f);
+        SpriteRenderer fade = SceneKit.Sprite(scene, name, strip, FadeEdge, flash.Color, 270f, 160f, 0f, 0f, -0.3f);
+        fade.GameObject.AddComponent<MatchColor>().Source = flash;
         // Pinned by its opaque end: the right one is mirrored about that end, so it reaches in from the right edge.
         fade.Pivot = new Vector2(0f, 0.5f);
         fade.FlipX = edge == ScreenEdge.Right;

@@ -9,6 +9,12 @@ public sealed class RenderDriver : Component
     /// <summary>The values given on the command line.</summary>
     public RenderSettings Settings { get; set; } = new();
 
+    /// <summary>Once play is pressed: whether the run stops by itself (a program, or a From-To run that does not go on).</summary>
+    public bool EndsByItself { get; private set; }
+
+    /// <summary>What is playing, for the log: "the program" or "the From-To run".</summary>
+    public string RunName => Scripts.Tikora.inst.Mt == 2 ? "the program" : "the From-To run";
+
     // Before any page starts, so the program is read without moving or writing a file.
     protected override void Awake() => AutomateManager.inst.StoresNothing = true;
 
@@ -74,5 +80,6 @@ public sealed class RenderDriver : Component
         }
         tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
         tk.ClickStart();
+        EndsByItself = tk.Mt == 2 || (tk.Mt == 1 && !settings.Toogles[1].isOn);
     }
 }

@@ -43,6 +43,18 @@ public static class SceneKit
         return t;
     }
 
+    /// <summary>
+    /// Keeps an object as far below the screen's top edge as it stands below the designed page's: a header stays at
+    /// the top when a window narrower than the design leaves room above and below the page.
+    /// </summary>
+    public static void PinToTop(GameObject go)
+    {
+        float inset = (Camera.DesignHeight * 0.5f) - go.Transform.Position.Y;
+        ScreenAnchor anchor = go.AddComponent<ScreenAnchor>();
+        anchor.Edge = ScreenEdge.Top;
+        anchor.Inset = inset;
+    }
+
     /// <summary>Makes an object a button the size of its sprite (or the given size) that calls <paramref name="onClick"/>.</summary>
     public static Button Clickable(GameObject go, Action onClick, float width = 0f, float height = 0f)
     {

@@ -24,6 +24,11 @@ public static class SettingsPage
         backdrop.GameObject.AddComponent<HitArea>();
         menu.fons[0] = backdrop;
         menu.SettingsLogo = SceneKit.Text(scene, "SettingsTitle", p, "", 40f, Look.Text, 0f, ShellLook.HeaderY, -0.5f, bold: true);
+        // The title and a line under it stay at the top; the list's own top edge (the same line in a window of the
+        // design's shape) stays with the list.
+        SceneKit.PinToTop(menu.SettingsLogo.GameObject);
+        SpriteRenderer titleLine = SceneKit.Sprite(scene, "SettingsTitleLine", p, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, ShellLook.HeaderLineY, -0.5f);
+        SceneKit.PinToTop(titleLine.GameObject);
         menu.fons[2] = SceneKit.Sprite(scene, "SettingsHeaderLine", p, Look.Rect, Look.Line, 540f, 2f, 0f, ShellLook.HeaderLineY, -0.5f);
 
         GameObject main = SceneKit.Node(scene, "SettingsMain", p);
@@ -120,7 +125,7 @@ public static class SettingsPage
         SceneKit.Text(scene, "RateLine", c, "A few stars help other musicians\nfind it.", 27f, Look.DimText, 0f, 0.05f, -0.1f);
         for (int i = 0; i < 5; i++)
         {
-            SceneKit.Sprite(scene, "RateStar" + i, c, ShellLook.Star, Look.ButtonOff, 68f, 68f, -1.6f + (0.8f * i), -1.1f, -0.1f);
+            SceneKit.Sprite(scene, "RateStar" + i, c, ShellLook.Star, Look.Idle, 68f, 68f, -1.6f + (0.8f * i), -1.1f, -0.1f);
         }
         settings.MiddleObjs = [card];
         sub.SetActive(false);
@@ -160,7 +165,7 @@ public static class SettingsPage
 
     private static ToogleOnOff Switch(Scene scene, string name, Action store)
     {
-        SpriteRenderer track = SceneKit.Sprite(scene, name, null, Look.Pill, Look.ButtonOff, 70f, 40f);
+        SpriteRenderer track = SceneKit.Sprite(scene, name, null, Look.Pill, Look.Idle, 70f, 40f);
         track.GameObject.AddComponent<HitArea>();
         // The knob travels 0.298 from the track's left end, so its rest point sits that far left of the middle.
         GameObject rail = SceneKit.Node(scene, name + "Rail", track.Transform, -0.149f, 0f, -0.1f);
@@ -169,7 +174,7 @@ public static class SettingsPage
         toggle.TkBase = track;
         toggle.Daire = knob.Transform;
         toggle.OnColor = Look.Accent;
-        toggle.OffColor = Look.ButtonOff;
+        toggle.OffColor = Look.Idle;
         toggle.OnStateChange += _ => store();
         return toggle;
     }

@@ -27,8 +27,10 @@ public static class ShellFrame
         menu.Anchors = [left, right];
 
         menu.fons[1] = SceneKit.Sprite(scene, "PlayHeaderLine", shell.Transform, Look.Rect, Look.Line, 540f, 2f, 0f, ShellLook.HeaderLineY, 0.4f);
+        SceneKit.PinToTop(menu.fons[1].GameObject);
 
         SpriteRenderer back = SceneKit.Sprite(scene, "BackArrow", shell.Transform, Look.BackIcon, Look.Text, 44f, 44f, -2.25f, ShellLook.HeaderY, FrontZ);
+        SceneKit.PinToTop(back.GameObject);
         SceneKit.Clickable(back.GameObject, menu.BackPage, 96f, 96f);
         back.GameObject.SetActive(false);
         menu.BackArrow = back.GameObject;
@@ -56,7 +58,8 @@ public static class ShellFrame
         menu.Menuİtems[3] = edit;
 
         // Keeps the automated page's numbers on a quiet card while the beat flash lights the page behind them.
-        SpriteRenderer mask = SceneKit.Sprite(scene, "AutomatedMask", shell.Transform, Look.Rounded, Look.Surface, 500f, 270f, 0f, 1.5f, 0.5f);
+        SpriteRenderer mask = SceneKit.Sprite(
+            scene, "AutomatedMask", shell.Transform, Look.Rounded, Look.Surface, PlayPage.DisplayCardWidth, PlayPage.DisplayCardHeight, 0f, PlayPage.DisplayCardY, 0.5f);
         mask.GameObject.SetActive(false);
         menu.Dmask = mask.GameObject;
 
@@ -67,9 +70,11 @@ public static class ShellFrame
     private static void BuildProgramEditor(Scene scene, MenuManager menu)
     {
         GameObject page = SceneKit.Node(scene, "ProgramEditor", null, 0f, 0f, PageZ);
-        SceneKit.Sprite(scene, "ProgramHeader", page.Transform, Look.Rect, Look.Background, ShellLook.CoverPixels, 100f, 0f, ShellLook.HeaderY, 0f);
-        SceneKit.Text(scene, "ProgramTitle", page.Transform, "Program", 36f, Look.Text, 0f, ShellLook.HeaderY, -0.5f, bold: true);
-        SceneKit.Sprite(scene, "ProgramHeaderLine", page.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, ShellLook.HeaderLineY, -0.5f);
+        GameObject header = SceneKit.Node(scene, "ProgramHeaderBar", page.Transform, 0f, ShellLook.HeaderY, 0f);
+        SceneKit.PinToTop(header);
+        SceneKit.Sprite(scene, "ProgramHeader", header.Transform, Look.Rect, Look.Background, ShellLook.CoverPixels, 100f, 0f, 0f, 0f);
+        SceneKit.Text(scene, "ProgramTitle", header.Transform, "Program", 36f, Look.Text, 0f, 0f, -0.5f, bold: true);
+        SceneKit.Sprite(scene, "ProgramHeaderLine", header.Transform, Look.Rect, Look.Line, ShellLook.CoverPixels, 2f, 0f, ShellLook.HeaderLineY - ShellLook.HeaderY, -0.5f);
         page.SetActive(false);
         menu.AutomateParent = page;
     }

@@ -38,11 +38,14 @@ public static class SideMenu
         panel.GameObject.AddComponent<HitArea>();
         SceneKit.Sprite(scene, "SideMenuEdge", d, Look.Rect, Look.Line, 2f, ShellLook.CoverPixels, Width, 0f, -0.05f);
 
-        SpriteRenderer close = SceneKit.Sprite(scene, "MenuClose", d, Look.MenuIcon, Look.Text, 44f, 44f, 0.49f, ShellLook.HeaderY, -0.1f);
+        GameObject header = SceneKit.Node(scene, "SideMenuHeader", d, 0f, ShellLook.HeaderY, 0f);
+        SceneKit.PinToTop(header);
+        Transform h = header.Transform;
+        SpriteRenderer close = SceneKit.Sprite(scene, "MenuClose", h, Look.MenuIcon, Look.Text, 44f, 44f, 0.49f, 0f, -0.1f);
         SceneKit.Clickable(close.GameObject, menu.OpenCloseMenu, 96f, 96f);
-        SceneKit.Sprite(scene, "SideMenuLogo", d, Look.Logo, Look.Accent, 46f, 46f, 1.2f, ShellLook.HeaderY, -0.1f);
-        SceneKit.Text(scene, "SideMenuTitle", d, "Tikora", 36f, Look.Text, 1.55f, ShellLook.HeaderY, -0.1f, TextAlign.Left, bold: true);
-        SceneKit.Sprite(scene, "SideMenuHeaderLine", d, Look.Rect, Look.Line, Width * 100f, 2f, Width * 0.5f, ShellLook.HeaderLineY, -0.05f);
+        SceneKit.Sprite(scene, "SideMenuLogo", h, Look.Logo, Look.Accent, 46f, 46f, 1.2f, 0f, -0.1f);
+        SceneKit.Text(scene, "SideMenuTitle", h, "Tikora", 36f, Look.Text, 1.55f, 0f, -0.1f, TextAlign.Left, bold: true);
+        SceneKit.Sprite(scene, "SideMenuHeaderLine", h, Look.Rect, Look.Line, Width * 100f, 2f, Width * 0.5f, ShellLook.HeaderLineY - ShellLook.HeaderY, -0.05f);
         SceneKit.Text(scene, "SideMenuCaption", d, "PLAY MODE", 22f, Look.DimText, TextX, 3.35f, -0.1f, TextAlign.Left, bold: true);
 
         GameObject modes = SceneKit.Node(scene, "Modes", d, 0f, 0f, -0.1f);

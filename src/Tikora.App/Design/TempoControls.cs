@@ -46,15 +46,15 @@ public static class TempoControls
         Transform standard = menu.MetTypes[0].Transform;
         Transform fromTo = menu.MetTypes[1].Transform;
 
-        BpmController tempo = Dial(scene, standard, "TempoDial", StandardDialX, StandardDialY, StandardDialRadius, StandardKnobRadius, 0, 61, 112f);
+        BpmController tempo = Dial(scene, standard, "TempoDial", StandardDialX, StandardDialY, StandardDialRadius, StandardKnobRadius, 0, 61, 100f);
         AutoCount down = StepButton(scene, standard, "TempoMinus", -1.7f, StandardRowY, 94f, tempo, false);
         AutoCount up = StepButton(scene, standard, "TempoPlus", 1.7f, StandardRowY, 94f, tempo, true);
         TapBpm tap = TapButton(scene, standard, "TapButton", 0f, StandardRowY, 136f, 58f, 26f, tempo);
 
         SceneKit.Text(scene, "StartCaption", fromTo, "START", 24f, Look.DimText, -FromToDialX, 3.6f, 0f, bold: true);
         SceneKit.Text(scene, "EndCaption", fromTo, "END", 24f, Look.DimText, FromToDialX, 3.6f, 0f, bold: true);
-        BpmController start = Dial(scene, fromTo, "StartDial", -FromToDialX, FromToDialY, FromToDialRadius, FromToKnobRadius, 0, 31, 66f);
-        BpmController end = Dial(scene, fromTo, "EndDial", FromToDialX, FromToDialY, FromToDialRadius, FromToKnobRadius, 1, 31, 66f);
+        BpmController start = Dial(scene, fromTo, "StartDial", -FromToDialX, FromToDialY, FromToDialRadius, FromToKnobRadius, 0, 31, 62f);
+        BpmController end = Dial(scene, fromTo, "EndDial", FromToDialX, FromToDialY, FromToDialRadius, FromToKnobRadius, 1, 31, 62f);
         AutoCount startDown = StepButton(scene, fromTo, "StartMinus", -FromToDialX - 0.62f, FromToRowY, 84f, start, false);
         AutoCount startUp = StepButton(scene, fromTo, "StartPlus", -FromToDialX + 0.62f, FromToRowY, 84f, start, true);
         StepButton(scene, fromTo, "EndMinus", FromToDialX - 0.62f, FromToRowY, 84f, end, false);

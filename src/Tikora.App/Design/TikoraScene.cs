@@ -22,10 +22,13 @@ public static class TikoraScene
         audio.gain = voice.Gain;
 
         app.AddComponent<CorvAnalytics>();
+        app.AddComponent<CVTimeManager>();
+        CWS web = app.AddComponent<CWS>();
+        web.CWSServerUrl = scene.Services.Hosts.WebHost;
         Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
-        menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.ButtonOff];
+        menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.Idle];
         menu.fons = new SpriteRenderer[4];
         menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();

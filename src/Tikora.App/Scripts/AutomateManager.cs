@@ -19,7 +19,7 @@ public sealed class AutomateManager : Component
     public const float RowPitch = 1.03f;
     public const int MaxRows = 33;
 
-    // The counters' ranges: a loaded value is held inside them like a value the user turned in.
+    // The counters' ranges: what the user can turn in (a loaded program keeps what plays, see ProgramFileReader).
     public const int MinBeats = 2;
     public const int MaxBeats = 32;
     public const int MinNote = 2;
@@ -67,8 +67,8 @@ public sealed class AutomateManager : Component
     // The heading's x before the first spread; each width change spreads from it again.
     private float[] _headerDesignX = [];
 
-    // A damaged file that could not be moved aside is not overwritten in this run.
-    private bool _keepDamagedFile;
+    // Why the file on disk is not written over in this run (a damaged file that could not be moved aside, a folder).
+    private string? _keptBecause;
 
     protected override void Awake() => inst = this;
 
@@ -307,9 +307,9 @@ public sealed class AutomateManager : Component
         {
             return;
         }
-        if (_keepDamagedFile)
+        if (_keptBecause is not null)
         {
-            Log.Error($"Program not saved: the damaged {FileName} could not be moved aside and is kept as it is.");
+            Log.Error($"Program not saved: {_keptBecause}.");
             return;
         }
         var records = new List<ProgItemDTO>(ProgItems.Count);
@@ -336,7 +336,7 @@ public sealed class AutomateManager : Component
     {
         AppDataFolder folder = Scene.Services.DataFolder;
         bool exists = folder.Exists(FileName);
-        List<ProgItemDTO>? program = exists ? ReadProgram(folder) : null;
+        List<ProgItemDTO>? program = exists ? ProgramFileReader.Read(folder, FileName, StoresNothing, out _keptBecause) : null;
         if (program is not null)
         {
             DeleteAllPrg();
@@ -371,74 +371,6 @@ public sealed class AutomateManager : Component
         }
         CreateAutChain();
     }
-
-    // The whole file is parsed before any row changes; null means it is not a usable program and has been set aside.
-    private List<ProgItemDTO>? ReadProgram(AppDataFolder folder)
-    {
-        string problem;
-        try
-        {
-            string text = folder.ReadAllText(FileName);
-            List<ProgItemDTO>? records = JsonSerializer.Deserialize(text, ProgramJsonContext.Default.ListProgItemDTO);
-            problem = records is null ? "holds null" : records.Count == 0 ? "holds no segment" : "";
-            for (int i = 0; problem.Length == 0 && i < records!.Count; i++)
-            {
-                ProgItemDTO? record = records[i];
-                if (record is null)
-                {
-                    problem = "holds a null segment";
-                }
-                else
-                {
-                    records[i] = Clamped(record);
-                }
-            }
-            if (problem.Length == 0)
-            {
-                return records;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "cannot be read (" + e.Message + ")";
-        }
-        catch (JsonException e)
-        {
-            problem = "is not a program (" + e.Message + ")";
-        }
-        SetAside(folder, problem);
-        return null;
-    }
-
-    private void SetAside(AppDataFolder folder, string problem)
-    {
-        if (StoresNothing)
-        {
-            Log.Error($"{FileName} {problem}; left as it is, the built-in program plays.");
-            return;
-        }
-        try
-        {
-            folder.MoveAside(FileName);
-            Log.Error($"{FileName} {problem}; moved aside as {FileName}.bad, the built-in program plays.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _keepDamagedFile = true;
-            Log.Error($"{FileName} {problem} and could not be moved aside ({e.Message}); it is kept, the built-in program plays unsaved.");
-        }
-    }
-
-    private static ProgItemDTO Clamped(ProgItemDTO d) => new()
-    {
-        Res1 = (byte)Math.Clamp((int)d.Res1, MinBeats, MaxBeats),
-        Res2 = (byte)Math.Clamp((int)d.Res2, MinNote, MaxNote),
-        From = Math.Clamp(d.From, MinTempo, MaxTempo),
-        To = Math.Clamp(d.To, MinTempo, MaxTempo),
-        Bar = Math.Clamp(d.Bar, MinBars, MaxBars),
-        Min = Math.Clamp(d.Min, MinSeconds, MaxSeconds),
-        Loop = Math.Clamp(d.Loop, MinRepeats, MaxRepeats),
-    };
 
     private void SizeGrad(float r)
     {

@@ -27,12 +27,17 @@ public sealed class CVOverlay : Component
 
     // Counts the openings, so a fade-out waiting out its delay knows whether a later Show took the overlay over.
     private int _shows;
+    private int _delayedShows;
+    private Action? _delayedCallback;
+    private Action _delayedFadeOut = null!;
     private HitArea? _blocker;
 
     protected override void Awake()
     {
         inst = this;
         _blocker = sOverlay.GameObject.GetComponent<HitArea>();
+        // A method of this component, so the scheduler drops the call if the overlay is destroyed meanwhile.
+        _delayedFadeOut = FadeOutAfterDelay;
     }
 
     /// <summary>Opens the overlay with <paramref name="Not"/> as its notice (none hides the label); <paramref name="callback"/> runs when it has faded in.</summary>
@@ -52,7 +57,9 @@ public sealed class CVOverlay : Component
         {
             tw.OnComplete(callback);
         }
-        // Not cancelled by Hide: the check only acts on an overlay that is open when it runs.
+        // Not cancelled by Hide, which leaves it to act only on an overlay still open; an earlier Show's check
+        // goes, so it cannot close this one.
+        CancelInvoke(nameof(CheckTimeOut));
         Invoke(CheckTimeOut, TimeOutSeconds);
     }
 
@@ -73,15 +80,9 @@ public sealed class CVOverlay : Component
             FadeOut(callback);
             return;
         }
-        int shows = _shows;
-        CVTaskManager.inst.TimedMethod(delayFadeOut, () =>
-        {
-            // An overlay opened again during the delay is not this Hide's to close.
-            if (shows == _shows)
-            {
-                FadeOut(callback);
-            }
-        });
+        _delayedShows = _shows;
+        _delayedCallback = callback;
+        CVTaskManager.inst.TimedMethod(delayFadeOut, _delayedFadeOut);
     }
 
     /// <summary>Shows the notice label if it is hidden and sets its text.</summary>
@@ -97,6 +98,15 @@ public sealed class CVOverlay : Component
         if (isOpened)
         {
             Hide(null, true);
+        }
+    }
+
+    private void FadeOutAfterDelay()
+    {
+        // An overlay opened again during the delay is not this Hide's to close.
+        if (_delayedShows == _shows)
+        {
+            FadeOut(_delayedCallback);
         }
     }
 

@@ -69,7 +69,10 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                     MinClamp = 2;
                     MaxClamp = 999;
                     BaseNum = tk.Bars[ModeType];
-                    ShowBarsUnit(BaseNum);
+                    if (ModeType == 1)
+                    {
+                        ShowBarsUnit(BaseNum);
+                    }
                     TmValue.Text = LabelTexts.Number(BaseNum);
                 }
                 else
@@ -77,7 +80,10 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                     MinClamp = 10;
                     MaxClamp = 3600;
                     BaseNum = tk.Minutes[ModeType];
-                    ShowTimeUnit(BaseNum);
+                    if (ModeType == 1)
+                    {
+                        ShowTimeUnit(BaseNum);
+                    }
                     TmValue.Text = MinutesForm(BaseNum);
                 }
                 break;
@@ -297,6 +303,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         curPosition = new Vector3(world.X, world.Y, curScreenPoint.Z);
     }
 
+    // The label is the From-To page's; the automated counter has none.
     private static void ShowBarsUnit(int bars)
     {
         TextLabel? label = MenuManager.inst.BarMinLabel;

@@ -42,6 +42,9 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>True while the row rests swiped open, its delete label beside it.</summary>
     public bool IsOpen => !Dragable && (State == 2 || State == 4) && mX != 0f;
 
+    /// <summary>The current press closed another row that stood swiped open; it does nothing else, however long it lasts.</summary>
+    public bool PressClosedAnother { get; private set; }
+
     protected override void Awake()
     {
         _rowArrived = OnRowArrived;
@@ -54,6 +57,7 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
         ContextMenu cm = ContextMenu.inst;
         _pressTaken = false;
         _scrolling = false;
+        PressClosedAnother = false;
         // While the segment editor is open the edited row must stay the selected one.
         if (MenuManager.inst.PageID == 3)
         {
@@ -61,6 +65,8 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
         }
         if (cm.RevTmp is not null && cm.RevTmp != Owner)
         {
+            // A row only tapped is RevTmp too until it is home; only one swiped open makes this press do nothing else.
+            PressClosedAnother = cm.inAct;
             cm.RevTmp.Mr.SetZero();
             _pressTaken = !Blocked();
             return;

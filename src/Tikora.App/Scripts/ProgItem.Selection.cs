@@ -69,6 +69,11 @@ public sealed partial class ProgItem : IPointerClickHandler
     /// <summary>A tap on the row's body: closes it when it stands swiped open, else selects.</summary>
     public void OnPointerClick(PointerEvent e)
     {
+        // Its press closed the row that stood open: once that row is home the tap would select, so it must not.
+        if (Mr.PressClosedAnother)
+        {
+            return;
+        }
         ContextMenu cm = ContextMenu.inst;
         if (cm.RevTmp == this && cm.inAct && Mr.IsOpen && MenuManager.inst.PageID != 3)
         {

@@ -4,7 +4,10 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Scripts;
 
-/// <summary>The tap button: the tempo of the last two taps, set on a dial; up to 330, nothing below 30.</summary>
+/// <summary>
+/// The tap button: the tempo of the last two taps, set on a dial; up to 330, nothing below 30. A tap that set a tempo
+/// stores it through the dial when it is released, so a tapped tempo is there at the next start.
+/// </summary>
 public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
 {
     private const int Slowest = 30;
@@ -18,6 +21,7 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
 
     // The tap before, in double: two float clock readings 0.5 s apart can differ by a hair under 0.5 and give 119.
     private double _prevTap = double.NegativeInfinity;
+    private bool _setTempo;
 
     public void OnPointerDown(PointerEvent e) => Tap();
 
@@ -31,7 +35,8 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
         float perMinute = 60f / (float)(now - _prevTap);
         // The first tap has none before it (0 per minute); two in one frame count as the fastest.
         int v = perMinute >= Fastest ? Fastest : (int)perMinute;
-        if (v >= Slowest)
+        _setTempo = v >= Slowest;
+        if (_setTempo)
         {
             Bcont.Tmp = v;
             Bcont.ShowValue();
@@ -46,11 +51,17 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
+    /// <summary>The release of the button or of its key.</summary>
     public void Untap()
     {
         if (TapCol.Length > 1)
         {
             Daire.Color = TapCol[1];
+        }
+        if (_setTempo)
+        {
+            _setTempo = false;
+            Bcont.Spref();
         }
     }
 }

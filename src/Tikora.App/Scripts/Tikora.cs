@@ -62,6 +62,9 @@ public sealed partial class Tikora : Component
         _flashFaded = () => Vis = 1;
     }
 
+    // The beat row, flash and counters follow the audio thread's counters frame by frame.
+    protected override bool IsAnimating => isPlaying || isPre || _countInShowing;
+
     public void ClickStart()
     {
         bool wasOn = isStart;
@@ -81,6 +84,7 @@ public sealed partial class Tikora : Component
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = isStart ? menu.MyColors[3] : menu.MyColors[4];
         menu.tkButs[4].SpriteName = isStart ? "BigPauseBut" : "BigPlayBut";
+        menu.tkButs[0].SpriteName = menu.tkButs[4].SpriteName;
         menu.TsClose();
     }
 
@@ -161,6 +165,7 @@ public sealed partial class Tikora : Component
         MenuManager menu = MenuManager.inst;
         menu.tkButs[0].Color = menu.MyColors[4];
         menu.tkButs[4].SpriteName = "BigPlayBut";
+        menu.tkButs[0].SpriteName = "BigPlayBut";
         if (Mt == 1)
         {
             menu.StopFr();

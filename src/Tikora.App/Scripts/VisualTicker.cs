@@ -92,7 +92,7 @@ public sealed class VisualTicker : Component
         }
         if (tkBeats.Count > 0)
         {
-            tkBeats[0].Color = tk.isPlaying ? myCol[0] : myCol[1];
+            tkBeats[0].Color = tk.isPlaying ? LitColor(1) : myCol[1];
             TmpB = tkBeats[0];
             isSetted = true;
         }
@@ -127,7 +127,7 @@ public sealed class VisualTicker : Component
         if (ticks > 0 && ticks <= tkBeats.Count)
         {
             SpriteRenderer cell = tkBeats[ticks - 1];
-            cell.Color = myCol[0];
+            cell.Color = LitColor(ticks);
             TmpB = cell;
         }
         Tikora tk = Tikora.inst;
@@ -176,6 +176,9 @@ public sealed class VisualTicker : Component
         int passed = Math.Clamp(tk.PassedBars, Math.Min(1, bars), Math.Max(1, bars));
         BrMn.Text = LabelTexts.Fraction(passed, bars, LabelTexts.BarsSuffix);
     }
+
+    // The first beat, heard accented, takes a colour of its own when the scene gives one (myCol[2]).
+    private Color32 LitColor(int beat) => beat == 1 && myCol.Length > 2 ? myCol[2] : myCol[0];
 
     private static bool CountsBars(Tikora tk) => (tk.Mt == 1 && tk.isFrBar) || (tk.Mt == 2 && tk.isAutbar);
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tikora.Platform.Audio;
-using Tikora.Platform.Input;
 
 namespace Tikora.Platform.Desktop;
 
@@ -15,22 +14,19 @@ public sealed class DesktopHost : IDisposable
 {
     private const int MinWindowWidth = 270;
     private const int MinWindowHeight = 480;
-    private readonly DesktopInput _input = new();
-    private readonly FrameSteps _steps = new();
     private static readonly TimeSpan s_repeatedQuitWindow = TimeSpan.FromSeconds(2);
     private readonly List<PosixSignalRegistration> _signals = [];
     private long _signalledAt;
-    private SceneRenderer? _renderer;
+    private RaylibFrameWindow? _window;
     private IAudioOutput? _audio;
     private bool _windowOpen;
     private bool _disposed;
     private int _signalled;
-    private int _targetFps;
-    private PointerCursor _cursor;
 
     /// <summary>
-    /// Opens the window, builds the scene with <paramref name="build"/>, starts the audio and boots the scene; the
-    /// window shows its first frame in <see cref="Run"/>.
+    /// Opens the window at the place it was left (or a size that fits the screen) while the scene is built and booted
+    /// and the fonts are found beside it, then starts the audio; the window shows its first frame in <see cref="Run"/>.
+    /// Throws <see cref="NoWindowException"/> when no window can open here.
     /// </summary>
     public DesktopHost(PlatformServices services, Action<Scene> build, DesktopOptions options)
     {
@@ -38,13 +34,26 @@ public sealed class DesktopHost : IDisposable
         Scene = new Scene(services, options.SampleRate, options.Channels);
         try
         {
+            string? missing = DisplayCheck.WhyNoWindow();
+            if (missing is not null)
+            {
+                throw new NoWindowException(missing);
+            }
+            // The window takes the main thread a while to open; the scene and the font files need no window.
+            var preparing = new StartupWork(() =>
+            {
+                Scene.Camera.SetScreenSize(options.Width, options.Height);
+                build(Scene);
+                Scene.Boot();
+                return Scene;
+            });
             OpenWindow();
-            Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            build(Scene);
+            (FontFaces faces, FontSet.Preloaded preloaded) = preparing.Finish();
+            Place(services.Prefs.GetString(WindowPlacement.PreferenceKey));
             _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
             _audio.Start(Scene.Audio);
-            Scene.Boot();
-            _renderer = new SceneRenderer(Scene);
+            _window = new RaylibFrameWindow(Scene, faces, preloaded);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ListenForQuitSignals();
         }
         catch
@@ -70,40 +79,19 @@ public sealed class DesktopHost : IDisposable
     public void Run()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        SceneRenderer renderer = _renderer!;
-        bool shotPending = Options.ScreenshotPath is not null;
-        long shotAtTicks = (long)(Options.ScreenshotAfterSeconds * FrameSteps.TicksPerSecond);
-        long runTicks = 0;
-        long last = 0;
-        bool first = true;
-        while (!ShouldQuit())
+        RaylibFrameWindow window = _window!;
+        var loop = new FrameLoop(Scene, window);
+        window.QuitRequested = () => Scene.QuitRequested || Volatile.Read(ref _signalled) != 0;
+        while (!window.CloseRequested)
         {
-            long now = Stopwatch.GetTimestamp();
-            long elapsed = first ? 0 : Stopwatch.GetElapsedTime(last, now).Ticks;
-            first = false;
-            last = now;
-            int fixedSteps = _steps.Advance(elapsed, out long frameTicks);
-            runTicks += frameTicks;
-            ApplyTargetFrameRate();
-            Scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _input.Feed(Scene.Input);
-            // Steps due by now run before the frame, as the headless host orders them.
-            for (int i = 0; i < fixedSteps; i++)
+            loop.Turn();
+            if (loop.FramesRun == 1 && Options.ReportFirstFrame)
             {
-                Scene.RunFixedStep();
+                Console.Out.WriteLine("first frame");
+                Console.Out.Flush();
             }
-            Scene.RunFrame(frameTicks / (double)FrameSteps.TicksPerSecond);
-            ShowCursor(Scene.Input.Cursor);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(SpriteDrawer.ToColor(Scene.Camera.BackgroundColor));
-            renderer.Draw();
-            if (shotPending && runTicks >= shotAtTicks)
-            {
-                shotPending = false;
-                SaveScreenshot(Options.ScreenshotPath!);
-            }
-            Raylib.EndDrawing();
         }
+        Scene.Services.Prefs.SetString(WindowPlacement.PreferenceKey, WindowPlacement.Format(CurrentPlace()));
     }
 
     /// <summary>Stops the audio, frees the fonts and closes the window.</summary>
@@ -122,8 +110,8 @@ public sealed class DesktopHost : IDisposable
         _signals.Clear();
         _audio?.Dispose();
         _audio = null;
-        _renderer?.Dispose();
-        _renderer = null;
+        _window?.Dispose();
+        _window = null;
         if (_windowOpen)
         {
             Raylib.CloseWindow();
@@ -131,75 +119,69 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void ShowCursor(PointerCursor cursor)
-    {
-        if (cursor == _cursor)
-        {
-            return;
-        }
-        _cursor = cursor;
-        Raylib.SetMouseCursor(cursor switch
-        {
-            PointerCursor.PointingHand => MouseCursor.PointingHand,
-            PointerCursor.ResizeVertical => MouseCursor.ResizeNs,
-            _ => MouseCursor.Default,
-        });
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        // Finish the frame's drawing, then read it before the buffers swap.
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        string partial = full + ".part.png";
-        bool saved = Raylib.ExportImage(image, partial);
-        Raylib.UnloadImage(image);
-        if (saved)
-        {
-            // A file that appears whole, for tests that wait for it.
-            File.Move(partial, full, overwrite: true);
-        }
-        else
-        {
-            Log.Error("Could not save the screenshot to " + full + ".");
-        }
-    }
-
     private void OpenWindow()
     {
-        string? missing = DisplayCheck.WhyNoWindow();
-        if (missing is not null)
-        {
-            throw new InvalidOperationException("No window can be opened: " + missing + ".");
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // Hidden until it stands at its place; scaled to the monitor on a high-density screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("No window could be opened (is a display available?).");
+            throw new NoWindowException("no OpenGL window could be made on this display; install its OpenGL driver (Debian: apt-get install libgl1-mesa-dri)");
         }
         _windowOpen = true;
-        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape is the app's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Flips mirror the winding of shapes; nothing here is seen from behind.
         Rlgl.DisableBackfaceCulling();
-        ApplyTargetFrameRate();
+        // The frame loop paces itself and rests while nothing moves.
+        Raylib.SetTargetFPS(0);
     }
 
-    private void ApplyTargetFrameRate()
+    // Window-system pixels: the logical size times the monitor's scale on a high-density screen.
+    private void Place(string stored)
     {
-        int fps = Scene.Clock.TargetFrameRate;
-        if (fps != _targetFps)
+        float scale = Raylib.GetWindowScaleDPI().X;
+        var monitors = new List<WindowPlacement.Monitor>();
+        PixelRect? workArea = X11WorkArea.Read();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
-            _targetFps = fps;
-            Raylib.SetTargetFPS(fps);
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(i);
+            var area = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            monitors.Add(new WindowPlacement.Monitor(area, Intersect(area, workArea)));
         }
+        // The primary monitor first: the default size is centred on it.
+        int primary = Raylib.GetCurrentMonitor();
+        if (primary > 0 && primary < monitors.Count)
+        {
+            (monitors[0], monitors[primary]) = (monitors[primary], monitors[0]);
+        }
+        (int Width, int Height) minimum = ((int)(MinWindowWidth * scale), (int)(MinWindowHeight * scale));
+        PixelRect place = WindowPlacement.Choose(monitors, Options.Width, Options.Height, scale, WindowPlacement.Parse(stored), minimum);
+        Raylib.SetWindowMinSize(Math.Min(minimum.Width, place.Width), Math.Min(minimum.Height, place.Height));
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
     }
 
-    private bool ShouldQuit() => Raylib.WindowShouldClose() || Scene.QuitRequested || Volatile.Read(ref _signalled) != 0;
+    private static PixelRect Intersect(PixelRect area, PixelRect? workArea)
+    {
+        if (workArea is not PixelRect w)
+        {
+            return area;
+        }
+        int left = Math.Max(area.X, w.X);
+        int top = Math.Max(area.Y, w.Y);
+        int right = Math.Min(area.X + area.Width, w.X + w.Width);
+        int bottom = Math.Min(area.Y + area.Height, w.Y + w.Height);
+        return right > left && bottom > top ? new PixelRect(left, top, right - left, bottom - top) : area;
+    }
+
+    private static PixelRect CurrentPlace()
+    {
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        return new PixelRect((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
 
     private void ListenForQuitSignals()
     {
@@ -230,6 +212,7 @@ public sealed class DesktopHost : IDisposable
         if (Interlocked.CompareExchange(ref _signalledAt, now, 0) == 0)
         {
             Volatile.Write(ref _signalled, 1);
+            _window?.Wake();
             return true;
         }
         return Stopwatch.GetElapsedTime(Volatile.Read(ref _signalledAt), now) < s_repeatedQuitWindow;

@@ -4,7 +4,11 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Platform.Desktop;
 
-/// <summary>Reads the window's mouse and keyboard once per frame and feeds the scene's input with the changes. Main thread.</summary>
+/// <summary>
+/// Reads the window's mouse and keyboard after every pass over the window system's events and queues the changes, so
+/// none is lost however many come between frames; each frame is then fed its share: every pointer change, and one
+/// change per key, so two taps of a key inside one frame are two presses over the next frames. Main thread.
+/// </summary>
 internal sealed class DesktopInput
 {
     private static readonly (KeyboardKey From, Key To)[] s_keys =
@@ -27,73 +31,204 @@ internal sealed class DesktopInput
     // The back button reaches GLFW as button 4 ("side") on most mice, as "back" on a few.
     private static readonly MouseButton[] s_backButtons = [MouseButton.Side, MouseButton.Back];
 
-    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly Queue<PointerChange> _pointer = new(64);
+    private readonly Queue<bool>[] _keys = new Queue<bool>[Enum.GetValues<Key>().Length];
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private Vector2 _mouse = new(float.NaN);
     private bool _pointerDown;
 
-    /// <summary>Feeds this frame's pointer moves, presses, wheel turns and key changes (screen pixels, y down).</summary>
-    public void Feed(InputState input)
+    public DesktopInput()
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = new Queue<bool>(4);
+        }
+    }
+
+    /// <summary>True while changes wait for a frame.</summary>
+    public bool HasQueued
+    {
+        get
+        {
+            if (_pointer.Count > 0)
+            {
+                return true;
+            }
+            for (int i = 0; i < _keys.Length; i++)
+            {
+                if (_keys[i].Count > 0)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>True once the mouse comes from the window system's own events (<see cref="QueueButton"/>), not from Raylib's state.</summary>
+    public bool PointerFromEvents { get; set; }
+
+    /// <summary>Queues what changed in the last pass over the window's events.</summary>
+    public void Collect()
+    {
+        if (!PointerFromEvents)
+        {
+            CollectPointer();
+        }
+        CollectKeys();
+    }
+
+    /// <summary>Queues a mouse button's press or release as the window system reported it (X numbering: 1 left, 4 and 5 the wheel, 8 and 9 the side buttons).</summary>
+    public void QueueButton(uint button, bool press, Vector2 at)
+    {
+        switch (button)
+        {
+            case 1:
+                _pointer.Enqueue(new PointerChange(press ? PointerChangeKind.Down : PointerChangeKind.Up, at, 0f));
+                break;
+            case 4 or 5 when press:
+                _pointer.Enqueue(new PointerChange(PointerChangeKind.Wheel, at, button == 4 ? 1f : -1f));
+                break;
+            case 8 or 9:
+                int back = (int)Key.MouseBack;
+                if (press)
+                {
+                    if (_down[back])
+                    {
+                        _keys[back].Enqueue(false);
+                    }
+                    _keys[back].Enqueue(true);
+                }
+                else if (_down[back])
+                {
+                    _keys[back].Enqueue(false);
+                }
+                _down[back] = press;
+                break;
+        }
+    }
+
+    private void CollectPointer()
     {
         Vector2 mouse = Raylib.GetMousePosition();
-        input.PointerMove(mouse);
+        if (mouse != _mouse)
+        {
+            _mouse = mouse;
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Move, mouse, 0f));
+        }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !_pointerDown)
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || (down && !_pointerDown))
         {
-            input.PointerDown(mouse);
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Down, mouse, 0f));
+            _pointerDown = true;
         }
-        else if (!down && _pointerDown)
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (!down && _pointerDown))
         {
-            input.PointerUp(mouse);
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Up, mouse, 0f));
+            _pointerDown = false;
         }
-        _pointerDown = down;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
-            input.Wheel(mouse, wheel);
+            _pointer.Enqueue(new PointerChange(PointerChangeKind.Wheel, mouse, wheel));
         }
-        FeedKeys(input);
-    }
-
-    private void FeedKeys(InputState input)
-    {
-        Span<bool> down = stackalloc bool[_held.Length];
-        Span<bool> pressed = stackalloc bool[_held.Length];
-        for (int i = 0; i < s_keys.Length; i++)
+        for (int i = 0; i < s_backButtons.Length; i++)
         {
-            if (Raylib.IsKeyDown(s_keys[i].From))
+            if (Raylib.IsMouseButtonPressed(s_backButtons[i]))
             {
-                down[(int)s_keys[i].To] = true;
+                QueueButton(8, press: true, mouse);
+            }
+            else if (Raylib.IsMouseButtonReleased(s_backButtons[i]))
+            {
+                QueueButton(8, press: false, mouse);
             }
         }
-        // A tap shorter than a frame leaves no key down, but its press waits in Raylib's queue.
+    }
+
+    /// <summary>Queues a pointer change read from elsewhere (the window system's own events).</summary>
+    public void QueuePointer(PointerChange change) => _pointer.Enqueue(change);
+
+    /// <summary>Feeds one frame's share of the queue (screen pixels, y down).</summary>
+    public void Feed(InputState input)
+    {
+        while (_pointer.TryDequeue(out PointerChange change))
+        {
+            switch (change.Kind)
+            {
+                case PointerChangeKind.Move:
+                    input.PointerMove(change.At);
+                    break;
+                case PointerChangeKind.Down:
+                    input.PointerDown(change.At);
+                    break;
+                case PointerChangeKind.Up:
+                    input.PointerUp(change.At);
+                    break;
+                case PointerChangeKind.Wheel:
+                    input.Wheel(change.At, change.Notches);
+                    break;
+            }
+        }
+        for (int k = 0; k < _keys.Length; k++)
+        {
+            // One change a frame: a press and its release inside one frame are seen on two.
+            if (_keys[k].TryDequeue(out bool press))
+            {
+                if (press)
+                {
+                    input.PressKey((Key)k);
+                }
+                else
+                {
+                    input.ReleaseKey((Key)k);
+                }
+            }
+        }
+    }
+
+    private void CollectKeys()
+    {
+        Span<int> presses = stackalloc int[_keys.Length];
+        // Each press waits in Raylib's queue until the next pass, even one released at once.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             for (int i = 0; i < s_keys.Length; i++)
             {
                 if ((int)s_keys[i].From == code)
                 {
-                    pressed[(int)s_keys[i].To] = true;
+                    presses[(int)s_keys[i].To]++;
                 }
             }
         }
-        for (int i = 0; i < s_backButtons.Length; i++)
+        Span<bool> held = stackalloc bool[_keys.Length];
+        for (int i = 0; i < s_keys.Length; i++)
         {
-            if (Raylib.IsMouseButtonDown(s_backButtons[i]))
-            {
-                down[(int)Key.MouseBack] = true;
-            }
+            held[(int)s_keys[i].To] |= Raylib.IsKeyDown(s_keys[i].From);
         }
-        for (int k = 0; k < down.Length; k++)
+        for (int k = 0; k < _keys.Length; k++)
         {
-            // A key that went down and up within one frame is released on the next, so it is held for a frame.
-            if (!_held[k] && (down[k] || pressed[k]))
+            if (k == (int)Key.MouseBack)
             {
-                _held[k] = true;
-                input.PressKey((Key)k);
+                continue;
             }
-            else if (_held[k] && !down[k])
+            for (int p = 0; p < presses[k]; p++)
             {
-                _held[k] = false;
-                input.ReleaseKey((Key)k);
+                if (_down[k])
+                {
+                    _keys[k].Enqueue(false);
+                }
+                _keys[k].Enqueue(true);
+                _down[k] = true;
+            }
+            if (!_down[k] && held[k])
+            {
+                _keys[k].Enqueue(true);
+                _down[k] = true;
+            }
+            else if (_down[k] && !held[k])
+            {
+                _keys[k].Enqueue(false);
+                _down[k] = false;
             }
         }
     }

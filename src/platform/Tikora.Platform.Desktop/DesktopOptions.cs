@@ -21,9 +21,6 @@ public sealed record DesktopOptions
     /// <summary>Interleaved audio channels.</summary>
     public int Channels { get; init; } = 2;
 
-    /// <summary>Where to save one screenshot (PNG) of the window, or null for none.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>Seconds of running before the screenshot is taken; the host keeps running after it.</summary>
-    public double ScreenshotAfterSeconds { get; init; } = 1.0;
+    /// <summary>Prints "first frame" on standard output once the first frame is on the screen (for start-up timing).</summary>
+    public bool ReportFirstFrame { get; init; }
 }

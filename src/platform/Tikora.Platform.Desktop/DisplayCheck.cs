@@ -17,17 +17,18 @@ internal static unsafe class DisplayCheck
         }
         if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
         {
-            return "OpenGL (libGL.so.1) is not installed";
+            return "OpenGL (libGL.so.1) is not installed; install it (Debian: apt-get install libgl1 libgl1-mesa-dri)";
         }
         NativeLibrary.Free(gl);
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11))
         {
-            return "the X11 client library (libX11.so.6) is not installed";
+            return "the X11 client library (libX11.so.6) is not installed; install it (Debian: apt-get install libx11-6)";
         }
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open)
-                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close)
+                || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out nint query))
             {
                 return "the X11 client library has no XOpenDisplay";
             }
@@ -36,11 +37,20 @@ internal static unsafe class DisplayCheck
             if (display == 0)
             {
                 return Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name
-                    ? "the X display " + name + " cannot be reached"
-                    : "no X display is set (DISPLAY is empty)";
+                    ? "the X display " + name + " cannot be reached; start it, or set DISPLAY to one that runs"
+                    : "no X display is set; set DISPLAY, or run under Xvfb";
+            }
+            int opcode;
+            int firstEvent;
+            int firstError;
+            int hasGlx;
+            fixed (byte* name = "GLX\0"u8)
+            {
+                hasGlx = ((delegate* unmanaged[Cdecl]<nint, byte*, int*, int*, int*, int>)query)(display, name, &opcode, &firstEvent, &firstError);
             }
             _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-            return null;
+            return hasGlx != 0 ? null : "the X display " + Environment.GetEnvironmentVariable("DISPLAY")
+                + " has no GLX extension, so no OpenGL; start the X server with GLX (Xvfb has it unless told -extension GLX)";
         }
         finally
         {

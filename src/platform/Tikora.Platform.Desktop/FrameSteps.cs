@@ -20,10 +20,14 @@ internal sealed class FrameSteps
 
     private long _accumulated;
 
-    /// <summary>Adds <paramref name="elapsedTicks"/> of wall time; returns the fixed steps due and the frame's ticks.</summary>
-    public int Advance(long elapsedTicks, out long frameTicks)
+    /// <summary>
+    /// Adds <paramref name="elapsedTicks"/> of wall time; returns the fixed steps due and the frame's ticks. After a
+    /// rest (<paramref name="rested"/>) the frame takes the whole time, so calls due meanwhile see their hour; a stall
+    /// is cut short.
+    /// </summary>
+    public int Advance(long elapsedTicks, out long frameTicks, bool rested = false)
     {
-        frameTicks = Math.Clamp(elapsedTicks, 0, MaxFrameTicks);
+        frameTicks = rested ? Math.Max(0, elapsedTicks) : Math.Clamp(elapsedTicks, 0, MaxFrameTicks);
         _accumulated += frameTicks;
         long due = _accumulated / StepTicks;
         if (due > MaxStepsPerFrame)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tikora.Platform.Drawing;
@@ -25,11 +26,11 @@ internal sealed class SceneRenderer : IDisposable
     private int _order;
     private float _dpi = 1f;
 
-    /// <summary>Draws <paramref name="scene"/>; loads its fonts now with every codepoint its labels hold.</summary>
-    public SceneRenderer(Scene scene)
+    /// <summary>Draws <paramref name="scene"/>; loads its fonts now (from <paramref name="preloaded"/> where it can) with every codepoint its labels hold.</summary>
+    public SceneRenderer(Scene scene, FontFaces faces, FontSet.Preloaded? preloaded)
     {
         _scene = scene;
-        _fonts = new FontSet(FontLocator.Find(bold: false), FontLocator.Find(bold: true));
+        _fonts = new FontSet(faces, preloaded);
         _text = new TextRenderer(_fonts);
         _dpi = DeviceScale();
         IReadOnlyList<GameObject> roots = scene.Roots;
@@ -40,8 +41,11 @@ internal sealed class SceneRenderer : IDisposable
         _fonts.Apply();
     }
 
-    /// <summary>Draws one frame of the scene.</summary>
-    public void Draw()
+    /// <summary>
+    /// Gathers what the frame shows and returns its look: a hash of every drawn item's shape, text, colour and place
+    /// and of the camera, equal for two frames that would draw the same picture.
+    /// </summary>
+    public int Prepare()
     {
         _dpi = DeviceScale();
         _sprites.SetDeviceScale(_dpi);
@@ -57,6 +61,12 @@ internal sealed class SceneRenderer : IDisposable
             PrepareLabels();
         }
         CollectionsMarshal.AsSpan(_items).Sort(s_backToFront);
+        return Look();
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
+    public void Draw()
+    {
         Camera camera = _scene.Camera;
         int clip = -1;
         for (int i = 0; i < _items.Count; i++)
@@ -100,6 +110,51 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => _fonts.Dispose();
+
+    private int Look()
+    {
+        var hash = new HashCode();
+        Camera camera = _scene.Camera;
+        hash.Add(camera.WorldToScreen(Vector3.Zero));
+        hash.Add(camera.WorldToScreen(Vector3.One));
+        hash.Add(camera.BackgroundColor);
+        hash.Add(_dpi);
+        hash.Add(_fonts.Generation);
+        for (int i = 0; i < _clips.Count; i++)
+        {
+            hash.Add(_clips[i]);
+        }
+        for (int i = 0; i < _items.Count; i++)
+        {
+            Item item = _items[i];
+            Drawable d = item.Drawable;
+            Transform t = d.Transform;
+            hash.Add(RuntimeHelpers.GetHashCode(d));
+            hash.Add(item.Clip);
+            hash.Add(d.Color);
+            hash.Add(t.Position);
+            hash.Add(t.RotationZ);
+            hash.Add(t.LossyScale);
+            if (d is SpriteRenderer sprite)
+            {
+                hash.Add(sprite.SpriteName);
+                hash.Add(sprite.Width);
+                hash.Add(sprite.Height);
+                hash.Add(sprite.Pivot);
+                hash.Add(sprite.FlipX);
+                hash.Add(sprite.FlipY);
+            }
+            else if (d is TextLabel label)
+            {
+                hash.Add(label.Version);
+                hash.Add(label.FontSize);
+                hash.Add(label.Bold);
+                hash.Add(label.Align);
+                hash.Add(label.LineSpacing);
+            }
+        }
+        return hash.ToHashCode();
+    }
 
     private static int CompareDepth(Item a, Item b)
     {

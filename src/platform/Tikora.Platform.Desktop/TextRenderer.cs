@@ -33,7 +33,25 @@ internal sealed unsafe class TextRenderer
             Rebuild(label, layout);
         }
         float scale = MathF.Abs(label.Transform.LossyScale.Y) * camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
-        _fonts.WantPixels(layout.LargestSize * scale * dpi);
+        float pixels = layout.LargestSize * scale * dpi;
+        if (pixels > FontSet.SmallPixels)
+        {
+            bool all = true;
+            for (int i = 0; i < layout.RunCount; i++)
+            {
+                int[] codepoints = layout.Runs[i].Codepoints;
+                for (int c = 0; c < codepoints.Length; c++)
+                {
+                    _fonts.WantLarge(codepoints[c], pixels);
+                    all &= _fonts.HasLarge(codepoints[c]);
+                }
+            }
+            layout.Large = all;
+        }
+        else
+        {
+            layout.Large = false;
+        }
     }
 
     /// <summary>Draws a prepared label.</summary>
@@ -51,7 +69,7 @@ internal sealed unsafe class TextRenderer
         }
         float k = camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
         Vector2 at = camera.WorldToScreen(t.Position);
-        Font font = _fonts.FontFor(layout.Bold);
+        Font font = _fonts.FontFor(layout.Bold, layout.Large);
         Color color = SpriteDrawer.ToColor(label.Color);
         Rlgl.PushMatrix();
         Rlgl.Translatef(at.X, at.Y, 0f);
@@ -91,7 +109,14 @@ internal sealed unsafe class TextRenderer
             }
         }
         float scale = MathF.Abs(label.Transform.LossyScale.Y) * camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
-        _fonts.WantPixels(label.FontSize * largest * scale * dpi);
+        float pixels = label.FontSize * largest * scale * dpi;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            foreach (Rune rune in runs[i].Text.EnumerateRunes())
+            {
+                _fonts.WantLarge(rune.Value, pixels);
+            }
+        }
     }
 
     private void Rebuild(TextLabel label, Layout layout)
@@ -180,6 +205,7 @@ internal sealed unsafe class TextRenderer
         public TextAlign Align;
         public float LineSpacing;
         public float LargestSize;
+        public bool Large;
         public Run[] Runs = [];
         public int RunCount;
     }

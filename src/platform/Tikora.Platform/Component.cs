@@ -31,6 +31,18 @@ public abstract class Component
     // Parts with no per-frame or fixed-step work stay out of the update loops (most of a page is such parts).
     internal virtual bool NeedsFrameCalls => true;
 
+    /// <summary>
+    /// True while this part changes by itself from frame to frame (an animation, a glide, playback), so a host that
+    /// rests while nothing moves keeps running frames.
+    /// </summary>
+    protected internal virtual bool IsAnimating => false;
+
+    /// <summary>
+    /// True while this part tests, frame by frame, a condition that nothing in the scene announces (a queued check),
+    /// so a resting host still runs frames for it.
+    /// </summary>
+    protected internal virtual bool NeedsPolling => false;
+
     internal bool IsAwake { get; set; }
 
     internal bool IsStarted { get; set; }

@@ -37,6 +37,9 @@ public sealed class PlatformServices : IDisposable
     /// <summary>Whether a network is there.</summary>
     public NetworkReachability Network { get; init; } = new();
 
+    /// <summary>Where the maker's services are; none unless the command line or the environment names them.</summary>
+    public ServiceHosts Hosts { get; init; } = ServiceHosts.None;
+
     /// <summary>Opens addresses with the system.</summary>
     public IUrlOpener Urls { get; }
 

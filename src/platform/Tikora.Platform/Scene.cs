@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Drawing;
+using Tikora.Platform.Hosting;
 using Tikora.Platform.Input;
 using Tikora.Platform.Timing;
 using Tikora.Platform.Tweening;
@@ -175,6 +176,44 @@ public sealed class Scene
         Tweens.Advance();
         Compact();
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// When the next frame is needed, measured from the last one: at once while something moves, starts, waits for
+    /// its next frame or input is pending; else at the earliest timed call, tween or routine wait; never when nothing
+    /// is due. Main thread.
+    /// </summary>
+    public FrameDemand NextFrameDemand()
+    {
+        if (!IsBooted || _startsDue || Input.IsBusy || Services.MainThread.HasPending || Tweens.PlayingCount > 0)
+        {
+            return FrameDemand.Now;
+        }
+        bool polls = false;
+        for (int i = 0; i < _framed.Count; i++)
+        {
+            Component c = _framed[i];
+            if (c.IsStarted && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy)
+            {
+                if (c.IsAnimating)
+                {
+                    return FrameDemand.Now;
+                }
+                polls |= c.NeedsPolling;
+            }
+        }
+        double gameDue = Timers.NextDueTime();
+        double realDue = double.PositiveInfinity;
+        if (Routines.WantsNextFrame(ref gameDue, ref realDue, ref polls))
+        {
+            return FrameDemand.Now;
+        }
+        double wait = Math.Max(0.0, realDue - Clock.RealTimeSinceStartup);
+        if (!double.IsPositiveInfinity(gameDue) && Clock.TimeScale > 0f)
+        {
+            wait = Math.Min(wait, Math.Max(0.0, (gameDue - Clock.Time) / Clock.TimeScale));
+        }
+        return new FrameDemand(wait, polls);
     }
 
     /// <summary>Runs one fixed 0.02 s step.</summary>

@@ -298,5 +298,26 @@ public sealed class CounterEditorTests
         Assert.Equal(3, app.Transport.Tickers.tkBeats.Count);
     }
 
+    [Theory]
+    [InlineData(true, false, "Bars")]
+    [InlineData(false, true, "Mins")]
+    public void Only_the_From_To_length_counter_writes_the_unit_beside_it(bool fromToBars, bool programBars, string unit)
+    {
+        using var app = new AppHost(seedPrefs: prefs =>
+        {
+            prefs.SetInt("Mt", 1);
+            prefs.SetInt("isFbr", fromToBars ? 1 : 0);
+            prefs.SetInt("isAbr", programBars ? 1 : 0);
+            prefs.SetInt("Min", 300);
+        });
+        app.PastStartup();
+        // The program's length counter in the other unit: it refreshes at start and whenever the program's
+        // switch or the segment editor asks it to.
+        app.Transport.Bars[2] = 1;
+        app.Transport.Minutes[2] = 30;
+        SettingsManager.inst.Mcounters[5].SetTm();
+        Assert.Equal(unit, MenuManager.inst.BarMinLabel!.Text);
+    }
+
     private readonly record struct TextLabelView(string Text, string Unit);
 }

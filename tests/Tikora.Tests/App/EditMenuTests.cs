@@ -36,6 +36,36 @@ public sealed class EditMenuTests
         Assert.Equal(255, Cm.Del.Color.A);
     }
 
+    [Theory]
+    [InlineData(540f, 960f, 0)]
+    [InlineData(540f, 960f, 1)]
+    [InlineData(270f, 960f, 1)]
+    [InlineData(1280f, 800f, 1)]
+    public void The_menu_with_paste_fits_the_window_at_any_width_and_its_items_stay_on_it(float width, float height, int row)
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.Host.Scene.Camera.SetScreenSize(width, height);
+        app.Host.RunFor(Frame);
+        app.TapRow(row);
+        app.Tap("MenuCopy");
+        app.Host.RunFor(0.4);
+        app.TapRow(row);
+        Assert.True(Cm.ContItems[1].GameObject.ActiveSelf);
+
+        float half = app.Host.Scene.Camera.WorldWidth * 0.5f;
+        Vector3 centre = Cm.Bg.Transform.Position;
+        float scale = Cm.Bg.Transform.LossyScale.X;
+        float menuHalf = Cm.Bg.Width * 0.005f * scale;
+        Assert.InRange(centre.X - menuHalf, -half + 0.1f, half);
+        Assert.InRange(centre.X + menuHalf, -half, half - 0.1f);
+        // Shrunk only where it must be, and evenly, so its items keep their places on it.
+        Assert.Equal(MathF.Min(1f, ((2f * half) - 0.24f) / 5.9f), scale, 3);
+        Assert.All(Cm.ContItems, t => Assert.InRange(t.Position.X, centre.X - menuHalf + 0.3f, centre.X + menuHalf - 0.3f));
+        // Still pressable where it is drawn.
+        app.Tap("MenuDelete");
+        Assert.Equal(2, Automate.ProgItems.Count);
+    }
+
     [Fact]
     public void The_first_row_opens_its_menu_below_it_where_the_list_shows_it()
     {
@@ -74,7 +104,8 @@ public sealed class EditMenuTests
         Assert.False(Row(0).IsLit() || Row(2).IsLit());
         Assert.False(Cm.Bg.GameObject.ActiveSelf);
 
-        app.Host.RunFor(0.3);
+        // Taps land on release: this one 0.2 s + a tap's length after the deselecting one.
+        app.Host.RunFor(0.2);
         app.TapRow(2);
         Assert.Null(Automate.SlcItem);
 

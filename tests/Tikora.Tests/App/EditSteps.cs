@@ -46,15 +46,19 @@ internal static class EditSteps
     /// <summary>The swipe distance up to which a release springs back: 0.8 past the right edge's reach of the column.</summary>
     public static float NearEnd(this ProgItem row) => 0.8f + row.Measures().Half - Cm.DeleteColumn.Position.X;
 
-    /// <summary>Down and up at a point within one frame, then the frame.</summary>
-    public static void TapAt(this AppHost app, Vector3 at)
+    /// <summary>How long a finger rests on the glass in a quick tap.</summary>
+    public const double TapSeconds = 0.1;
+
+    /// <summary>Down at a point, held <paramref name="holdSeconds"/> (a quick tap's by default), and up, then the frame.</summary>
+    public static void TapAt(this AppHost app, Vector3 at, double holdSeconds = TapSeconds)
     {
         app.Host.PointerDown(at);
+        app.Host.RunFor(holdSeconds);
         app.Host.PointerUp(at);
         app.Host.RunFor(Frame);
     }
 
-    public static void TapRow(this AppHost app, int index) => app.TapAt(Row(index).Body());
+    public static void TapRow(this AppHost app, int index, double holdSeconds = TapSeconds) => app.TapAt(Row(index).Body(), holdSeconds);
 
     /// <summary>Presses at <paramref name="at"/> and moves through the offsets from it, a frame each; the finger stays down.</summary>
     public static void Press(this AppHost app, Vector3 at, params Vector2[] offsets)

@@ -1,3 +1,4 @@
+using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Scripts;
@@ -251,18 +252,28 @@ public sealed class MenuManagerTests
     public void The_time_signature_editors_close_5_s_after_the_last_release_outside_the_automated_mode(int mode, bool closes)
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", mode));
+        app.PastStartup();
         MenuManager menu = ShellSteps.Menu;
+        ToogTs panel = menu.TsToogs[mode == 1 ? 1 : 0];
+        bool Open() => panel.isOn && panel.Counters.ActiveSelf;
+        panel.OpenCounters();
         menu.TsClose();
         app.Host.RunFor(3);
+        // A later release starts the 5 s again.
         menu.TsClose();
         app.Host.RunFor(4.9);
-        Assert.Equal(closes, menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
-        app.Host.RunFor(0.2);
-        Assert.False(menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
+        Assert.True(Open());
+        // Past the 5 s and the panel's closing slide.
+        app.Host.RunFor(0.4);
+        Assert.Equal(!closes, Open());
+        Assert.Equal(closes, panel.Name!.GameObject.ActiveSelf);
 
+        // A touch on a counter in between cancels it.
+        panel.OpenCounters();
         menu.TsClose();
         menu.TsCancelClose();
-        Assert.False(menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
+        app.Host.RunFor(6);
+        Assert.True(Open());
     }
 
     [Fact]
@@ -282,6 +293,41 @@ public sealed class MenuManagerTests
 
         app.Tap("MenuButton");
         Assert.Equal(-right - 0.04f, menu.Menu.Transform.Position.X, 3);
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("editor")]
+    [InlineData("settings")]
+    [InlineData("menu")]
+    public void In_a_window_narrower_than_the_design_each_pages_header_stays_at_the_top_edge(string page)
+    {
+        using var app = new AppHost(seedPrefs: ProgramSteps.Automated());
+        app.PastStartup();
+        string[] header = page switch
+        {
+            "play" => ["MenuButton", "Title", "SettingsButton", "PlayHeaderLine"],
+            "editor" => ["BackArrow", "ProgramTitle", "ProgramHeaderLine"],
+            "settings" => ["BackArrow", "SettingsTitle", "SettingsTitleLine"],
+            _ => ["MenuClose", "SideMenuTitle", "SideMenuHeaderLine"],
+        };
+        if (page != "play")
+        {
+            app.Walk(page);
+        }
+        // Made narrower with the page open, as a user drags the window's edge.
+        Camera camera = app.Host.Scene.Camera;
+        camera.SetScreenSize(400f, 960f);
+        app.Host.RunFor(ShellSteps.Frame);
+        float top = camera.WorldHeight * 0.5f;
+        Assert.True(top > 6f);
+        foreach (string name in header)
+        {
+            float designed = name.EndsWith("Line", StringComparison.Ordinal) ? ShellLook.HeaderLineY : ShellLook.HeaderY;
+            Assert.Equal(top - (Camera.DesignHeight * 0.5f) + designed, app.Object(name).Transform.Position.Y, 3);
+        }
+        // The page under the header keeps its middle.
+        Assert.Equal(PlayPage.PlayButtonY, ShellSteps.Menu.tkButs[4].Transform.Position.Y, 3);
     }
 
     [Fact]

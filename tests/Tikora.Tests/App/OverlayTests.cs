@@ -141,6 +141,28 @@ public sealed class OverlayTests
     }
 
     [Fact]
+    public void An_earlier_Shows_time_out_leaves_a_later_overlay_open_until_its_own()
+    {
+        using AppHost app = Open();
+        double start = app.Host.Now;
+        void RunTo(double seconds) => app.Host.RunFor(start + seconds - app.Host.Now);
+        Overlay.Show(null, null, 0f);
+        RunTo(1);
+        Overlay.Hide(null, true);
+        RunTo(15);
+        Overlay.Show(null, "Again", 0f);
+
+        RunTo(20.5);
+        Assert.True(Overlay.isOpened);
+        Assert.Equal(s_shown, Shade.Color);
+        RunTo(34.9);
+        Assert.True(Overlay.isOpened);
+        RunTo(35.6);
+        Assert.False(Overlay.isOpened);
+        Assert.False(Shade.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_offline_notice_takes_every_touch_until_continue_closes_it_even_over_the_overlay()
     {
         using AppHost app = Open();

@@ -152,17 +152,19 @@ public sealed class ProgramFileTests : IDisposable
         Assert.False(app.Transport.isPlaying);
     }
 
-    public static TheoryData<string, bool, (byte, byte, int, int, int, int, int)> OutOfRange() => new()
+    public static TheoryData<string, bool, (byte, byte, int, int, int, int, int)> AsWritten() => new()
     {
-        { Segment(0, 0, -60, -60, 0, 0, 0), true, (2, 2, 30, 30, 2, 10, 1) },
-        { "{}", false, (2, 2, 30, 30, 2, 10, 1) },
-        { Segment(255, 255, 100000, 5000, 100000, -5, -1), false, (32, 64, 330, 330, 999, 10, 1) },
-        { Segment(2, 64, 330, 330, 1, 9, 200), true, (2, 64, 330, 330, 2, 10, 99) },
+        // What plays is kept as written, outside the counters' ranges too; only tempos are held in 30 ... 330.
+        { Segment(4, 4, 90, 120, 1, 2, 1), true, (4, 4, 90, 120, 1, 2, 1) },
+        { Segment(1, 1, 29, 331, 1, 3601, 3), true, (1, 1, 30, 330, 1, 3601, 3) },
+        { Segment(0, 0, -60, -60, 0, 0, 0), true, (1, 1, 30, 30, 1, 1, 1) },
+        { "{}", false, (1, 1, 30, 30, 1, 1, 1) },
+        { Segment(255, 255, 100000, 5000, 100000, -5, -1), false, (255, 255, 330, 330, 100000, 1, 1) },
     };
 
     [Theory]
-    [MemberData(nameof(OutOfRange))]
-    public void Values_out_of_the_counters_ranges_are_held_in_them_and_the_program_plays_to_its_end(
+    [MemberData(nameof(AsWritten))]
+    public void Values_that_play_are_kept_as_written_and_the_program_plays_to_its_end(
         string segment, bool bars, (byte, byte, int, int, int, int, int) held)
     {
         string text = "[" + segment + "]";
@@ -171,9 +173,65 @@ public sealed class ProgramFileTests : IDisposable
         Assert.Equal([held], Rows());
         app.Transport.ClickStart();
         Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 60));
-        Assert.True(app.Transport.TotalTicks >= 2);
+        Assert.True(app.Transport.TotalTicks >= 1);
         Assert.Contains(app.Host.Audio, sample => sample != 0f);
         Assert.Equal(text, File.ReadAllText(app.ProgramPath()));
+    }
+
+    [Fact]
+    public void A_file_of_more_than_33_segments_loads_the_first_33_and_keeps_the_whole_file_aside()
+    {
+        string text = "[" + string.Join(",\n", Enumerable.Range(0, 40).Select(i => Segment(4, 4, 60 + i, 60 + i, 2, 10, 1))) + "]";
+        using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(text));
+
+        Assert.Equal(AutomateManager.MaxRows, Automate.ProgItems.Count);
+        Assert.Equal(92, Automate.ProgItems[^1].From);
+        Assert.False(Automate.Plus.GameObject.ActiveSelf);
+        Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
+        Assert.Single(_log, line => line.Contains("40 segments", StringComparison.Ordinal) && line.Contains(".bad", StringComparison.Ordinal));
+
+        // The next change writes the 33 that are shown; the whole file stays aside.
+        Automate.ProgItems[0].SetValues(2, 100);
+        Automate.SerializeAutomation();
+        Assert.Equal(AutomateManager.MaxRows, File.ReadAllText(app.ProgramPath()).Split("\"Res1\"").Length - 1);
+        Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_file_past_the_size_limit_is_set_aside_unread(int overLimit, bool loads)
+    {
+        string program = "[" + Segment(3, 8, 70, 80, 5, 30, 2) + "]";
+        // Padding after the array is valid JSON, so only the size can refuse it.
+        string text = program + new string(' ', ProgramFileReader.MaxFileBytes - program.Length + overLimit);
+        using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(text));
+
+        Assert.Equal(loads, Rows() is [(3, 8, 70, 80, 5, 30, 2)]);
+        Assert.Equal(loads, File.Exists(app.ProgramPath()));
+        Assert.Equal(!loads, File.Exists(app.ProgramPath() + ".bad"));
+        if (!loads)
+        {
+            Assert.Equal(3, Automate.ProgItems.Count);
+            Assert.Single(_log, line => line.Contains("larger than 256 KB", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_left_alone_and_the_log_says_so()
+    {
+        using var app = new AppHost(seedPrefs: Automated(), seedData: dir => Directory.CreateDirectory(Path.Combine(dir, FileName, "inside")));
+
+        Assert.Equal(3, Automate.ProgItems.Count);
+        string line = Assert.Single(_log, line => line.Contains(FileName, StringComparison.Ordinal));
+        Assert.Contains("is a folder", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("moved", line, StringComparison.Ordinal);
+
+        Automate.CreateProgNodOnClick();
+
+        Assert.Equal(["inside"], Directory.GetFileSystemEntries(app.ProgramPath()).Select(Path.GetFileName));
+        Assert.Equal([FileName], Directory.GetFileSystemEntries(app.DataDir).Select(Path.GetFileName));
+        Assert.Contains(_log, line => line.Contains("not saved", StringComparison.Ordinal) && line.Contains("is a folder", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Tikora.Scripts;
 
@@ -6,14 +5,16 @@ namespace Tikora.Tests.App;
 
 public sealed class ProgramKillTests : IDisposable
 {
-    private const int Rounds = 25;
-
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tikora-kill-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
+    /// <summary>Kills per test: <paramref name="usual"/>, or TIKORA_KILL_ROUNDS for a longer count by hand.</summary>
+    internal static int Rounds(int usual) =>
+        int.TryParse(Environment.GetEnvironmentVariable("TIKORA_KILL_ROUNDS"), out int n) && n > 0 ? n : usual;
+
     [Fact]
-    public void A_process_killed_while_it_writes_the_program_never_leaves_a_damaged_or_empty_file()
+    public void A_process_killed_while_it_writes_the_program_never_leaves_a_damaged_file_nor_loses_a_finished_save()
     {
         string config = Path.Combine(_root, "config");
         string data = Path.Combine(_root, "data");
@@ -21,26 +22,23 @@ public sealed class ProgramKillTests : IDisposable
         // Each writer opens the automated mode at start, so it also reads what the last one left.
         File.WriteAllText(Path.Combine(config, "prefs.json"), "{\"Mt\": 2}");
         string file = Path.Combine(data, ProgramSteps.FileName);
+        int rounds = Rounds(25);
         var random = new Random(20261223);
         var seen = new HashSet<string>();
         int left = -1;
 
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < rounds; round++)
         {
-            using Process writer = StartWriter(config, data);
-            int loaded = WaitUntilReady(writer);
+            using var writer = new WriterChild([ProgramWriterProcess.Verb, config, data]);
+            int loaded = int.Parse(writer.WaitForLine("ready ", TimeSpan.FromSeconds(60))["ready ".Length..]);
             if (round > 0)
             {
                 // It read what the killed one left (it writes again at once, so the file on disk may be newer).
                 Assert.Equal(left, loaded);
             }
-            for (int wait = 0; !File.Exists(file) && wait < 1000; wait++)
-            {
-                Thread.Sleep(10);
-            }
+            writer.WaitForLine("saved ", TimeSpan.FromSeconds(60));
             Thread.Sleep(random.Next(5, 150));
-            writer.Kill();
-            writer.WaitForExit();
+            List<string> saves = writer.Kill().FindAll(line => line.StartsWith("saved ", StringComparison.Ordinal));
 
             string text = File.ReadAllText(file);
             Assert.NotEqual("", text);
@@ -50,50 +48,13 @@ public sealed class ProgramKillTests : IDisposable
             Assert.DoesNotContain(null, program);
             Assert.Equal(JsonSerializer.Serialize(program, ProgramJsonContext.Default.ListProgItemDTO), text);
             Assert.False(File.Exists(file + ".bad"));
+            // The last save it reported, or the one it finished without living to report; never an older one.
+            string hash = "saved " + ProgramWriterProcess.Hash(text);
+            Assert.True(saves[^1] == hash || !saves.Contains(hash), $"Round {round}: the file holds save {saves.LastIndexOf(hash) + 1} of {saves.Count}.");
             seen.Add(text);
             left = program.Count;
         }
         // The kills fell on a program that kept changing, not on an idle writer.
-        Assert.True(seen.Count > Rounds / 2);
-    }
-
-    private static Process StartWriter(string config, string data)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in (string[])[typeof(ProgramWriterProcess).Assembly.Location, ProgramWriterProcess.Verb, config, data])
-        {
-            info.ArgumentList.Add(arg);
-        }
-        Process process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    // The number of rows the writer started with, once it writes.
-    private static int WaitUntilReady(Process writer)
-    {
-        Task<string?> line = writer.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(TimeSpan.FromSeconds(60)), "The writer did not start.");
-        string ready = line.Result ?? throw new InvalidOperationException("The writer ended before it started writing.");
-        Assert.StartsWith("ready ", ready);
-        return int.Parse(ready["ready ".Length..]);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        Assert.True(seen.Count > rounds / 2);
     }
 }

@@ -1,3 +1,5 @@
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
 using Tikora.Scripts;
 using static Tikora.Tests.App.ProgramSteps;
@@ -38,6 +40,60 @@ public sealed class ProgramListTests
             Assert.Equal(-1.03f, Automate.ProgItems[i].Transform.LocalPosition.Y - Automate.ProgItems[i - 1].Transform.LocalPosition.Y, 4);
         }
         Assert.Equal(33, File.ReadAllText(app.ProgramPath()).Split("\"Loop\": 3").Length - 1);
+
+        // One row fewer and the button is back, one row pitch under the new last row.
+        Automate.SlcItem = Automate.ProgItems[5];
+        ContextMenu.inst.CmDelete();
+        app.Host.RunFor(0.3);
+        Assert.Equal(32, Automate.ProgItems.Count);
+        Assert.True(Automate.Plus.GameObject.ActiveSelf);
+        Assert.Equal(ProgItem.SlotY(32), Automate.Plus.LocalPosition.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(10, 11.4f)]
+    [InlineData(2, 6.1f)]
+    [InlineData(0, 6.1f)]
+    public void The_content_is_as_long_as_its_rows_and_the_add_button_and_never_shorter_than_the_window(int rows, float length)
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        app.UseProgram(EditSteps.Rows(Math.Max(rows, 1)));
+        if (rows == 0)
+        {
+            Automate.DeleteAllPrg();
+        }
+        // A window 6 long between the list's top and bottom bands.
+        Automate.ListTop.Position = Automate.ListTop.Position with { Y = 3f };
+        Automate.ListBottom.Position = Automate.ListBottom.Position with { Y = -3f };
+        Transform content = Automate.Sa.Content!;
+        content.LocalPosition = new System.Numerics.Vector3(0.3f, 0.7f, 0.5f);
+
+        Automate.CalculateScrollLength();
+        Assert.Equal(6f, Automate.Sa.VisibleLength, 4);
+        Assert.Equal(length, Automate.Sa.ContentLength, 4);
+        // It keeps the list where it was scrolled to.
+        Assert.Equal(new System.Numerics.Vector3(0f, 0.7f, -0.1f), content.LocalPosition);
+    }
+
+    [Fact]
+    public void Closing_the_editor_rebuilds_the_chain_strip_from_the_rows_as_they_are_then()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        app.UseProgram((4, 4, 90, 120, 4, 60, 1), (3, 8, 100, 100, 2, 30, 1));
+        app.PastStartup();
+        app.Tap("EditProgram");
+        app.Tap("AddSegment");
+        Automate.ProgItems[0].Loop = 3;
+        Automate.ProgItems[1].From = 70;
+        // The strip waits for the page to close.
+        Assert.Equal(2, Automate.tmAutoChains.Count);
+
+        app.Back();
+        List<AutChainPr> items = Automate.tmAutoChains;
+        Assert.Equal(["90 - 120\n<size=140%>4/4</size>", "70 - 100\n<size=140%>3/8</size>", "100 - 100\n<size=140%>3/8</size>"], items.Select(i => i.tmMain.Text));
+        Assert.Equal(["3 x", "", ""], items.Select(i => i.Aloop.GameObject.ActiveSelf ? i.Aloop.Text : ""));
+        Assert.Equal([true, true, false], items.Select(i => i.Slice.ActiveSelf));
+        Assert.Equal(3, Automate.ChainCont.ChildCount);
     }
 
     [Fact]
@@ -100,6 +156,46 @@ public sealed class ProgramListTests
         app.Host.RunFor(0.3);
         Assert.Equal([Automate.AutChn[1], Automate.AutChn[1], Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
         Assert.Equal(0f, items[2].Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_editors_play_button_shows_pause_while_playing_and_reads_at_rest()
+    {
+        using var app = new AppHost(seedPrefs: Automated());
+        app.PastStartup();
+        app.Tap("EditProgram");
+        SpriteRenderer play = Menu.tkButs[0];
+        Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
+        // Its dark sign on it, and it on the page: 3:1 at least.
+        Assert.True(Contrast(play.Color, Tikora.Design.Look.Background) >= 3.0);
+        Assert.True(Contrast(Menu.tkButs[1].Color, Tikora.Design.Look.Background) >= 3.0);
+
+        app.Tap("EditorPlayButton");
+        Assert.True(app.Transport.isPlaying);
+        Assert.Equal(Tikora.Design.Look.BigPauseBut, play.SpriteName);
+        app.Tap("EditorPlayButton");
+        Assert.False(app.Transport.isPlaying);
+        Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
+
+        // A stop from elsewhere (the back key) shows play again too.
+        app.Tap("EditorPlayButton");
+        app.Back();
+        Assert.False(app.Transport.isPlaying);
+        Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
+    }
+
+    // The contrast ratio of two colours, by their relative luminance.
+    private static double Contrast(Color32 a, Color32 b)
+    {
+        static double Channel(byte c)
+        {
+            double s = c / 255.0;
+            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        }
+        static double Luminance(Color32 c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        double la = Luminance(a);
+        double lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Theory]

@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
 using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
@@ -7,31 +10,22 @@ using Tikora.Scripts;
 namespace Tikora.Tests.App;
 
 /// <summary>
-/// The test assembly's entry point: run as "write-program CONFIG DATA", it boots the real app scene headless and
-/// changes the program without end, every change written as the app writes it, until it is killed or its standard
-/// input closes. The kill test starts it as a child process.
+/// Run as "write-program CONFIG DATA", it boots the real app scene headless and changes the program without end,
+/// every change written as the app writes it and then reported as "saved HASH" (of the text written), until it is
+/// killed or its standard input closes.
 /// </summary>
 public static class ProgramWriterProcess
 {
     public const string Verb = "write-program";
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
-        if (args.Length != 3 || args[0] != Verb)
+        if (args.Length != 3)
         {
             Console.Error.WriteLine("usage: " + Verb + " CONFIG-DIR DATA-DIR");
             return 2;
         }
-        // A test run that dies closes the pipe: the writer goes with it.
-        var watch = new Thread(() =>
-        {
-            Console.In.Read();
-            Environment.Exit(0);
-        })
-        {
-            IsBackground = true,
-        };
-        watch.Start();
+        ExitWhenInputCloses();
 
         using var services = new PlatformServices(args[1], args[2], typeof(TikoraScene).Assembly, new RecordingUrlOpener());
         using var host = new HeadlessHost(services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
@@ -51,9 +45,35 @@ public static class ProgramWriterProcess
             {
                 program.CreateProgNodOnClick();
             }
+            Saved(program);
             program.ProgItems[^1].SetValues(2, 30 + (int)(k % 300));
             program.SerializeAutomation();
+            Saved(program);
             host.RunFor(1.0 / 60);
         }
+    }
+
+    /// <summary>The hash a report gives for a program file's text.</summary>
+    public static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>A test run that dies closes the pipe: the writer goes with it.</summary>
+    public static void ExitWhenInputCloses()
+    {
+        var watch = new Thread(() =>
+        {
+            Console.In.Read();
+            Environment.Exit(0);
+        })
+        {
+            IsBackground = true,
+        };
+        watch.Start();
+    }
+
+    private static void Saved(AutomateManager program)
+    {
+        var records = program.ProgItems.Select(row => row.Save()).ToList();
+        Console.Out.WriteLine("saved " + Hash(JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO)));
+        Console.Out.Flush();
     }
 }

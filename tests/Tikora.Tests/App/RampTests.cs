@@ -131,26 +131,25 @@ public sealed class RampTests
     }
 
     [Theory]
-    [InlineData(1, 1, 10)]
-    [InlineData(4, 2, 0)]
-    [InlineData(0, 8, 120)]
-    public void Lengths_that_leave_no_step_keep_the_start_tempo_and_never_throw(int beats, int bars, int seconds)
+    // One click, and none at all: no step to take, so every click is at the start tempo.
+    [InlineData(1, 1, null, new[] { 90.0, 90.0 })]
+    [InlineData(0, 8, null, new[] { 90.0, 90.0, 90.0, 90.0, 90.0, 90.0, 90.0, 90.0 })]
+    // No seconds: the ramp is over at once, at its end tempo from the first second on, and stops after it.
+    [InlineData(4, 2, 0, new[] { 90.0, 120.0 })]
+    public void A_ramp_with_no_step_plays_its_start_tempo_over_bars_and_its_end_tempo_over_no_seconds(int beats, int bars, int? seconds, double[] expected)
     {
-        using var app = new AppHost(seedPrefs: FromTo(90, 120));
+        // Lengths the counters never offer, set on the transport as a damaged store or a caller might.
+        using var app = new AppHost(seedPrefs: FromTo(90, 120, seconds: seconds is null ? null : 10));
         Scripts.Tikora tk = app.Transport;
-        tk.Mt = 1;
         tk.Res1[1] = beats;
         tk.Bars[1] = bars;
-        tk.Minutes[1] = seconds;
-        tk.isFrBar = seconds == 10;
-        tk.CalcValues();
-        Assert.False(float.IsNaN(tk.BarCarpan));
-        Assert.False(float.IsNaN(tk.MinuteCarpan) || float.IsInfinity(tk.MinuteCarpan));
-        tk.CalculateBarBpm();
-        Assert.False(double.IsNaN(app.Synth.bpm));
-        tk.TotalPassedSec = 3;
-        tk.TimeCounter();
-        Assert.False(double.IsNaN(app.Synth.bpm));
+        tk.Minutes[1] = seconds ?? 10;
+        tk.ClickStart();
+        Assert.Equal(0f, seconds is null ? tk.BarCarpan : tk.MinuteCarpan);
+
+        List<double> tempos = TempoPerClick(app, 10);
+        Assert.Equal(expected, tempos.Select(t => Math.Round(t, 3)));
+        Assert.False(tk.isPlaying);
     }
 
     [Fact]

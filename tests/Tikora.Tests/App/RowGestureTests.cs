@@ -118,14 +118,17 @@ public sealed class RowGestureTests
         Assert.Equal([100, 110], app.StoredOrder());
     }
 
-    [Fact]
-    public void While_a_row_is_open_a_tap_on_another_row_only_closes_it_and_the_next_tap_selects()
+    [Theory]
+    [InlineData(TapSeconds)]
+    [InlineData(0.3)]
+    public void While_a_row_is_open_a_tap_on_another_row_only_closes_it_and_the_next_tap_selects(double holdSeconds)
     {
         using AppHost app = EditorWith(Rows(3));
         app.Swipe(Row(0), Row(0).NearEnd() + 0.6f);
         Assert.True(Cm.inAct);
 
-        app.TapRow(2);
+        // Held past the row's 0.2 s slide home, the release still selects nothing.
+        app.TapRow(2, holdSeconds);
         Assert.Null(Automate.SlcItem);
         Assert.False(Cm.isCmOpen);
         app.Host.RunFor(Settle);
@@ -137,6 +140,26 @@ public sealed class RowGestureTests
         app.TapRow(2);
         Assert.Same(Row(2), Automate.SlcItem);
         Assert.True(Cm.isCmOpen);
+    }
+
+    [Fact]
+    public void A_press_on_an_open_rows_delete_label_deletes_that_row_and_saves()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        app.Swipe(Row(1), Row(1).NearEnd() + 0.6f);
+        Assert.Same(Row(1), Cm.RevTmp);
+
+        app.TapAt(Automate.tmDelete!.Transform.Position);
+        app.Host.RunFor(Settle);
+        Assert.Equal([100, 120], Order());
+        Assert.Equal([100, 120], app.StoredOrder());
+        Assert.Equal(ProgItemSlot(1), Row(1).Y(), 4);
+        Assert.Equal(0f, Row(1).X());
+        Assert.Null(Cm.RevTmp);
+        Assert.Null(Automate.SlcItem);
+        Assert.False(Cm.inAct);
+        Assert.True(Automate.Sa.Enabled);
+        Assert.Equal(15f, Automate.tkDeleteBase!.LocalPosition.X);
     }
 
     [Theory]

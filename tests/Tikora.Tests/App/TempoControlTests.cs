@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tikora.Platform.Input;
 using Tikora.Scripts;
 
@@ -143,14 +144,17 @@ public sealed class TempoControlTests
         // One tap alone has no interval yet.
         Assert.Equal(90, dial.Tmp);
         app.Host.RunFor(apart - Frame);
-        app.Host.Click("TapButton");
-
+        Vector3 at = app.Press("TapButton");
         Assert.Equal(expected, dial.Tmp);
         Assert.Equal(expected, app.Transport.From[0]);
         Assert.Equal(LabelTexts.Number(expected), dial.TmValue.Text);
         Assert.Equal(360f - expected, dial.Dum.LocalRotationZ, 3);
-        // The tap button stores nothing itself.
         Assert.False(app.Services.Prefs.HasKey("Sbpm"));
+
+        // The release stores a tapped tempo through the dial, under the dial's own key; a tap too slow to set one
+        // stores nothing.
+        app.Lift(at);
+        Assert.Equal(expected == 90 ? -1 : expected, app.Services.Prefs.GetInt("Sbpm", -1));
     }
 
     [Theory]
@@ -229,6 +233,31 @@ public sealed class TempoControlTests
         app.Host.RunFor(0.5 - (2 * Frame));
         app.Host.TapKey(Key.T);
         Assert.Equal(120, app.Transport.From[mode]);
+        Assert.Equal(120, app.Services.Prefs.GetInt(key, -1));
+    }
+
+    [Fact]
+    public void A_key_let_go_in_the_frame_it_went_down_still_ends_its_press()
+    {
+        using var app = new AppHost();
+        app.PastStartup();
+        void QuickTap(Key key)
+        {
+            app.Host.KeyDown(key);
+            app.Host.KeyUp(key);
+            app.Host.RunFor(Frame);
+        }
+        QuickTap(Key.Up);
+        app.Host.RunFor(2);
+        // One step, stored; not a hold that repeats.
+        Assert.Equal(91, app.Transport.From[0]);
+        Assert.Equal(91, app.Services.Prefs.GetInt("Sbpm", -1));
+
+        QuickTap(Key.T);
+        app.Host.RunFor(0.5 - Frame);
+        QuickTap(Key.T);
+        Assert.Equal(120, app.Transport.From[0]);
+        Assert.Equal(120, app.Services.Prefs.GetInt("Sbpm", -1));
     }
 
     [Fact]
@@ -259,6 +288,12 @@ public sealed class TempoControlTests
         Assert.Equal(90, app.Transport.From[1]);
         // Only the start tempo reaches the synthesizer at once.
         Assert.Equal(bpm, app.Synth.bpm);
+
+        // Its tap button stores through it, under the same key.
+        app.TapAt("EndTap");
+        app.Host.RunFor(0.5 - (2 * Frame));
+        app.TapAt("EndTap");
+        Assert.Equal(120, app.Services.Prefs.GetInt("To", -1));
         Assert.False(app.Services.Prefs.HasKey("Fr"));
     }
 }

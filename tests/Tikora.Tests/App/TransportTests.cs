@@ -1,3 +1,4 @@
+using Tikora.Platform;
 using Tikora.Scripts;
 
 namespace Tikora.Tests.App;
@@ -68,7 +69,30 @@ public sealed class TransportTests
         Assert.All(app.Transport.Tickers.tkBeats, cell => Assert.Equal(app.Transport.Tickers.myCol[1], cell.Color));
         app.Host.RunUntil(() => app.Transport.Counter == 1, 10);
         app.Host.RunFor(1.0 / 60);
-        Assert.Equal(app.Transport.Tickers.myCol[0], app.Transport.Tickers.tkBeats[0].Color);
+        Assert.Equal(app.Transport.Tickers.myCol[2], app.Transport.Tickers.tkBeats[0].Color);
+    }
+
+    [Fact]
+    public void The_first_beat_lights_in_its_own_accent_colour_and_the_others_in_the_beat_colour()
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Res1S", 3));
+        app.PastStartup();
+        VisualTicker row = app.Transport.Tickers;
+        Assert.NotEqual(row.myCol[0], row.myCol[2]);
+        app.Transport.ClickStart();
+        var lit = new List<(int Beat, Color32 Colour)>();
+        while (lit.Count < 4)
+        {
+            app.Host.RunFor(1.0 / 60);
+            // Only the current beat is lit, from the frame after its click on.
+            int beat = row.tkBeats.FindIndex(cell => cell.Color != row.myCol[1]) + 1;
+            Assert.Equal(beat == 0 ? 0 : 1, row.tkBeats.Count(cell => cell.Color != row.myCol[1]));
+            if (beat >= 1 && (lit.Count == 0 || lit[^1].Beat != beat))
+            {
+                lit.Add((beat, row.tkBeats[beat - 1].Color));
+            }
+        }
+        Assert.Equal([(1, row.myCol[2]), (2, row.myCol[0]), (3, row.myCol[0]), (1, row.myCol[2])], lit);
     }
 
     [Theory]

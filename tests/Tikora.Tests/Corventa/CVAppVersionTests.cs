@@ -160,8 +160,9 @@ public class CVAppVersionTests
     }
 
     [Fact]
-    public void Test_ParsesItsFixedTexts()
+    public void Test_ParsesItsFixedTextsWithoutRaising()
     {
-        CVAppVersion.Test();
+        // Its six texts are all valid versions: one that were not would raise out of it.
+        Assert.Null(Record.Exception(CVAppVersion.Test));
     }
 }

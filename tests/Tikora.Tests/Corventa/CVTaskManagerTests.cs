@@ -180,36 +180,104 @@ public sealed class CVTaskManagerTests
         Assert.Single(tasks.ActionQueue);
     }
 
-    [Fact]
-    public void A_failing_action_ends_its_pass_is_logged_and_never_runs_again()
+    [Theory]
+    [InlineData("condition")]
+    [InlineData("action")]
+    public void A_failing_condition_or_action_is_logged_its_entry_dropped_and_the_pass_goes_on(string failing)
     {
         using var log = new LogCapture();
         using HeadlessHost host = Host(out CVTaskManager tasks);
-        var ran = new List<string>();
+        var ran = new List<(string Id, int Frame)>();
+        int Frame() => host.Scene.Clock.FrameCount;
         int tests = 0;
-        int runs = 0;
-        tasks.AddQueue(new CVAction("below", () => true, () => ran.Add("below")));
-        var failing = new CVAction("failing", () =>
+        tasks.AddQueue(new CVAction("below", () => true, () => ran.Add(("below", Frame()))));
+        tasks.AddQueue(new CVAction("failing", () =>
         {
             tests++;
-            return true;
+            return failing == "condition" ? throw new InvalidOperationException("queued entry broke") : true;
         }, () =>
         {
-            runs++;
-            throw new InvalidOperationException("queued action failed");
-        });
-        tasks.AddQueue(failing);
+            ran.Add(("failing", Frame()));
+            throw new InvalidOperationException("queued entry broke");
+        }));
+        tasks.AddQueue(new CVAction("above", () => true, () => ran.Add(("above", Frame()))));
 
         Assert.True(host.RunUntil(() => tests == 1, 2));
-        Assert.Equal(1, runs);
-        Assert.Empty(ran);
-        Assert.Single(log.LinesWith("queued action failed"));
+        host.RunFor(2);
+        // One pass ran them all: the entries on either side of the failing one, in the same frame.
+        string[] expected = failing == "condition" ? ["above", "below"] : ["above", "failing", "below"];
+        Assert.Equal(expected, ran.Select(r => r.Id));
+        Assert.Single(ran.Select(r => r.Frame).Distinct());
+        Assert.Equal(1, tests);
+        Assert.Single(log.LinesWith("queued entry broke"));
+        Assert.Contains("failing", log.LinesWith("queued entry broke")[0], StringComparison.Ordinal);
+        Assert.Empty(tasks.ActionQueue);
+    }
 
-        Assert.True(host.RunUntil(() => tests == 3, 3));
-        Assert.Equal(1, runs);
-        Assert.Equal(["below"], ran);
-        Assert.True(failing.isInvoking);
-        Assert.True(tasks.hasAction("failing"));
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_action_that_queues_itself_again_keeps_its_new_entry(bool sameEntry)
+    {
+        using HeadlessHost host = Host(out CVTaskManager tasks);
+        int runs = 0;
+        CVAction? entry = null;
+        void Poll()
+        {
+            runs++;
+            // The usual guard against queueing twice: the entry running now is no longer in the queue.
+            if (runs < 3 && !tasks.hasAction("poll"))
+            {
+                tasks.AddQueue(sameEntry ? entry! : new CVAction("poll", () => true, Poll));
+            }
+        }
+        entry = new CVAction("poll", () => true, Poll);
+        tasks.AddQueue(entry);
+
+        Assert.True(host.RunUntil(() => runs == 1, 1));
+        Assert.True(tasks.hasAction("poll"));
+        Assert.False(entry.isInvoking);
+        Assert.True(host.RunUntil(() => runs == 3, 2));
+        host.RunFor(1);
+        Assert.Equal(3, runs);
+        Assert.False(tasks.hasAction("poll"));
+    }
+
+    public static TheoryData<string> DelayedCalls => new() { "game", "conditional", "real", "keyed" };
+
+    [Theory]
+    [MemberData(nameof(DelayedCalls))]
+    public void A_delayed_call_of_a_component_destroyed_before_it_is_due_is_dropped(string kind)
+    {
+        using HeadlessHost host = Host(out CVTaskManager tasks);
+        Probe kept = host.Scene.CreateObject("Kept").AddComponent<Probe>();
+        Probe gone = host.Scene.CreateObject("Gone").AddComponent<Probe>();
+        foreach (Probe probe in (Probe[])[kept, gone])
+        {
+            switch (kind)
+            {
+                case "game":
+                    tasks.TimedMethod(0.5f, probe.Fire);
+                    break;
+                case "conditional":
+                    tasks.TimedMethod(0.5f, probe.Holds, probe.Fire);
+                    break;
+                case "real":
+                    tasks.TimedMethodUnScaled(0.5f, probe.Fire);
+                    break;
+                default:
+                    tasks.TimedMethodUnScaled(0.5f, "k", probe.GameObject.Name, probe.Fire);
+                    break;
+            }
+        }
+        host.RunFor(0.25);
+        host.Scene.Destroy(gone.GameObject);
+
+        host.RunFor(1);
+        Assert.Equal(1, kept.Fired);
+        Assert.Equal(0, gone.Fired);
+        Assert.Equal(0, gone.Asked);
+        Assert.Empty(tasks.pool);
     }
 
     [Fact]
@@ -223,5 +291,20 @@ public sealed class CVTaskManagerTests
 
         Assert.True(second.IsDestroyed);
         Assert.Same(first, CVTaskManager.inst);
+    }
+
+    private sealed class Probe : Component
+    {
+        public int Fired { get; private set; }
+
+        public int Asked { get; private set; }
+
+        public void Fire() => Fired++;
+
+        public bool Holds()
+        {
+            Asked++;
+            return true;
+        }
     }
 }

@@ -19,6 +19,15 @@ internal static class AppBinary
                 ? System.IO.Path.GetFullPath(given)
                 : throw new InvalidOperationException("TIKORA_APP names " + given + ", which does not exist.");
         }
+        return BuiltProgram("src/Tikora", "tikora");
+    }
+
+    /// <summary>
+    /// The program <paramref name="program"/> that the project folder <paramref name="project"/> (from the
+    /// repository's root) builds in the tests' own configuration.
+    /// </summary>
+    public static string BuiltProgram(string project, string program)
+    {
         // The tests run from tests/Tikora.Tests/bin/<configuration>/<framework>/.
         var output = new DirectoryInfo(System.IO.Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         string framework = output.Name;
@@ -32,9 +41,9 @@ internal static class AppBinary
         {
             throw new InvalidOperationException("No Tikora.slnx above " + output.FullName + "; set TIKORA_APP to the app to test.");
         }
-        string app = System.IO.Path.Combine(repo.FullName, "src", "Tikora", "bin", configuration, framework, "tikora");
-        return File.Exists(app)
-            ? app
-            : throw new InvalidOperationException("The app is not built at " + app + ": run dotnet build Tikora.slnx first.");
+        string built = System.IO.Path.Combine(repo.FullName, project, "bin", configuration, framework, program);
+        return File.Exists(built)
+            ? built
+            : throw new InvalidOperationException(program + " is not built at " + built + ": run dotnet build Tikora.slnx first.");
     }
 }

@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Globalization;
 using Xunit.Abstractions;
 
@@ -32,6 +33,7 @@ public sealed class DesktopSession : IDisposable
     private ChildProcess? _pulse;
     private bool _pulseStopped;
     private bool _disposed;
+    private string _screen = "540x960";
 
     private DesktopSession(string name, ITestOutputHelper? output)
     {
@@ -92,9 +94,9 @@ public sealed class DesktopSession : IDisposable
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
         Action<DesktopSession>? beforeApp = null, TimeSpan? firstFrameTimeout = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string name = "")
+        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960")
     {
-        var session = new DesktopSession(name, output);
+        var session = new DesktopSession(name, output) { _screen = screen };
         try
         {
             seed?.Invoke(session);
@@ -115,6 +117,23 @@ public sealed class DesktopSession : IDisposable
     public void Key(params string[] keys)
     {
         ChildProcess.Run("xdotool", ["key", "--window", WindowId, .. keys], _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next.</summary>
+    public void KeyTaps(string key, int times, TimeSpan apart)
+    {
+        const double HoldSeconds = 0.05;
+        var args = new List<string>();
+        for (int i = 0; i < times; i++)
+        {
+            if (i > 0)
+            {
+                args.AddRange(["sleep", (apart.TotalSeconds - HoldSeconds).ToString("0.###", CultureInfo.InvariantCulture)]);
+            }
+            // --delay 0: xdotool waits 12 ms after each key by default, which would stretch the interval.
+            args.AddRange(["keydown", "--delay", "0", "--window", WindowId, key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", WindowId, key]);
+        }
+        ChildProcess.Run("xdotool", args, _x, TimeSpan.FromSeconds(10 + (times * apart.TotalSeconds)));
     }
 
     /// <summary>
@@ -148,6 +167,32 @@ public sealed class DesktopSession : IDisposable
         string path = Path.Combine(ArtifactsDir, name + ".png");
         ChildProcess.Run("convert", ["ppm:-", path], _x, TimeSpan.FromSeconds(20), ppm);
         return EndToEnd.Screenshot.FromPpm(ppm, path);
+    }
+
+    /// <summary>The window's place on the screen: its top-left corner and size in pixels.</summary>
+    public Rectangle WindowGeometry()
+    {
+        string shell = ChildProcess.Run("xdotool", ["getwindowgeometry", "--shell", WindowId], _x, TimeSpan.FromSeconds(10)).Text;
+        int Value(string key) => int.Parse(
+            Array.Find(shell.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith(key + "=", StringComparison.Ordinal))![(key.Length + 1)..],
+            CultureInfo.InvariantCulture);
+        return new Rectangle(Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Moves and resizes the window as a user would with the window manager.</summary>
+    public void MoveWindow(int x, int y, int width, int height)
+    {
+        ChildProcess.Run("xdotool", ["windowsize", WindowId, Num(width), Num(height), "windowmove", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>
+    /// Presses the left mouse button at window pixel (<paramref name="x"/>, <paramref name="y"/>) and releases it
+    /// <paramref name="heldMs"/> later: a short click falls inside one frame.
+    /// </summary>
+    public void ShortClick(int x, int y, int heldMs)
+    {
+        string held = (heldMs / 1000.0).ToString("0.000", CultureInfo.InvariantCulture);
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y), "sleep", "0.1", "mousedown", "1", "sleep", held, "mouseup", "1"], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>Starts recording what the sink plays, into <paramref name="name"/>.raw in <see cref="ArtifactsDir"/>.</summary>
@@ -213,6 +258,8 @@ public sealed class DesktopSession : IDisposable
         _pulseStopped = false;
     }
 
+    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+
     public void Dispose()
     {
         if (_disposed)
@@ -255,7 +302,7 @@ public sealed class DesktopSession : IDisposable
     private void StartX()
     {
         // -displayfd: Xvfb takes the first free display number itself and prints it once it is listening.
-        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", "540x960x24", "-nolisten", "tcp"], _x);
+        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp"], _x);
         string number = "";
         bool ready = Poll.Until(() =>
         {

@@ -40,6 +40,33 @@ public sealed class TempoWindowTests(ITestOutputHelper output)
         Assert.Equal(95, Stored(File.ReadAllText(Path.Combine(second.ConfigDir, "prefs.json")), "Sbpm"));
     }
 
+    [Fact]
+    public void T_tapped_twice_half_a_second_apart_sets_about_120_which_is_back_after_a_restart_and_stored()
+    {
+        string prefs;
+        int tapped;
+        using (DesktopSession first = DesktopSession.Start(output, name: "TapTempo_first"))
+        {
+            first.ScreenshotWhen("fresh", PlayPageLook.IsShown);
+            first.KeyTaps("t", 2, TimeSpan.FromSeconds(0.5));
+            Thread.Sleep(300);
+            Screenshot shot = first.Screenshot("tapped");
+            Assert.Equal(0, first.StopApp());
+            prefs = File.ReadAllText(Path.Combine(first.ConfigDir, "prefs.json"));
+            // A tap counts in the frame that sees it: half a second measures 0.5 s ± one frame, 116 … 124 BPM.
+            tapped = Stored(prefs, "Sbpm");
+            Assert.InRange(tapped, 116, 124);
+            Assert.True(ShowsTempo(shot, tapped), $"The dial shows the {tapped} BPM stored: " + shot.Path);
+        }
+
+        using DesktopSession second = DesktopSession.Start(
+            output, seed: s => File.WriteAllText(Path.Combine(s.ConfigDir, "prefs.json"), prefs), name: "TapTempo_restart");
+        Screenshot restarted = second.ScreenshotWhen("restarted", shot => PlayPageLook.IsShown(shot) && ShowsTempo(shot, tapped));
+        Assert.True(ShowsTempo(restarted, tapped), $"After the restart the dial shows {tapped}: " + restarted.Path);
+        Assert.Equal(0, second.StopApp());
+        Assert.Equal(tapped, Stored(File.ReadAllText(Path.Combine(second.ConfigDir, "prefs.json")), "Sbpm"));
+    }
+
     // The dial reads a tempo where its scale is lit up to it and no further, and its knob points at it.
     private static bool ShowsTempo(Screenshot shot, int bpm) =>
         Accent(shot, TempoControls.StandardScalePoint(bpm)) && !Accent(shot, TempoControls.StandardScalePoint(bpm + 5))

@@ -46,6 +46,9 @@ public sealed class AnimationPlayer : Component
     }
 
     /// <inheritdoc/>
+    protected internal override bool IsAnimating => _playing is not null;
+
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         if (_playing is null)

@@ -121,6 +121,9 @@ public sealed class ScrollArea : Component, IDragHandler, IScrollHandler, IIniti
     protected internal override void OnCloned(CloneMap map) => Content = Content is null ? null : map.Map(Content);
 
     /// <inheritdoc/>
+    protected internal override bool IsAnimating => Content is not null && IsScrolling;
+
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         if (Content is null)

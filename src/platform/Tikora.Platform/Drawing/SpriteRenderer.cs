@@ -11,6 +11,9 @@ public sealed class SpriteRenderer : Drawable
     /// <summary>Name of the sprite drawn; swap it to change the picture.</summary>
     public string SpriteName { get; set; } = "";
 
+    /// <summary>A picture from a texture, drawn instead of the named sprite when set.</summary>
+    public Sprite? Sprite { get; set; }
+
     /// <summary>Width in pixels before scale.</summary>
     public float Width { get; set; } = 100f;
 

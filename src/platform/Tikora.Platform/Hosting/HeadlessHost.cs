@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private const int FramesPerSecond = 60;
     private const int FixedStepsPerSecond = 50;
+    private static readonly TimeSpan s_frameDuration = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
     private readonly OfflineAudioOutput _output;
     private readonly List<float> _recorded = [];
     private readonly long _ticksPerSecond;
@@ -28,6 +29,10 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(PlatformServices services, Action<Scene> build, HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
+        if (Options.ExtraTrustedRoot is { } root)
+        {
+            services.Http.TrustExtraRoot(root);
+        }
         Scene = new Scene(services, Options.SampleRate, Options.Channels);
         Scene.Camera.SetScreenSize(Options.ScreenWidth, Options.ScreenHeight);
         // One tick divides every period exactly: 1/60 s, 1/50 s and one block.
@@ -89,7 +94,11 @@ public sealed class HeadlessHost : IDisposable
         _now = end;
     }
 
-    /// <summary>Runs frame by frame until <paramref name="condition"/> holds; false when <paramref name="maxSeconds"/> pass first.</summary>
+    /// <summary>
+    /// Runs frame by frame until <paramref name="condition"/> holds; false when <paramref name="maxSeconds"/> pass
+    /// first. While an HTTP request is out, each frame first waits up to one frame of real time for its answer, so
+    /// virtual time runs no faster than the real answer comes and cannot pass it by.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
         double limit = Now + maxSeconds;
@@ -98,6 +107,10 @@ public sealed class HeadlessHost : IDisposable
             if (Now >= limit)
             {
                 return false;
+            }
+            if (Scene.Services.Http.InFlightCount > 0)
+            {
+                Scene.MainThread.WaitForWork(s_frameDuration);
             }
             RunFor(1.0 / FramesPerSecond);
         }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography.X509Certificates;
+
 namespace Tikora.Platform.Hosting;
 
 /// <summary>How a headless host runs its scene.</summary>
@@ -20,4 +22,7 @@ public sealed record HeadlessOptions
 
     /// <summary>Screen height in pixels.</summary>
     public float ScreenHeight { get; init; } = 960f;
+
+    /// <summary>One root certificate the HTTP service trusts besides the system's (a test service's own).</summary>
+    public X509Certificate2? ExtraTrustedRoot { get; init; }
 }

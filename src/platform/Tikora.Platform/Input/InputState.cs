@@ -91,6 +91,26 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>True while input waits for a frame or is held (a key or the pointer down): frames keep running.</summary>
+    public bool IsBusy
+    {
+        get
+        {
+            if (_pointerActions.Count > 0 || TouchCount > 0)
+            {
+                return true;
+            }
+            for (int i = 0; i < _held.Length; i++)
+            {
+                if (_held[i] || _wentDown[i] || _wentUp[i])
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Host, after a frame: forgets what went down or up during it.</summary>
     public void EndFrame()
     {

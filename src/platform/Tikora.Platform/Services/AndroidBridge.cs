@@ -24,8 +24,26 @@ public sealed class AndroidBridge
             : DefaultSdkLevel;
     }
 
-    /// <summary>The system level the app sees (the phone's API level).</summary>
+    /// <summary>The system level the app sees (the phone's API level); 0 stands for a phone whose level cannot be read.</summary>
     public int SdkLevel { get; set; }
+
+    /// <summary>
+    /// Reads a static int field of a phone class, as the bridge does; the stand-in knows only the system level,
+    /// "SDK_INT" of "android.os.Build$VERSION".
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Another field, or a level of 0 (the read fails).</exception>
+    public int GetStaticIntField(string className, string fieldName)
+    {
+        if (className != "android.os.Build$VERSION" || fieldName != "SDK_INT")
+        {
+            throw new InvalidOperationException($"The bridge has no static int field {className}.{fieldName}.");
+        }
+        if (SdkLevel <= 0)
+        {
+            throw new InvalidOperationException("The system level cannot be read.");
+        }
+        return SdkLevel;
+    }
 
     /// <summary>The package that installed the app; none on the desktop.</summary>
     public string? InstallerPackageName => null;

@@ -48,8 +48,39 @@ public sealed class AppDataFolder
     /// <summary>Whether a file or folder called <paramref name="name"/> exists.</summary>
     public bool Exists(string name) => Path.Exists(PathOf(name));
 
+    /// <summary>Whether <paramref name="name"/> is a folder (or a link to one).</summary>
+    public bool IsFolder(string name) => Directory.Exists(PathOf(name));
+
     /// <summary>The whole text of the file <paramref name="name"/>.</summary>
     public string ReadAllText(string name) => File.ReadAllText(PathOf(name));
+
+    /// <summary>
+    /// The whole content of the file <paramref name="name"/>, or false when it holds more than
+    /// <paramref name="maxBytes"/> (then nothing past the limit is read). A folder or a special file throws
+    /// <see cref="IOException"/> unopened, so a FIFO cannot hold the caller up.
+    /// </summary>
+    public bool TryReadAllBytes(string name, int maxBytes, out byte[] bytes)
+    {
+        string path = PathOf(name);
+        switch (FileProbe.KindOf(path))
+        {
+            case FileKind.Folder:
+                throw new IOException($"{path} is a folder, not a file");
+            case FileKind.Special:
+                throw new IOException($"{path} is not a regular file");
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        // One byte past the limit tells a file that is too long from one that is just long enough.
+        byte[] buffer = new byte[maxBytes + 1];
+        int filled = stream.Length > maxBytes ? buffer.Length : stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        if (filled > maxBytes)
+        {
+            bytes = [];
+            return false;
+        }
+        bytes = buffer[..filled];
+        return true;
+    }
 
     /// <summary>Replaces the file <paramref name="name"/> with <paramref name="text"/> (UTF-8), atomically.</summary>
     public void WriteAllText(string name, string text) => AtomicFile.Write(PathOf(name), s_utf8.GetBytes(text));
@@ -77,13 +108,10 @@ public sealed class AppDataFolder
     /// <summary>Creates the folder <paramref name="name"/> and any missing parents.</summary>
     public void CreateFolder(string name) => Directory.CreateDirectory(PathOf(name));
 
-    /// <summary>Renames the file <paramref name="name"/> to name + ".bad", replacing an older one; nothing happens when it is missing.</summary>
-    public void MoveAside(string name)
-    {
-        string path = PathOf(name);
-        if (File.Exists(path))
-        {
-            File.Move(path, path + ".bad", overwrite: true);
-        }
-    }
+    /// <summary>
+    /// Renames the file <paramref name="name"/> to name + ".bad", replacing an older one; false when there is no file.
+    /// Through a link the file it names is renamed and the link stays; a folder or special file throws
+    /// <see cref="IOException"/> and stays where it is.
+    /// </summary>
+    public bool MoveAside(string name) => AtomicFile.MoveAside(PathOf(name)) is not null;
 }

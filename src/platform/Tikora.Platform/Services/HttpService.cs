@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Tikora.Platform.Drawing;
 
 namespace Tikora.Platform.Services;
 
@@ -24,15 +27,24 @@ public sealed class HttpService : IDisposable
     // Cancelled, never disposed: requests still in flight link their timeouts to its token.
     private readonly CancellationTokenSource _lifetime = new();
     private TimeSpan _timeout = DefaultTimeout;
+    private X509Certificate2? _extraRoot;
+    private int _inFlight;
     private bool _disposed;
 
     /// <summary>Creates the service; completions are posted to <paramref name="mainThread"/>.</summary>
     public HttpService(MainThreadQueue mainThread)
     {
         _mainThread = mainThread;
-        var handler = new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All };
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = CheckCertificate },
+        };
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
+
+    /// <summary>Requests sent whose completion is not yet posted to the main thread. Any thread.</summary>
+    public int InFlightCount => Volatile.Read(ref _inFlight);
 
     /// <summary>
     /// How long a request may take, applied to requests started afterwards; for a download, how long it may
@@ -51,17 +63,37 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    /// <summary>Sends a GET; the answer text comes back in <paramref name="onDone"/> on the main thread.</summary>
-    public void Get(string url, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Get, url, null, headers), null);
+    /// <summary>
+    /// Sends a GET; the answer text comes back in <paramref name="onDone"/> on the main thread. A
+    /// <paramref name="timeout"/> given here replaces <see cref="Timeout"/> for this request.
+    /// </summary>
+    public void Get(
+        string url, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone, TimeSpan? timeout = null) =>
+        Send(onDone, () => Build(HttpMethod.Get, url, null, headers), null, timeout);
 
-    /// <summary>Sends a POST with <paramref name="form"/> encoded as application/x-www-form-urlencoded.</summary>
+    /// <summary>
+    /// Sends a POST with <paramref name="form"/> encoded as application/x-www-form-urlencoded, with
+    /// <paramref name="headers"/> besides the form's own.
+    /// </summary>
     public void PostForm(
         string url,
         IEnumerable<KeyValuePair<string, string>> form,
         IEnumerable<KeyValuePair<string, string>>? headers,
-        Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Post, url, new FormUrlEncodedContent(form), headers), null);
+        Action<HttpResult> onDone,
+        TimeSpan? timeout = null) =>
+        Send(onDone, () => Build(HttpMethod.Post, url, new FormUrlEncodedContent(form), headers), null, timeout);
+
+    /// <summary>
+    /// Sends a GET and decodes the answer as a picture off the main thread; <paramref name="onDone"/> gets the
+    /// texture, or null with a <see cref="HttpResultKind.DataProcessingError"/> when the body is no picture.
+    /// </summary>
+    public void GetTexture(
+        string url, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult, Texture?> onDone, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        var picture = new PictureDownload();
+        Send(result => onDone(result, picture.Texture), () => Build(HttpMethod.Get, url, null, headers), picture, timeout);
+    }
 
     /// <summary>Sends a POST whose body is <paramref name="body"/> in UTF-8, labelled <paramref name="contentType"/>.</summary>
     public void PostRaw(
@@ -70,18 +102,18 @@ public sealed class HttpService : IDisposable
         string contentType,
         IEnumerable<KeyValuePair<string, string>>? headers,
         Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Post, url, Body(body, contentType), headers), null);
+        Send(onDone, () => Build(HttpMethod.Post, url, Body(body, contentType), headers), null, null);
 
     /// <summary>Sends a PUT whose body is <paramref name="body"/> in UTF-8 (application/octet-stream unless a header says otherwise).</summary>
     public void Put(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Put, url, Body(body, PutContentType), headers), null);
+        Send(onDone, () => Build(HttpMethod.Put, url, Body(body, PutContentType), headers), null, null);
 
     /// <summary>
     /// Downloads <paramref name="url"/> into the file <paramref name="path"/>, replacing it only once the whole
     /// answer has arrived; <paramref name="onProgress"/> gets 0 … 1 when the length is known, and 1 at the end.
     /// </summary>
     public void DownloadToFile(string url, string path, Action<float>? onProgress, Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Get, url, null, null), new Download(path, onProgress));
+        Send(onDone, () => Build(HttpMethod.Get, url, null, null), new Download(path, onProgress), null);
 
     /// <summary>Cancels requests in flight (they complete as connection errors) and releases the connections.</summary>
     public void Dispose()
@@ -95,9 +127,20 @@ public sealed class HttpService : IDisposable
         _client.Dispose();
     }
 
-    private void Send(Action<HttpResult> onDone, Func<HttpRequestMessage> build, Download? download)
+    /// <summary>
+    /// Trusts <paramref name="root"/> besides the system's roots, for servers whose certificate it signed (a test
+    /// service's own); certificates are checked as ever, names included.
+    /// </summary>
+    internal void TrustExtraRoot(X509Certificate2 root) => Volatile.Write(ref _extraRoot, root);
+
+    private void Send(Action<HttpResult> onDone, Func<HttpRequestMessage> build, object? download, TimeSpan? timeoutOverride)
     {
         ArgumentNullException.ThrowIfNull(onDone);
+        TimeSpan timeout = timeoutOverride ?? _timeout;
+        if (timeout <= TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan)
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeoutOverride), timeout, "The timeout must be positive or infinite.");
+        }
         if (_disposed)
         {
             Complete(onDone, Failure(HttpResultKind.ConnectionError, 0, "request not sent: the HTTP service is closed"));
@@ -115,11 +158,11 @@ public sealed class HttpService : IDisposable
             return;
         }
 
-        TimeSpan timeout = _timeout;
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(request, timeout, download, onDone));
     }
 
-    private async Task RunAsync(HttpRequestMessage request, TimeSpan timeout, Download? download, Action<HttpResult> onDone)
+    private async Task RunAsync(HttpRequestMessage request, TimeSpan timeout, object? download, Action<HttpResult> onDone)
     {
         HttpResult result;
         int status = 0;
@@ -132,9 +175,12 @@ public sealed class HttpService : IDisposable
                 using HttpResponseMessage response =
                     await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
                 status = (int)response.StatusCode;
-                result = download is not null && response.IsSuccessStatusCode
-                    ? await SaveAsync(response, download, timeout, limit)
-                    : await ReadTextAsync(response, limit.Token);
+                result = (download, response.IsSuccessStatusCode) switch
+                {
+                    (Download file, true) => await SaveAsync(response, file, timeout, limit),
+                    (PictureDownload picture, true) => await DecodeAsync(response, picture, limit.Token),
+                    _ => await ReadTextAsync(response, limit.Token),
+                };
             }
             // Catch everything: a request on the pool must always report back, or its caller waits forever.
             catch (Exception e)
@@ -143,6 +189,48 @@ public sealed class HttpService : IDisposable
             }
         }
         Complete(onDone, result);
+        // After the post, so a host that waits while requests are out never sees neither.
+        Interlocked.Decrement(ref _inFlight);
+    }
+
+    private static async Task<HttpResult> DecodeAsync(HttpResponseMessage response, PictureDownload picture, CancellationToken token)
+    {
+        int status = (int)response.StatusCode;
+        byte[] body = await response.Content.ReadAsByteArrayAsync(token);
+        if (!Texture.TryDecode(body, out Texture? texture, out string error))
+        {
+            return Failure(HttpResultKind.DataProcessingError, status, error);
+        }
+        picture.Texture = texture;
+        return new HttpResult(HttpResultKind.Success, status, "", "");
+    }
+
+    private bool CheckCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None)
+        {
+            return true;
+        }
+        X509Certificate2? root = Volatile.Read(ref _extraRoot);
+        // Only an untrusted chain may be mended by the extra root; a wrong name or no certificate never is.
+        if (root is null || errors != SslPolicyErrors.RemoteCertificateChainErrors || certificate is null)
+        {
+            return false;
+        }
+        using var custom = new X509Chain();
+        custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        custom.ChainPolicy.CustomTrustStore.Add(root);
+        custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        if (chain is not null)
+        {
+            custom.ChainPolicy.ExtraStore.AddRange(chain.ChainPolicy.ExtraStore);
+        }
+        if (certificate is X509Certificate2 presented)
+        {
+            return custom.Build(presented);
+        }
+        using X509Certificate2 leaf = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        return custom.Build(leaf);
     }
 
     private static async Task<HttpResult> ReadTextAsync(HttpResponseMessage response, CancellationToken token)
@@ -315,4 +403,10 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Where a download goes and who hears of its progress.</summary>
     private sealed record Download(string Path, Action<float>? OnProgress);
+
+    /// <summary>A picture download; the pool thread leaves the texture here before the completion is posted.</summary>
+    private sealed class PictureDownload
+    {
+        public Texture? Texture { get; set; }
+    }
 }

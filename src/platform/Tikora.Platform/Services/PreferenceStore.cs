@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tikora.Platform.Services;
@@ -20,9 +21,18 @@ public sealed class PreferenceStore : IDisposable
     private long _writtenVersion;
     private bool _timerArmed;
     private bool _disposed;
-    private readonly bool _readOnly;
 
-    /// <summary>Loads the store from <paramref name="filePath"/>; a missing file starts empty, a damaged one is moved aside.</summary>
+    // Set for an export, or when the file is there but cannot be read: writing would replace values never seen.
+    private bool _storesNothing;
+
+    // Keys whose value was of the wrong kind when read, so each is logged once.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Loads the store from <paramref name="filePath"/>. A missing file starts empty; a value of the wrong kind reads
+    /// as the default of its key alone; a file that is not a JSON object is moved aside; a file that cannot be read is
+    /// left alone, and nothing is written in this run.
+    /// </summary>
     public PreferenceStore(string filePath)
         : this(filePath, TimeProvider.System)
     {
@@ -36,7 +46,7 @@ public sealed class PreferenceStore : IDisposable
 
     private PreferenceStore(string filePath, TimeProvider timeProvider, bool readOnly)
     {
-        _readOnly = readOnly;
+        _storesNothing = readOnly;
         FilePath = Path.GetFullPath(filePath);
         _timer = timeProvider.CreateTimer(
             static state => ((PreferenceStore)state!).OnTimer(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -52,24 +62,48 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The full path of the JSON file.</summary>
     public string FilePath { get; }
 
-    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is a string).</summary>
+    /// <summary>
+    /// The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is
+    /// something else: a string, a fraction, a number past the int range (logged once per key).
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
         {
-            return _values.TryGetValue(key, out Entry entry) && entry.Text is null ? entry.Number : defaultValue;
+            if (!_values.TryGetValue(key, out Entry entry))
+            {
+                return defaultValue;
+            }
+            if (entry.Kind == EntryKind.Int)
+            {
+                return entry.Number;
+            }
+            ReportWrongKind(key, entry, "an int", defaultValue.ToString(CultureInfo.InvariantCulture));
+            return defaultValue;
         }
     }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value. Main thread.</summary>
-    public void SetInt(string key, int value) => Set(key, new Entry(value, null));
+    public void SetInt(string key, int value) => Set(key, new Entry(EntryKind.Int, value, null));
 
-    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none (or it is an int).</summary>
+    /// <summary>
+    /// The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is
+    /// something else (logged once per key).
+    /// </summary>
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
         {
-            return _values.TryGetValue(key, out Entry entry) && entry.Text is not null ? entry.Text : defaultValue;
+            if (!_values.TryGetValue(key, out Entry entry))
+            {
+                return defaultValue;
+            }
+            if (entry.Kind == EntryKind.String)
+            {
+                return entry.Text!;
+            }
+            ReportWrongKind(key, entry, "a string", "\"" + defaultValue + "\"");
+            return defaultValue;
         }
     }
 
@@ -77,10 +111,10 @@ public sealed class PreferenceStore : IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(0, value));
+        Set(key, new Entry(EntryKind.String, 0, value));
     }
 
-    /// <summary>Whether any value, int or string, is stored under <paramref name="key"/>.</summary>
+    /// <summary>Whether any value is stored under <paramref name="key"/>, of whatever kind.</summary>
     public bool HasKey(string key)
     {
         lock (_gate)
@@ -105,7 +139,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Writes unsaved changes now; a failed write is logged and retried at the next set or flush. Any thread.</summary>
     public void Flush()
     {
-        if (_readOnly)
+        if (_storesNothing)
         {
             return;
         }
@@ -170,7 +204,7 @@ public sealed class PreferenceStore : IDisposable
     private void Changed()
     {
         _version++;
-        if (!_timerArmed && !_readOnly)
+        if (!_timerArmed && !_storesNothing)
         {
             // Armed once per batch, not pushed back by later sets, so steady sets still land within the delay.
             _timerArmed = true;
@@ -195,13 +229,19 @@ public sealed class PreferenceStore : IDisposable
             writer.WriteStartObject();
             foreach (KeyValuePair<string, Entry> pair in _values)
             {
-                if (pair.Value.Text is null)
+                switch (pair.Value.Kind)
                 {
-                    writer.WriteNumber(pair.Key, pair.Value.Number);
-                }
-                else
-                {
-                    writer.WriteString(pair.Key, pair.Value.Text);
+                    case EntryKind.Int:
+                        writer.WriteNumber(pair.Key, pair.Value.Number);
+                        break;
+                    case EntryKind.String:
+                        writer.WriteString(pair.Key, pair.Value.Text);
+                        break;
+                    default:
+                        // Kept as it was written: a value this store cannot use is no reason to lose it.
+                        writer.WritePropertyName(pair.Key);
+                        writer.WriteRawValue(pair.Value.Text!, skipInputValidation: true);
+                        break;
                 }
             }
             writer.WriteEndObject();
@@ -233,14 +273,15 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"prefs: could not read {FilePath} ({e.Message}); starting with defaults");
+            _storesNothing = true;
+            Log.Error($"prefs: cannot read {FilePath} ({e.Message}); running on defaults and storing nothing this run, so the file stays as it is");
             return;
         }
 
         if (problem is not null)
         {
             _values.Clear();
-            if (_readOnly)
+            if (_storesNothing)
             {
                 Log.Message($"prefs: {FilePath} is damaged ({problem}); using defaults");
                 return;
@@ -249,6 +290,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    // Key by key: a value of a kind the store does not hold is kept as raw JSON and reads as the caller's default.
     private string? Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
@@ -260,34 +302,65 @@ public sealed class PreferenceStore : IDisposable
             JsonElement value = property.Value;
             if (value.ValueKind == JsonValueKind.String)
             {
-                _values[property.Name] = new Entry(0, value.GetString());
+                _values[property.Name] = new Entry(EntryKind.String, 0, value.GetString());
             }
             else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number))
             {
-                _values[property.Name] = new Entry(number, null);
+                _values[property.Name] = new Entry(EntryKind.Int, number, null);
             }
             else
             {
-                return $"\"{property.Name}\" is neither an int nor a string";
+                _values[property.Name] = new Entry(EntryKind.Other, 0, value.GetRawText());
             }
         }
         return null;
     }
 
+    private void ReportWrongKind(string key, Entry entry, string wanted, string defaultText)
+    {
+        if (!_reported.Add(key))
+        {
+            return;
+        }
+        string held = entry.Kind switch
+        {
+            EntryKind.Int => entry.Number.ToString(CultureInfo.InvariantCulture),
+            EntryKind.String => "\"" + entry.Text + "\"",
+            _ => entry.Text!,
+        };
+        if (held.Length > 40)
+        {
+            held = held[..40] + "...";
+        }
+        Log.Message($"prefs: \"{key}\" in {FilePath} holds {held}, not {wanted}; using {defaultText} for it alone");
+    }
+
     private void MoveAside(string problem)
     {
-        string badPath = FilePath + ".bad";
         try
         {
-            File.Move(FilePath, badPath, overwrite: true);
-            Log.Message($"prefs: {FilePath} was damaged ({problem}); moved it to {badPath} and started with defaults");
+            string? badPath = AtomicFile.MoveAside(FilePath);
+            Log.Message(badPath is null
+                ? $"prefs: {FilePath} was damaged ({problem}) and is gone now; started with defaults"
+                : $"prefs: {FilePath} was damaged ({problem}); moved it to {badPath} and started with defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"prefs: {FilePath} was damaged ({problem}) and could not be moved aside ({e.Message}); starting with defaults");
+            // Kept whole: the user may still want what it holds.
+            _storesNothing = true;
+            Log.Error($"prefs: {FilePath} was damaged ({problem}) and could not be moved aside ({e.Message}); running on defaults and storing nothing this run");
         }
     }
 
-    /// <summary>One stored value: an int when <see cref="Text"/> is null, else a string.</summary>
-    private readonly record struct Entry(int Number, string? Text);
+    private enum EntryKind
+    {
+        Int,
+        String,
+
+        // Any other JSON value, kept as its raw text.
+        Other,
+    }
+
+    /// <summary>One stored value: <see cref="Number"/> for an int, <see cref="Text"/> for a string or raw JSON.</summary>
+    private readonly record struct Entry(EntryKind Kind, int Number, string? Text);
 }

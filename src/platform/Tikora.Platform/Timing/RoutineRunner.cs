@@ -45,6 +45,40 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// What the running routines wait for: the next frame (true), or the earliest game and real times they resume at;
+    /// <paramref name="polls"/> turns true while one waits until a condition holds.
+    /// </summary>
+    internal bool WantsNextFrame(ref double gameDue, ref double realDue, ref bool polls)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (!r.IsRunning)
+            {
+                continue;
+            }
+            switch (r.Waiting)
+            {
+                case WaitForSeconds:
+                    gameDue = Math.Min(gameDue, r.ResumeAt);
+                    break;
+                case WaitForSecondsRealtime:
+                    realDue = Math.Min(realDue, r.ResumeAt);
+                    break;
+                case WaitUntil:
+                    polls = true;
+                    break;
+                case Routine:
+                    // The inner routine's own wait stands for both; its end resumes this one in the same frame.
+                    break;
+                default:
+                    return true;
+            }
+        }
+        return false;
+    }
+
     internal void RunFrame()
     {
         int count = _routines.Count;

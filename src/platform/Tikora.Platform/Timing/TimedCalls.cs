@@ -68,6 +68,17 @@ public sealed class TimedCalls
         return false;
     }
 
+    /// <summary>Game time at which the earliest pending call falls due; infinity when none is pending.</summary>
+    internal double NextDueTime()
+    {
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            next = Math.Min(next, _entries[i].DueTime);
+        }
+        return next;
+    }
+
     /// <summary>Runs every call that has fallen due, earliest first; a repeating call catches up after a stall.</summary>
     internal void RunDue()
     {

@@ -45,10 +45,10 @@ public sealed class AppDataFolderTests : IDisposable
     public void MoveAsideReplacesAnOlderBadFileAndDeleteTakesFoldersWhole()
     {
         _data.WriteAllText("settings.json", "older damage");
-        _data.MoveAside("settings.json");
+        Assert.True(_data.MoveAside("settings.json"));
         _data.WriteAllText("settings.json", "newer damage");
-        _data.MoveAside("settings.json");
-        _data.MoveAside("missing.json");
+        Assert.True(_data.MoveAside("settings.json"));
+        Assert.False(_data.MoveAside("missing.json"));
         _data.CreateFolder("cache/images");
         _data.WriteAllText("cache/images/a.txt", "a");
 
@@ -61,6 +61,59 @@ public sealed class AppDataFolderTests : IDisposable
         _data.Delete("never-there.txt");
 
         Assert.Empty(_temp.Entries("data"));
+    }
+
+    [Fact]
+    public void WritesAndMovesGoThroughALinkAndTheLinkStays()
+    {
+        Directory.CreateDirectory(_temp.Combine("synced"));
+        Directory.CreateDirectory(_data.RootPath);
+        File.CreateSymbolicLink(_data.PathOf("settings.json"), "../synced/program.json");
+
+        _data.WriteAllText("settings.json", "first");
+        _data.WriteAllText("settings.json", "second");
+
+        Assert.Equal("../synced/program.json", new FileInfo(_data.PathOf("settings.json")).LinkTarget);
+        Assert.Equal("second", File.ReadAllText(_temp.Combine("synced", "program.json")));
+        Assert.Equal(["program.json"], _temp.Entries("synced"));
+
+        Assert.True(_data.MoveAside("settings.json"));
+
+        Assert.Equal("../synced/program.json", new FileInfo(_data.PathOf("settings.json")).LinkTarget);
+        Assert.Equal(["program.json.bad"], _temp.Entries("synced"));
+    }
+
+    [Fact]
+    public void FoldersAndSpecialFilesAreNeverReplacedMovedOrOpenedForReading()
+    {
+        _data.CreateFolder("settings.json");
+        Assert.True(_data.IsFolder("settings.json"));
+        Assert.Throws<IOException>(() => _data.WriteAllText("settings.json", "x"));
+        Assert.Throws<IOException>(() => _data.MoveAside("settings.json"));
+        Assert.Throws<IOException>(() => _data.TryReadAllBytes("settings.json", 100, out _));
+
+        // A FIFO with no writer would hold an open for reading forever.
+        string fifo = _data.PathOf("fifo.json");
+        ChildProcessRun("mkfifo", fifo);
+        Assert.Throws<IOException>(() => _data.TryReadAllBytes("fifo.json", 100, out _));
+        Assert.Throws<IOException>(() => _data.WriteAllText("fifo.json", "x"));
+        Assert.Throws<IOException>(() => _data.MoveAside("fifo.json"));
+        Assert.Equal(["fifo.json", "settings.json"], _temp.Entries("data"));
+        Assert.True(_data.IsFolder("settings.json"));
+    }
+
+    [Theory]
+    [InlineData(99, true)]
+    [InlineData(100, true)]
+    [InlineData(101, false)]
+    public void AReadStopsAtItsLimit(int length, bool read)
+    {
+        byte[] content = new byte[length];
+        Array.Fill(content, (byte)'x');
+        _data.WriteAllBytes("settings.json", content);
+
+        Assert.Equal(read, _data.TryReadAllBytes("settings.json", 100, out byte[] bytes));
+        Assert.Equal(read ? content : [], bytes);
     }
 
     [Theory]
@@ -85,5 +138,12 @@ public sealed class AppDataFolderTests : IDisposable
         Assert.Throws<ArgumentException>(() => _data.CreateFolder(name));
 
         Assert.Empty(_temp.Entries());
+    }
+
+    private static void ChildProcessRun(string program, string argument)
+    {
+        using var process = System.Diagnostics.Process.Start(program, [argument]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 }

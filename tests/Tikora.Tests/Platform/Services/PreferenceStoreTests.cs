@@ -113,18 +113,15 @@ public sealed class PreferenceStoreTests : IDisposable
         { "cut short", Encoding.UTF8.GetBytes("{\"keep\": 1, \"bpm\": 12") },
         { "an array", Encoding.UTF8.GetBytes("[1, 2]") },
         { "a bare string", Encoding.UTF8.GetBytes("\"bpm\"") },
-        { "a boolean value", Encoding.UTF8.GetBytes("{\"keep\": 1, \"bpm\": true}") },
-        { "a fraction", Encoding.UTF8.GetBytes("{\"keep\": 1, \"bpm\": 1.5}") },
-        { "past int range", Encoding.UTF8.GetBytes("{\"keep\": 1, \"bpm\": 4294967296}") },
-        { "a null value", Encoding.UTF8.GetBytes("{\"keep\": 1, \"bpm\": null}") },
-        { "a nested object", Encoding.UTF8.GetBytes("{\"keep\": 1, \"bpm\": {\"v\": 1}}") },
+        { "a bare number", Encoding.UTF8.GetBytes("120") },
+        { "a bare boolean", Encoding.UTF8.GetBytes("true") },
         { "broken UTF-8 in a value", [.. "{\"keep\": 1, \"bpm\": \""u8, 0xC3, 0x28, .. "\"}"u8] },
         { "broken UTF-8 in a name", [.. "{\"keep\": 1, \""u8, 0xC3, 0x28, .. "\": 1}"u8] },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsMovedAsideLoggedOnceAndTheStoreStartsEmpty(string damage, byte[] content)
+    public void AFileThatIsNoJsonObjectIsMovedAsideLoggedOnceAndTheStoreStartsEmpty(string damage, byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
         File.WriteAllText(PrefsPath + ".bad", "an older damaged file");
@@ -142,6 +139,137 @@ public sealed class PreferenceStoreTests : IDisposable
         }
 
         Assert.Equal(90, IntOnDisk("bpm"));
+    }
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("120.0")]
+    [InlineData("1e999")]
+    [InlineData("4294967296")]
+    [InlineData("-2147483649")]
+    [InlineData("null")]
+    [InlineData("{\"v\": 1}")]
+    [InlineData("[120]")]
+    [InlineData("\"fast\"")]
+    public void AValueOfTheWrongKindReadsAsItsDefaultAloneIsLoggedOnceAndIsKeptAsWritten(string value)
+    {
+        File.WriteAllText(PrefsPath, "{\"CVA_AppLaunch\": 7, \"Sbpm\": " + value + ", \"musage\": \"3,1,0\"}");
+        using var log = new LogCapture();
+
+        using (var store = new PreferenceStore(PrefsPath))
+        {
+            Assert.Equal(90, store.GetInt("Sbpm", 90));
+            Assert.Equal(90, store.GetInt("Sbpm", 90));
+            Assert.Equal(7, store.GetInt("CVA_AppLaunch"));
+            Assert.Equal("3,1,0", store.GetString("musage"));
+            Assert.Single(log.LinesWith("\"Sbpm\""));
+            Assert.Empty(log.LinesWith(".bad"));
+
+            store.SetInt("CVA_AppLaunch", 8);
+        }
+
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal(8, file.RootElement.GetProperty("CVA_AppLaunch").GetInt32());
+        Assert.Equal(value, file.RootElement.GetProperty("Sbpm").GetRawText());
+        Assert.False(File.Exists(PrefsPath + ".bad"));
+    }
+
+    [Fact]
+    public void AStringReadAsAnIntAndAnIntReadAsAStringFallBackEachLoggedOnce()
+    {
+        File.WriteAllText(PrefsPath, "{\"musage\": 5, \"Mt\": \"2\"}");
+        using var log = new LogCapture();
+        using var store = new PreferenceStore(PrefsPath);
+
+        Assert.Equal("", store.GetString("musage"));
+        Assert.Equal("", store.GetString("musage"));
+        Assert.Equal(0, store.GetInt("Mt"));
+        Assert.Equal(5, store.GetInt("musage"));
+        Assert.Equal("2", store.GetString("Mt"));
+
+        Assert.Single(log.LinesWith("\"musage\""));
+        Assert.Single(log.LinesWith("\"Mt\""));
+    }
+
+    public static TheoryData<string> Unreadable => ["a folder", "a link to a file that fails every read"];
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void AFileThatCannotBeReadIsNeverWrittenOverAndOneLineSaysWhy(string kind)
+    {
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+        }
+        else
+        {
+            // Readable by its mode, but the kernel fails the read itself, for root too.
+            File.CreateSymbolicLink(PrefsPath, "/proc/self/mem");
+        }
+        using var log = new LogCapture();
+
+        using (var store = new PreferenceStore(PrefsPath))
+        {
+            store.SetInt("CVA_AppLaunch", 1);
+            store.Flush();
+            Assert.Equal(1, store.GetInt("CVA_AppLaunch"));
+        }
+
+        Assert.Single(log.LinesWith(PrefsPath));
+        Assert.Equal(["prefs.json"], _folder.Entries());
+        if (kind == "a folder")
+        {
+            Assert.Equal(["inside"], _folder.Entries("prefs.json"));
+        }
+        else
+        {
+            Assert.Equal("/proc/self/mem", new FileInfo(PrefsPath).LinkTarget);
+        }
+    }
+
+    public static TheoryData<string, string> Links => new()
+    {
+        { "real/prefs.json", "real/prefs.json" },
+        { "chain", "real/prefs.json" },
+        { "real/not-yet.json", "real/not-yet.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void AWriteGoesThroughALinkToTheFileItNamesAndTheLinkStays(string link, string file)
+    {
+        Directory.CreateDirectory(_folder.Combine("real"));
+        File.WriteAllText(_folder.Combine("real", "prefs.json"), "{\"Sbpm\": 100}");
+        File.CreateSymbolicLink(_folder.Combine("chain"), "real/prefs.json");
+        File.CreateSymbolicLink(PrefsPath, link);
+
+        using (var store = new PreferenceStore(PrefsPath))
+        {
+            Assert.Equal(file.EndsWith("not-yet.json", StringComparison.Ordinal) ? 90 : 100, store.GetInt("Sbpm", 90));
+            store.SetInt("Bar", 16);
+        }
+
+        Assert.Equal(link, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(16, JsonDocument.Parse(File.ReadAllText(_folder.Combine(file))).RootElement.GetProperty("Bar").GetInt32());
+        Assert.Equal(16, IntOnDisk("Bar"));
+        Assert.DoesNotContain(_folder.Entries("real"), name => name.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADamagedFileBehindALinkIsMovedAsideBesideItselfAndTheLinkStays()
+    {
+        Directory.CreateDirectory(_folder.Combine("real"));
+        File.WriteAllText(_folder.Combine("real", "prefs.json"), "[damaged]");
+        File.CreateSymbolicLink(PrefsPath, "real/prefs.json");
+
+        using (var store = new PreferenceStore(PrefsPath))
+        {
+            store.SetInt("Mt", 1);
+        }
+
+        Assert.Equal("real/prefs.json", new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("[damaged]", File.ReadAllText(_folder.Combine("real", "prefs.json.bad")));
+        Assert.Equal(1, IntOnDisk("Mt"));
     }
 
     private int IntOnDisk(string key)

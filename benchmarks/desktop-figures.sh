@@ -1,0 +1,72 @@
+#!/usr/bin/env bash
+# The desktop host's figures beside a bare Raylib-cs window, in one run on one private X server:
+#   start to first drawn frame (median of 3, interleaved), CPU per 10 s with the play page idle, CPU per 10 s
+#   playing. Builds both in Release first. Usage: benchmarks/desktop-figures.sh [APP]
+# APP defaults to the Release build of src/Tikora; give another build (a native one) to measure that.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build -c Release src/Tikora/Tikora.csproj -v q -nologo >/dev/null
+dotnet build -c Release benchmarks/BareWindow/BareWindow.csproj -v q -nologo >/dev/null
+app=${1:-src/Tikora/bin/Release/net10.0/tikora}
+bare=benchmarks/BareWindow/bin/Release/net10.0/BareWindow
+work=$(mktemp -d)
+trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$work"' EXIT
+
+Xvfb -displayfd 3 -screen 0 540x960x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
+export DISPLAY=":$(cat "$work/display")"
+unset WAYLAND_DISPLAY
+# The app on its second launch, past the first-launch hint; no sound server, so the virtual output plays.
+"$app" --config-dir "$work/config" --data-dir "$work/data" &
+sleep 6; kill -TERM $! ; wait $! || true
+
+# Milliseconds from start to the line "first frame", then ends the process.
+first_frame() {
+    local start=$EPOCHREALTIME line
+    coproc RUN { exec "$@"; }
+    while read -r line <&"${RUN[0]}"; do
+        [ "$line" = "first frame" ] && break
+    done
+    local end=$EPOCHREALTIME
+    kill -TERM "$RUN_PID" 2>/dev/null || true
+    wait "$RUN_PID" 2>/dev/null || true
+    echo "$(( (${end/./} - ${start/./}) / 1000 ))"
+}
+
+# CPU seconds (user + system, every thread) the process spends in the next $2 seconds.
+cpu_over() {
+    local pid=$1 seconds=$2 tick a b
+    tick=$(getconf CLK_TCK)
+    a=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+    sleep "$seconds"
+    b=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+    echo "scale=2; ($b - $a) / $tick" | bc
+}
+
+median() { printf '%s\n' "$@" | sort -n | sed -n "$(( ($# + 1) / 2 ))p"; }
+
+app_ms=(); bare_ms=()
+for _ in 1 2 3; do
+    app_ms+=("$(first_frame "$app" --config-dir "$work/config" --data-dir "$work/data" --report-first-frame)")
+    bare_ms+=("$(first_frame "$bare")")
+done
+
+"$bare" >/dev/null & bare_pid=$!
+sleep 3
+bare_cpu=$(cpu_over $bare_pid 10)
+kill -TERM $bare_pid; wait $bare_pid 2>/dev/null || true
+
+"$app" --config-dir "$work/config" --data-dir "$work/data" >/dev/null 2>&1 & app_pid=$!
+sleep 6
+idle_cpu=$(cpu_over $app_pid 10)
+window=$(xdotool search --name '^Tikora$' | head -1)
+xdotool key --window "$window" space
+sleep 1
+play_cpu=$(cpu_over $app_pid 10)
+kill -TERM $app_pid; wait $app_pid 2>/dev/null || true
+
+printf '| | Tikora | bare window |\n|---|---|---|\n'
+printf '| start to first drawn frame, median of 3 (ms) | %s (%s) | %s (%s) |\n' \
+    "$(median "${app_ms[@]}")" "${app_ms[*]}" "$(median "${bare_ms[@]}")" "${bare_ms[*]}"
+printf '| CPU per 10 s, play page idle (s) | %s | – |\n' "$idle_cpu"
+printf '| CPU per 10 s, playing (s) | %s | %s |\n' "$play_cpu" "$bare_cpu"

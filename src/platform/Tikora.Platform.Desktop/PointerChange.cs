@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Tikora.Platform.Desktop;
+
+/// <summary>One change of the mouse as the window system reported it, in screen pixels.</summary>
+internal readonly record struct PointerChange(PointerChangeKind Kind, Vector2 At, float Notches);

@@ -1,0 +1,84 @@
+using System.Drawing;
+using Tikora.Design;
+using Xunit.Abstractions;
+
+namespace Tikora.Tests.EndToEnd;
+
+/// <summary>The window on a small screen, back where it was left after a restart, and short clicks on play.</summary>
+[Collection(EndToEndCollection.Name)]
+[Trait("Category", "EndToEnd")]
+public sealed class WindowPlaceTests(ITestOutputHelper output)
+{
+    private const string LaptopScreen = "1366x768";
+
+    [Fact]
+    public void On_a_1366_by_768_screen_the_whole_window_shows_and_its_play_button_at_the_bottom_starts_playback()
+    {
+        using DesktopSession session = DesktopSession.Start(output, screen: LaptopScreen);
+        Screenshot page = session.ScreenshotWhen("play-page", PlayPageLook.IsShown);
+
+        Rectangle window = session.WindowGeometry();
+        Assert.True(new Rectangle(0, 0, 1366, 768).Contains(window), "The window lies on the screen: " + window);
+        // Shrunk to the screen's height, keeping the portrait shape.
+        Assert.Equal(768, window.Height);
+        Assert.InRange(window.Width, 430, 434);
+        Point play = PlayButton(window);
+        Assert.False(ShowsPause(page, play), "Before the click the play sign shows: " + page.Path);
+
+        session.Click(play.X, play.Y);
+
+        Screenshot playing = session.ScreenshotWhen("playing", shot => ShowsPause(shot, play));
+        Assert.True(ShowsPause(playing, play), "The click on play starts playback: " + playing.Path);
+    }
+
+    [Fact]
+    public void A_window_moved_and_resized_before_quitting_reopens_at_that_place_and_size()
+    {
+        string prefs;
+        using (DesktopSession first = DesktopSession.Start(output, screen: LaptopScreen, name: "MovedWindow_first"))
+        {
+            first.ScreenshotWhen("play-page", PlayPageLook.IsShown);
+            first.MoveWindow(100, 40, 400, 700);
+            Assert.True(Poll.Until(() => first.WindowGeometry() == new Rectangle(100, 40, 400, 700), TimeSpan.FromSeconds(5)));
+            Assert.Equal(0, first.StopApp());
+            prefs = File.ReadAllText(Path.Combine(first.ConfigDir, "prefs.json"));
+        }
+        Assert.Contains("\"WindowPlace\": \"100,40,400,700\"", prefs, StringComparison.Ordinal);
+
+        using DesktopSession second = DesktopSession.Start(
+            output, seed: s => File.WriteAllText(Path.Combine(s.ConfigDir, "prefs.json"), prefs), screen: LaptopScreen, name: "MovedWindow_restart");
+
+        Assert.Equal(new Rectangle(100, 40, 400, 700), second.WindowGeometry());
+        Screenshot page = second.ScreenshotWhen("play-page", PlayPageLook.IsShown);
+        Assert.True(PlayPageLook.IsShown(page), "The page fills the restored window: " + page.Path);
+    }
+
+    [Fact]
+    public void A_click_of_5_ms_on_play_starts_playback_three_times_out_of_three()
+    {
+        using DesktopSession session = DesktopSession.Start(output);
+        session.ScreenshotWhen("play-page", PlayPageLook.IsShown);
+        Point play = PlayButton(new Rectangle(0, 0, 540, 960));
+        for (int i = 1; i <= 3; i++)
+        {
+            session.ShortClick(play.X, play.Y, heldMs: 5);
+            Screenshot playing = session.ScreenshotWhen("playing-" + i, shot => ShowsPause(shot, play), TimeSpan.FromSeconds(3));
+            Assert.True(ShowsPause(playing, play), $"Short click {i} starts playback: {playing.Path}");
+            // A long press stops it again, for the next try.
+            session.Click(play.X, play.Y);
+            Screenshot stopped = session.ScreenshotWhen("stopped-" + i, shot => !ShowsPause(shot, play), TimeSpan.FromSeconds(3));
+            Assert.False(ShowsPause(stopped, play), $"The stop after click {i}: {stopped.Path}");
+        }
+    }
+
+    // The big play button's centre, in window pixels: at (270, 835) of the 540×960 design, scaled with the window.
+    private static Point PlayButton(Rectangle window)
+    {
+        float k = Math.Min(window.Width / 540f, window.Height / 960f);
+        return new Point((int)MathF.Round((window.Width / 2f) + (0f * k)), (int)MathF.Round((window.Height / 2f) + (355f * k)));
+    }
+
+    // The pause sign's two bars leave the accent disc showing at its very centre; the play sign covers it.
+    private static bool ShowsPause(Screenshot shot, Point centre) =>
+        shot.Share(Look.Accent, new Rectangle(centre.X - 1, centre.Y - 1, 3, 3), tolerance: 12) > 0.5;
+}

@@ -1,0 +1,46 @@
+using StbImageSharp;
+using Tikora.Tests.Platform.Services;
+
+namespace Tikora.Tests.Executable;
+
+public sealed class DesktopEntryTests
+{
+    [Fact]
+    public void Install_writes_a_desktop_file_naming_the_program_and_a_256_pixel_icon_any_decoder_reads()
+    {
+        using var home = new TempFolder();
+
+        (string entry, string icon) = DesktopEntry.Install(home.Path, "/opt/my apps/tikora");
+
+        Assert.Equal(Path.Combine(home.Path, "applications", "tikora.desktop"), entry);
+        string[] lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Exec=\"/opt/my apps/tikora\"", lines);
+        Assert.Contains("Icon=" + icon, lines);
+        Assert.Contains("Type=Application", lines);
+
+        ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(icon), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((256, 256), (image.Width, image.Height));
+        // Clear corners, the warm disc, the dark play sign at its middle, the near-black square around the disc.
+        Assert.Equal(0, Pixel(image, 0, 0).A);
+        Assert.Equal((255, 160, 72, 255), Pixel(image, 128, 60));
+        Assert.Equal((22, 16, 12, 255), Pixel(image, 128, 128));
+        Assert.Equal((20, 21, 24, 255), Pixel(image, 30, 128));
+        Assert.Empty(Directory.GetFiles(home.Path, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_path_with_quotes_dollars_and_backslashes_is_quoted_as_the_Exec_key_wants()
+    {
+        string text = DesktopEntry.Text("/home/a\"b/$x\\y/tikora", "/i.png");
+
+        // String escapes come first, so every backslash of the quoting is written twice (a literal one four times).
+        Assert.Contains(@"Exec=""/home/a\\""b/\\$x\\\\y/tikora""" + "\n", text, StringComparison.Ordinal);
+    }
+
+    private static (int R, int G, int B, int A) Pixel(ImageResult image, int x, int y)
+    {
+        int at = ((y * image.Width) + x) * 4;
+        return (image.Data[at], image.Data[at + 1], image.Data[at + 2], image.Data[at + 3]);
+    }
+}
