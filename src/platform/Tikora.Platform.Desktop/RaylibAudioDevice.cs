@@ -10,9 +10,6 @@ namespace Tikora.Platform.Desktop;
 /// </summary>
 internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
 {
-    private const int SigCont = 18;
-    private static readonly TimeSpan s_nudgeAfter = TimeSpan.FromMilliseconds(50);
-    private static readonly TimeSpan s_nudgeEvery = TimeSpan.FromMilliseconds(20);
     // The stream callback carries no user pointer, hence the statics.
     private static DeviceFeed? s_feed;
     private static int s_channels;
@@ -55,6 +52,11 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
         _open = true;
         s_channels = feed.Channels;
         s_callbackThread = 0;
+        if (OperatingSystem.IsLinux())
+        {
+            // Binds the import here, so the callback's first call allocates nothing.
+            _ = CurrentThreadId();
+        }
         Volatile.Write(ref s_feed, feed);
         Raylib.SetAudioStreamCallback(stream, &OnAudio);
         Raylib.PlayAudioStream(stream);
@@ -71,11 +73,9 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
         _open = false;
         // Closing joins the device's thread. When the sound server has died, that thread sleeps in a poll that
         // nothing will end; a signal the runtime already handles (SIGCONT) breaks the poll, the thread sees the
-        // device closing and leaves. A close that is merely slow is done before the first nudge.
+        // device closing and leaves. A live device closes in a few milliseconds, before the first nudge.
         int deviceThread = Volatile.Read(ref s_callbackThread);
-        using Timer? nudge = OperatingSystem.IsLinux() && deviceThread != 0
-            ? new Timer(Nudge, deviceThread, s_nudgeAfter, s_nudgeEvery)
-            : null;
+        using Nudger? nudger = OperatingSystem.IsLinux() && deviceThread != 0 ? new Nudger(deviceThread) : null;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
@@ -83,15 +83,13 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
         Volatile.Write(ref s_feed, null);
     }
 
-    private static void Nudge(object? deviceThread) => _ = SignalThread(Environment.ProcessId, (int)deviceThread!, SigCont);
-
     // Audio thread; allocation-free.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnAudio(void* data, uint frames)
     {
         if (s_callbackThread == 0 && OperatingSystem.IsLinux())
         {
-            s_callbackThread = CurrentThreadId();
+            Volatile.Write(ref s_callbackThread, CurrentThreadId());
         }
         var block = new Span<float>(data, (int)frames * s_channels);
         DeviceFeed? feed = Volatile.Read(ref s_feed);
@@ -108,4 +106,31 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
 
     [LibraryImport("libc", EntryPoint = "tgkill")]
     private static partial int SignalThread(int process, int thread, int signal);
+
+    /// <summary>Signals one thread of this process every 20 ms from 50 ms on, for a second at most.</summary>
+    private sealed class Nudger : IDisposable
+    {
+        private const int SigCont = 18;
+        private readonly int _thread;
+        private readonly Timer _timer;
+        private int _left = 50;
+
+        public Nudger(int thread)
+        {
+            _thread = thread;
+            _timer = new Timer(Nudge, null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(20));
+        }
+
+        public void Dispose() => _timer.Dispose();
+
+        private void Nudge(object? state)
+        {
+            if (Interlocked.Decrement(ref _left) < 0)
+            {
+                _timer.Change(Timeout.Infinite, Timeout.Infinite);
+                return;
+            }
+            _ = SignalThread(Environment.ProcessId, _thread, SigCont);
+        }
+    }
 }
