@@ -35,10 +35,11 @@ internal sealed class FailoverAudioOutput : IAudioOutput
     private readonly Action<Action> _runCall;
     private readonly int _sampleRate;
     private readonly int _channels;
+    private readonly bool _watchOnOwnThread;
     // Set while no device call runs; an abandoned call still sets it when it ends.
     private readonly ManualResetEventSlim _callDone = new(true);
+    private readonly ManualResetEventSlim _stopWatching = new(false);
     private DeviceFeed? _feed;
-    private ITimer? _watch;
     private bool _onDevice;
     private bool _deviceOpen;
     private bool _callPending;
@@ -50,16 +51,18 @@ internal sealed class FailoverAudioOutput : IAudioOutput
     private long _lastSeenAt;
     private long _nextTryAt;
     private long _lastCallbacks;
-    private int _watching;
 
     /// <summary>
     /// Drives <paramref name="device"/> with <paramref name="standby"/> in reserve, both at
     /// <paramref name="sampleRate"/> and <paramref name="channels"/>. Device calls go to <paramref name="runCall"/>
-    /// (default: a new background thread each).
+    /// (default: a new background thread each). Without <paramref name="watchOnOwnThread"/>, the caller calls
+    /// <see cref="Watch"/> when it says.
     /// </summary>
     public FailoverAudioOutput(
-        IAudioDevice device, VirtualAudioOutput standby, int sampleRate, int channels, TimeProvider clock, Action<Action>? runCall = null)
+        IAudioDevice device, VirtualAudioOutput standby, int sampleRate, int channels, TimeProvider clock,
+        Action<Action>? runCall = null, bool watchOnOwnThread = true)
     {
+        _watchOnOwnThread = watchOnOwnThread;
         _device = device;
         _standby = standby;
         _sampleRate = sampleRate;
@@ -103,7 +106,11 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             _standby.Start(mixer);
             BeginOpen(_startedAt);
         }
-        _watch = _clock.CreateTimer(static state => ((FailoverAudioOutput)state!).Watch(), this, WatchInterval, WatchInterval);
+        if (_watchOnOwnThread)
+        {
+            // A thread of its own wakes more cheaply than a timer on the thread pool.
+            new Thread(WatchLoop) { IsBackground = true, Name = "audio watch" }.Start();
+        }
     }
 
     /// <summary>
@@ -130,7 +137,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
                 _callDone.Reset();
             }
         }
-        _watch?.Dispose();
+        _stopWatching.Set();
         _feed?.Retire();
         _standby.Dispose();
         if (closeNow)
@@ -145,31 +152,40 @@ internal sealed class FailoverAudioOutput : IAudioOutput
 
     private static void RunOnNewThread(Action call) => new Thread(() => call()) { IsBackground = true, Name = "audio device" }.Start();
 
-    private void Watch()
+    /// <summary>
+    /// Looks at the device once and moves the sound if need be; returns when to look next: soon while a device is
+    /// open or opening, at the next try while none is. The watch thread (or a test).
+    /// </summary>
+    internal TimeSpan Watch()
     {
-        // A timer tick can come while the last one still runs; one watch at a time is enough.
-        if (Interlocked.Exchange(ref _watching, 1) == 1)
+        string? line;
+        TimeSpan next = WatchInterval;
+        lock (_gate)
         {
-            return;
-        }
-        string? line = null;
-        try
-        {
-            lock (_gate)
+            if (_disposed)
             {
-                if (!_disposed)
-                {
-                    line = Step(_clock.GetTimestamp());
-                }
+                return Timeout.InfiniteTimeSpan;
             }
-        }
-        finally
-        {
-            Volatile.Write(ref _watching, 0);
+            long now = _clock.GetTimestamp();
+            line = Step(now);
+            if (!_onDevice && !_deviceOpen && !_callPending)
+            {
+                next = now >= _nextTryAt ? TimeSpan.Zero : _clock.GetElapsedTime(now, _nextTryAt);
+            }
         }
         if (line is not null)
         {
             Log.Message(line);
+        }
+        return next;
+    }
+
+    private void WatchLoop()
+    {
+        TimeSpan wait = WatchInterval;
+        while (!_stopWatching.Wait(wait))
+        {
+            wait = Watch();
         }
     }
 

@@ -19,7 +19,8 @@ public sealed class FailoverAudioOutputTests : IDisposable
     private readonly FakeDevice _device;
     private readonly LogCapture _log = new();
     private readonly DateTimeOffset _start;
-    private readonly List<FailoverAudioOutput> _outputs = [];
+    private FailoverAudioOutput? _output;
+    private TimeSpan _untilWatch = s_watch;
 
     public FailoverAudioOutputTests()
     {
@@ -33,9 +34,9 @@ public sealed class FailoverAudioOutputTests : IDisposable
 
     public void Dispose()
     {
-        foreach (FailoverAudioOutput output in _outputs)
+        if (_output is not null)
         {
-            Quit(output);
+            Quit(_output);
         }
         _log.Dispose();
     }
@@ -49,11 +50,11 @@ public sealed class FailoverAudioOutputTests : IDisposable
         long stopped = _mixer.FramesDelivered;
 
         // Silent for two watches: not yet given up, and nobody renders.
-        _clock.Advance(2 * s_watch);
+        Advance(2 * s_watch);
         Assert.Equal("device", output.Name);
         Assert.Equal(stopped, _mixer.FramesDelivered);
 
-        _clock.Advance(s_watch);
+        Advance(s_watch);
         Assert.Equal("virtual", output.Name);
         Assert.Single(_log.LinesWith("audio device stopped"));
         // The blocks due since the device was last seen, 150 ms ago, come at once: 150 / (512 / 48 kHz) → 15 blocks.
@@ -64,7 +65,7 @@ public sealed class FailoverAudioOutputTests : IDisposable
         // Back, the device is heard only once the watch has moved the sound to it.
         float[] unheard = _device.Deliver();
         Assert.All(unheard, sample => Assert.Equal(0f, sample));
-        _clock.Advance(s_watch);
+        Advance(s_watch);
         Assert.Equal("device", output.Name);
         Assert.Single(_log.LinesWith("Playing on the audio device now."));
         long handedBack = _mixer.FramesDelivered;
@@ -85,19 +86,19 @@ public sealed class FailoverAudioOutputTests : IDisposable
         output.Start(_mixer);
         PlayOnDevice(output);
         _device.Opens = false;
-        _clock.Advance(3 * s_watch);
+        Advance(3 * s_watch);
         Assert.Equal("virtual", output.Name);
         double lost = Seconds;
 
-        _clock.Advance(TimeSpan.FromSeconds(9) - s_watch);
+        Advance(TimeSpan.FromSeconds(9) - s_watch);
         Assert.Equal(["open 0.00", $"close {lost + 3:F2}", $"open {lost + 3:F2}", $"open {lost + 6:F2}"], _device.Calls);
         _device.Opens = true;
-        _clock.Advance(s_watch);
+        Advance(s_watch);
         Assert.Equal($"open {lost + 9:F2}", _device.Calls[^1]);
         Assert.Equal("virtual", output.Name);
 
         _device.Deliver();
-        _clock.Advance(s_watch);
+        Advance(s_watch);
         Assert.Equal("device", output.Name);
         Assert.Single(_log.LinesWith("audio device stopped"));
         Assert.Single(_log.LinesWith("Playing on the audio device now."));
@@ -110,7 +111,7 @@ public sealed class FailoverAudioOutputTests : IDisposable
         FailoverAudioOutput output = Output(Inline);
         output.Start(_mixer);
 
-        _clock.Advance(TimeSpan.FromSeconds(10));
+        Advance(TimeSpan.FromSeconds(10));
 
         Assert.Equal(["open 0.00", "open 3.00", "open 6.00", "open 9.00"], _device.Calls);
         Assert.Single(_log.LinesWith("No audio device could be opened; playing to a virtual output"));
@@ -124,18 +125,18 @@ public sealed class FailoverAudioOutputTests : IDisposable
         FailoverAudioOutput output = Output(calls.Enqueue);
         output.Start(_mixer);
 
-        _clock.Advance(TimeSpan.FromSeconds(2) - s_watch);
+        Advance(TimeSpan.FromSeconds(2) - s_watch);
         Assert.Empty(_log.LinesWith("does not answer"));
-        _clock.Advance(s_watch);
+        Advance(s_watch);
         Assert.Single(_log.LinesWith("The audio device does not answer; playing to a virtual output"));
-        _clock.Advance(TimeSpan.FromSeconds(10));
+        Advance(TimeSpan.FromSeconds(10));
         Assert.Single(calls);
         Assert.Empty(_device.Calls);
 
         // The server answers at last.
         calls.Dequeue()();
         _device.Deliver();
-        _clock.Advance(s_watch);
+        Advance(s_watch);
         Assert.Equal("device", output.Name);
         Assert.Single(_log.LinesWith("Playing on the audio device now."));
         Assert.Single(_log.LinesWith("does not answer"));
@@ -191,11 +192,24 @@ public sealed class FailoverAudioOutputTests : IDisposable
         Assert.True(quit.Join(TimeSpan.FromSeconds(30)), "Quitting waited on a device that does not answer.");
     }
 
-    private FailoverAudioOutput Output(Action<Action> runCall)
+    private FailoverAudioOutput Output(Action<Action> runCall) =>
+        _output = new FailoverAudioOutput(
+            _device, new VirtualAudioOutput(VirtualBlock, _clock), Rate, Channels, _clock, runCall, watchOnOwnThread: false);
+
+    // Moves the clock on, watching when the output asks to be watched, as its own thread does.
+    private void Advance(TimeSpan span)
     {
-        var output = new FailoverAudioOutput(_device, new VirtualAudioOutput(VirtualBlock, _clock), Rate, Channels, _clock, runCall);
-        _outputs.Add(output);
-        return output;
+        DateTimeOffset end = _clock.GetUtcNow() + span;
+        while (_clock.GetUtcNow() < end)
+        {
+            TimeSpan step = _untilWatch < end - _clock.GetUtcNow() ? _untilWatch : end - _clock.GetUtcNow();
+            _clock.Advance(step);
+            _untilWatch -= step;
+            if (_untilWatch <= TimeSpan.Zero)
+            {
+                _untilWatch = _output!.Watch();
+            }
+        }
     }
 
     // The device delivers for a few watches, which moves the sound to it.
@@ -204,7 +218,7 @@ public sealed class FailoverAudioOutputTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             _device.Deliver();
-            _clock.Advance(s_watch);
+            Advance(s_watch);
         }
         Assert.Equal("device", output.Name);
     }
