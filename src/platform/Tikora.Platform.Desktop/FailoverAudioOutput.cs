@@ -38,7 +38,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
     private readonly bool _watchOnOwnThread;
     // Set while no device call runs; an abandoned call still sets it when it ends.
     private readonly ManualResetEventSlim _callDone = new(true);
-    private readonly ManualResetEventSlim _stopWatching = new(false);
+    private readonly ManualResetEventSlim _stopWatching = new(false, spinCount: 0);
     private DeviceFeed? _feed;
     private bool _onDevice;
     private bool _deviceOpen;
@@ -108,7 +108,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
         }
         if (_watchOnOwnThread)
         {
-            // A thread of its own wakes more cheaply than a timer on the thread pool.
+            // A thread of its own, waiting without a spin, wakes more cheaply than a timer on the thread pool.
             new Thread(WatchLoop) { IsBackground = true, Name = "audio watch" }.Start();
         }
     }
