@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Reflection;
+using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
@@ -42,6 +43,9 @@ internal static class Program
         });
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         root.Subcommands.Add(BuildInstallDesktop());
+        root.Subcommands.Add(BuildShow(configDir, dataDir));
+        root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
+        AppDefs.Configure(Environment.GetEnvironmentVariable);
         return root.Parse(args).Invoke();
     }
 
@@ -130,9 +134,41 @@ internal static class Program
         return install;
     }
 
-    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options)
+    private static Command BuildShow(Option<string?> configDir, Option<string?> dataDir)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        var what = new Argument<string>("what") { Description = "overlay (the busy overlay) or offline (the no-connection notice)" };
+        what.AcceptOnlyFromAmong("overlay", "offline");
+        var show = new Command("show", "Open the window with the busy overlay or the offline notice up (for developers).");
+        show.Arguments.Add(what);
+        show.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => RunWindow(
+            config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
+            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = parsed.GetValue(what)!)));
+        return show;
+    }
+
+    private static Command BuildDeviceScore(Option<string?> configDir, Option<string?> dataDir)
+    {
+        var score = new Command("device-score", "Print the device score and its grade, measuring it only when none is stored.");
+        score.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => DeviceScoreCommand.Run(config, data, Console.Out)));
+        return score;
+    }
+
+    // Runs a command in the folders the options name, or says in one line why they name none.
+    private static int InFolders(ParseResult parsed, Option<string?> configDir, Option<string?> dataDir, Func<string, string, int> run)
+    {
+        string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
+        if (folders is not null)
+        {
+            Console.Error.WriteLine(folders);
+            return 2;
+        }
+        return run(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)));
+    }
+
+    private static int RunWindow(
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
+    {
+        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
             Hosts = outside.Hosts,
             Network = outside.Network,
@@ -141,9 +177,14 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
+        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        {
+            TikoraScene.Build(scene);
+            alsoBuild(scene);
+        };
         try
         {
-            using var host = new DesktopHost(services, TikoraScene.Build, options);
+            using var host = new DesktopHost(services, build, options);
             host.Run();
         }
         catch (NoWindowException e)

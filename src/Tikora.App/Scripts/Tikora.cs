@@ -176,6 +176,7 @@ public sealed partial class Tikora : Component
         HideCountIn();
         TkFlash.Color = menu.MyColors[0];
         StopCount += 1;
+        RateAndSocial.inst.ShowWindow();
     }
 
     public void CalcValues()

@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     {
         Options = options;
         Scene = new Scene(services, options.SampleRate, options.Channels);
+        Scene.Audio.BlockFrames = options.BlockFrames;
         try
         {
             string? missing = DisplayCheck.WhyNoWindow();
@@ -49,6 +50,7 @@ public sealed class DesktopHost : IDisposable
             });
             OpenWindow();
             (FontFaces faces, FontSet.Preloaded preloaded) = preparing.Finish();
+            ReadMonitorSize(services.Device);
             Place(services.Prefs.GetString(WindowPlacement.PreferenceKey));
             _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
             _audio.Start(Scene.Audio);
@@ -137,6 +139,19 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DisableBackfaceCulling();
         // The frame loop paces itself and rests while nothing moves.
         Raylib.SetTargetFPS(0);
+    }
+
+    // The device facts name the monitor, not the window; one that reports no size keeps the preset.
+    private static void ReadMonitorSize(Services.DeviceInfo device)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width > 0 && height > 0)
+        {
+            device.ScreenWidth = width;
+            device.ScreenHeight = height;
+        }
     }
 
     // Window-system pixels: the logical size times the monitor's scale on a high-density screen.

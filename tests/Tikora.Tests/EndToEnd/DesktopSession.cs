@@ -29,9 +29,11 @@ public sealed class DesktopSession : IDisposable
     private readonly List<ChildProcess> _started = [];
     private readonly Dictionary<string, string?> _pulseClient;
     private readonly Dictionary<string, string?> _x;
+    private readonly Dictionary<string, string?> _appEnvironment = [];
     private ChildProcess? _app;
     private ChildProcess? _pulse;
     private bool _pulseStopped;
+    private int _appRuns;
     private bool _disposed;
     private string _screen = "540x960";
 
@@ -86,17 +88,23 @@ public sealed class DesktopSession : IDisposable
     public string AppLog => _app?.Output ?? "";
 
     /// <summary>
-    /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options), and
-    /// returns once the window has drawn its first frame, which must come within <paramref name="firstFrameTimeout"/>
-    /// (default 30 s) of the app's start. <paramref name="seed"/> may write files into the config and data folders
-    /// first; <paramref name="beforeApp"/> runs once the servers are up. The session is named after the calling test.
+    /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options, and
+    /// <paramref name="appEnvironment"/> in its environment), and returns once the window has drawn its first frame,
+    /// which must come within <paramref name="firstFrameTimeout"/> (default 30 s) of the app's start.
+    /// <paramref name="seed"/> may write files into the config and data folders first; <paramref name="beforeApp"/>
+    /// runs once the servers are up. The session is named after the calling test.
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
-        Action<DesktopSession>? beforeApp = null, TimeSpan? firstFrameTimeout = null,
+        IReadOnlyDictionary<string, string?>? appEnvironment = null, Action<DesktopSession>? beforeApp = null,
+        TimeSpan? firstFrameTimeout = null,
         [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960")
     {
         var session = new DesktopSession(name, output) { _screen = screen };
+        foreach ((string key, string? value) in appEnvironment ?? new Dictionary<string, string?>())
+        {
+            session._appEnvironment[key] = value;
+        }
         try
         {
             seed?.Invoke(session);
@@ -146,6 +154,12 @@ public sealed class DesktopSession : IDisposable
             "xdotool",
             ["mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"],
             _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>
+    public void MoveMouse(int x, int y)
+    {
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>
@@ -220,8 +234,15 @@ public sealed class DesktopSession : IDisposable
     public int StopApp(TimeSpan? grace = null)
     {
         int code = _app!.Stop(grace ?? TimeSpan.FromSeconds(15));
-        File.WriteAllText(Path.Combine(ArtifactsDir, "app.log"), _app.Output);
+        File.WriteAllText(Path.Combine(ArtifactsDir, _appRuns > 1 ? $"app-{_appRuns}.log" : "app.log"), _app.Output);
         return code;
+    }
+
+    /// <summary>Quits the app and starts it again on the same folders, display and sound server; returns once it has drawn.</summary>
+    public void RestartApp(IReadOnlyList<string>? appArguments = null)
+    {
+        StopApp();
+        StartApp(appArguments ?? [], s_startTimeout);
     }
 
     /// <summary>Starts this session's PulseAudio with the null sink (again, after <see cref="KillSoundServer"/>: same socket, same sink).</summary>
@@ -355,8 +376,9 @@ public sealed class DesktopSession : IDisposable
 
     private void StartApp(IReadOnlyList<string> arguments, TimeSpan firstFrameTimeout)
     {
+        _appRuns++;
         var environment = new Dictionary<string, string?>(_x);
-        foreach ((string key, string? value) in _pulseClient)
+        foreach ((string key, string? value) in _pulseClient.Concat(_appEnvironment))
         {
             environment[key] = value;
         }

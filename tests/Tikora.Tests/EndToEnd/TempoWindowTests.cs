@@ -67,10 +67,14 @@ public sealed class TempoWindowTests(ITestOutputHelper output)
         Assert.Equal(tapped, Stored(File.ReadAllText(Path.Combine(second.ConfigDir, "prefs.json")), "Sbpm"));
     }
 
-    // The dial reads a tempo where its scale is lit up to it and no further, and its knob points at it.
-    private static bool ShowsTempo(Screenshot shot, int bpm) =>
-        Accent(shot, TempoControls.StandardScalePoint(bpm)) && !Accent(shot, TempoControls.StandardScalePoint(bpm + 5))
-        && Accent(shot, TempoControls.StandardPointerPoint(bpm));
+    // The dial reads a tempo where its scale is lit up to the mark at or below it and no further (a mark every
+    // 5 BPM from 30), and its knob points at it.
+    private static bool ShowsTempo(Screenshot shot, int bpm)
+    {
+        int mark = 30 + ((bpm - 30) / 5 * 5);
+        return Accent(shot, TempoControls.StandardScalePoint(mark)) && !Accent(shot, TempoControls.StandardScalePoint(mark + 5))
+            && Accent(shot, TempoControls.StandardPointerPoint(bpm));
+    }
 
     private static bool Accent(Screenshot shot, Vector2 world)
     {

@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             services.Http.TrustExtraRoot(root);
         }
         Scene = new Scene(services, Options.SampleRate, Options.Channels);
+        Scene.Audio.BlockFrames = Options.BlockFrames;
         Scene.Camera.SetScreenSize(Options.ScreenWidth, Options.ScreenHeight);
         // One tick divides every period exactly: 1/60 s, 1/50 s and one block.
         _ticksPerSecond = 300L * Options.SampleRate;
