@@ -20,6 +20,9 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The null sink the app plays to.</summary>
     public const string Sink = "tikora_e2e";
 
+    private const int SigKill = 9;
+    private const int SigCont = 18;
+    private const int SigStop = 19;
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(30);
     private readonly ITestOutputHelper? _output;
     private readonly string _root;
@@ -28,6 +31,8 @@ public sealed class DesktopSession : IDisposable
     private readonly Dictionary<string, string?> _x;
     private readonly Dictionary<string, string?> _appEnvironment = [];
     private ChildProcess? _app;
+    private ChildProcess? _pulse;
+    private bool _pulseStopped;
     private int _appRuns;
     private bool _disposed;
     private string _screen = "540x960";
@@ -85,14 +90,16 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>
     /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options, and
-    /// <paramref name="appEnvironment"/> in its environment), and returns once the window has drawn its first frame.
-    /// <paramref name="seed"/> may write files into the config and data folders first. The session is named after
-    /// the calling test. <paramref name="dpi"/> sets the screen's resolution as desktops tell it to programs
-    /// (Xft.dpi: 192 is a scale of 2).
+    /// <paramref name="appEnvironment"/> in its environment), and returns once the window has drawn its first frame,
+    /// which must come within <paramref name="firstFrameTimeout"/> (default 30 s) of the app's start.
+    /// <paramref name="seed"/> may write files into the config and data folders first; <paramref name="beforeApp"/>
+    /// runs once the servers are up. The session is named after the calling test. <paramref name="dpi"/> sets the
+    /// screen's resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2).
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
-        IReadOnlyDictionary<string, string?>? appEnvironment = null,
+        IReadOnlyDictionary<string, string?>? appEnvironment = null, Action<DesktopSession>? beforeApp = null,
+        TimeSpan? firstFrameTimeout = null,
         [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
     {
         var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
@@ -104,8 +111,9 @@ public sealed class DesktopSession : IDisposable
         {
             seed?.Invoke(session);
             session.StartX();
-            session.StartPulse();
-            session.StartApp(appArguments ?? []);
+            session.StartSoundServer();
+            beforeApp?.Invoke(session);
+            session.StartApp(appArguments ?? [], firstFrameTimeout ?? s_startTimeout);
             return session;
         }
         catch
@@ -225,10 +233,13 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("pactl", ["list", "short", "sink-inputs"], _pulseClient, TimeSpan.FromSeconds(10))
             .Text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    /// <summary>Asks the app to quit with SIGTERM, as a desktop does; returns its exit code.</summary>
-    public int StopApp()
+    /// <summary>
+    /// Asks the app to quit with SIGTERM, as a desktop does, and kills it if it is still running after
+    /// <paramref name="grace"/> (default 15 s); returns its exit code.
+    /// </summary>
+    public int StopApp(TimeSpan? grace = null)
     {
-        int code = _app!.Stop(TimeSpan.FromSeconds(15));
+        int code = _app!.Stop(grace ?? TimeSpan.FromSeconds(15));
         File.WriteAllText(Path.Combine(ArtifactsDir, _appRuns > 1 ? $"app-{_appRuns}.log" : "app.log"), _app.Output);
         return code;
     }
@@ -237,7 +248,41 @@ public sealed class DesktopSession : IDisposable
     public void RestartApp(IReadOnlyList<string>? appArguments = null)
     {
         StopApp();
-        StartApp(appArguments ?? []);
+        StartApp(appArguments ?? [], s_startTimeout);
+    }
+
+    /// <summary>Starts this session's PulseAudio with the null sink (again, after <see cref="KillSoundServer"/>: same socket, same sink).</summary>
+    public void StartSoundServer()
+    {
+        if (_pulse is { HasExited: false })
+        {
+            throw new InvalidOperationException("PulseAudio is running already.");
+        }
+        StartPulse();
+    }
+
+    /// <summary>Kills this session's PulseAudio with SIGKILL, as a crash would, and waits until it is gone.</summary>
+    public void KillSoundServer()
+    {
+        _pulse!.SignalProgram(SigKill);
+        if (!Poll.Until(() => _pulse.HasExited, TimeSpan.FromSeconds(10)))
+        {
+            throw new InvalidOperationException("PulseAudio outlived SIGKILL.");
+        }
+    }
+
+    /// <summary>Stops this session's PulseAudio with SIGSTOP: it is there but does not answer.</summary>
+    public void SuspendSoundServer()
+    {
+        _pulse!.SignalProgram(SigStop);
+        _pulseStopped = true;
+    }
+
+    /// <summary>Lets a suspended PulseAudio go on (SIGCONT).</summary>
+    public void ResumeSoundServer()
+    {
+        _pulse!.SignalProgram(SigCont);
+        _pulseStopped = false;
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -249,6 +294,11 @@ public sealed class DesktopSession : IDisposable
             return;
         }
         _disposed = true;
+        if (_pulseStopped)
+        {
+            // A stopped server would take SIGTERM only when it goes on.
+            ResumeSoundServer();
+        }
         if (_app is not null)
         {
             StopApp();
@@ -315,7 +365,7 @@ public sealed class DesktopSession : IDisposable
             ["DISPLAY"] = null,
             ["DBUS_SESSION_BUS_ADDRESS"] = null,
         };
-        ChildProcess server = Launch(
+        ChildProcess server = _pulse = Launch(
             "pulseaudio",
             [
                 "--daemonize=no", "--system=false", "--exit-idle-time=-1", "-n", "--use-pid-file=false",
@@ -335,7 +385,7 @@ public sealed class DesktopSession : IDisposable
         }
     }
 
-    private void StartApp(IReadOnlyList<string> arguments)
+    private void StartApp(IReadOnlyList<string> arguments, TimeSpan firstFrameTimeout)
     {
         _appRuns++;
         var environment = new Dictionary<string, string?>(_x);
@@ -344,19 +394,22 @@ public sealed class DesktopSession : IDisposable
             environment[key] = value;
         }
         _app = Launch(AppBinary.Path, ["--config-dir", ConfigDir, "--data-dir", DataDir, .. arguments], environment);
+        var sinceStart = System.Diagnostics.Stopwatch.StartNew();
         ChildProcess search = Launch("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Tikora$"], _x);
-        bool found = Poll.Until(() => search.HasExited || _app.HasExited, s_startTimeout);
+        bool found = Poll.Until(() => search.HasExited || _app.HasExited, firstFrameTimeout);
         WindowId = search.HasExited ? search.Output.Split('\n')[0].Trim() : "";
         if (!found || _app.HasExited || WindowId.Length == 0)
         {
             throw new InvalidOperationException(
-                "The app's window did not appear within " + s_startTimeout.TotalSeconds + " s (app "
+                "The app's window did not appear within " + firstFrameTimeout.TotalSeconds + " s (app "
                 + (_app.HasExited ? "exited" : "still running") + "). App log:\n" + _app.Output);
         }
         // The window maps before its first frame is drawn.
-        if (!Poll.Until(() => !Screenshot("first-frame").IsUniform() || _app.HasExited, s_startTimeout) || _app.HasExited)
+        TimeSpan left = firstFrameTimeout - sinceStart.Elapsed;
+        if (!Poll.Until(() => !Screenshot("first-frame").IsUniform() || _app.HasExited, left > TimeSpan.Zero ? left : TimeSpan.Zero) || _app.HasExited)
         {
-            throw new InvalidOperationException("The window stayed blank. App log:\n" + _app.Output);
+            throw new InvalidOperationException(
+                "The window stayed blank for " + firstFrameTimeout.TotalSeconds + " s after the app started. App log:\n" + _app.Output);
         }
     }
 }
