@@ -36,6 +36,7 @@ public sealed class DesktopSession : IDisposable
     private int _appRuns;
     private bool _disposed;
     private string _screen = "540x960";
+    private int? _dpi;
 
     private DesktopSession(string name, ITestOutputHelper? output)
     {
@@ -92,15 +93,16 @@ public sealed class DesktopSession : IDisposable
     /// <paramref name="appEnvironment"/> in its environment), and returns once the window has drawn its first frame,
     /// which must come within <paramref name="firstFrameTimeout"/> (default 30 s) of the app's start.
     /// <paramref name="seed"/> may write files into the config and data folders first; <paramref name="beforeApp"/>
-    /// runs once the servers are up. The session is named after the calling test.
+    /// runs once the servers are up. The session is named after the calling test. <paramref name="dpi"/> sets the
+    /// screen's resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2).
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
         IReadOnlyDictionary<string, string?>? appEnvironment = null, Action<DesktopSession>? beforeApp = null,
         TimeSpan? firstFrameTimeout = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960")
+        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
     {
-        var session = new DesktopSession(name, output) { _screen = screen };
+        var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
         foreach ((string key, string? value) in appEnvironment ?? new Dictionary<string, string?>())
         {
             session._appEnvironment[key] = value;
@@ -127,11 +129,15 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("xdotool", ["key", "--window", WindowId, .. keys], _x, TimeSpan.FromSeconds(10));
     }
 
-    /// <summary>Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next.</summary>
+    /// <summary>
+    /// Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next,
+    /// as the keyboard would: to the focused window, each event stamped by the X server.
+    /// </summary>
     public void KeyTaps(string key, int times, TimeSpan apart)
     {
         const double HoldSeconds = 0.05;
-        var args = new List<string>();
+        // Keys sent to a window are events from another client, which carry no time.
+        var args = new List<string> { "windowfocus", "--sync", WindowId };
         for (int i = 0; i < times; i++)
         {
             if (i > 0)
@@ -139,7 +145,7 @@ public sealed class DesktopSession : IDisposable
                 args.AddRange(["sleep", (apart.TotalSeconds - HoldSeconds).ToString("0.###", CultureInfo.InvariantCulture)]);
             }
             // --delay 0: xdotool waits 12 ms after each key by default, which would stretch the interval.
-            args.AddRange(["keydown", "--delay", "0", "--window", WindowId, key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", WindowId, key]);
+            args.AddRange(["keydown", "--delay", "0", key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", key]);
         }
         ChildProcess.Run("xdotool", args, _x, TimeSpan.FromSeconds(10 + (times * apart.TotalSeconds)));
     }
@@ -323,7 +329,8 @@ public sealed class DesktopSession : IDisposable
     private void StartX()
     {
         // -displayfd: Xvfb takes the first free display number itself and prints it once it is listening.
-        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp"], _x);
+        // -noreset: the resources set below outlast the client that set them.
+        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp", "-noreset"], _x);
         string number = "";
         bool ready = Poll.Until(() =>
         {
@@ -337,6 +344,10 @@ public sealed class DesktopSession : IDisposable
         }
         Display = ":" + number;
         _x["DISPLAY"] = Display;
+        if (_dpi is int dpi)
+        {
+            ChildProcess.Run("xrdb", ["-merge", "-nocpp"], _x, TimeSpan.FromSeconds(10), System.Text.Encoding.ASCII.GetBytes("Xft.dpi: " + Num(dpi) + "\n"));
+        }
     }
 
     private void StartPulse()
