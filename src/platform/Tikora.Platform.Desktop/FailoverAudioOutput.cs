@@ -18,6 +18,12 @@ internal sealed class FailoverAudioOutput : IAudioOutput
     /// <summary>How often the device is watched.</summary>
     public static readonly TimeSpan WatchInterval = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>
+    /// Watches in a row a device must deliver in before the sound moves to it: a server just woken often answers in
+    /// one burst, then falls silent again for a while.
+    /// </summary>
+    public const int WatchesBeforeTakeover = 3;
+
     /// <summary>How often a device that is out is opened again.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(3);
 
@@ -51,6 +57,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
     private long _lastSeenAt;
     private long _nextTryAt;
     private long _lastCallbacks;
+    private int _deliveringWatches;
 
     /// <summary>
     /// Drives <paramref name="device"/> with <paramref name="standby"/> in reserve, both at
@@ -213,13 +220,15 @@ internal sealed class FailoverAudioOutput : IAudioOutput
                 return null;
             }
             _onDevice = false;
+            _deliveringWatches = 0;
             // From the last sign of the device, so the clock counts the silent stretch too.
             _standby.Resume(_lastSeenAt);
             _nextTryAt = Later(now, RetryInterval);
             _toldVirtual = true;
             return "The audio device stopped; playing to a virtual output and " + s_retrying + ".";
         }
-        if (_deviceOpen && delivering)
+        _deliveringWatches = delivering ? _deliveringWatches + 1 : 0;
+        if (_deviceOpen && _deliveringWatches >= WatchesBeforeTakeover)
         {
             _standby.Pause();
             feed.GiveTurn();
@@ -244,7 +253,8 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             _toldVirtual = true;
             line = "The audio device does not answer; playing to a virtual output until it does.";
         }
-        if (!_callPending && now >= _nextTryAt)
+        // A device that has begun to deliver is given its watches before it is tried again.
+        if (!_callPending && now >= _nextTryAt && _deliveringWatches == 0)
         {
             BeginOpen(now);
         }
@@ -276,6 +286,8 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             _deviceOpen = opened && !_disposed;
             _openFailed = !opened;
             _callPending = false;
+            // A slow open still gets its full wait for a first block.
+            _nextTryAt = Later(_clock.GetTimestamp(), RetryInterval);
         }
         if (closeNow)
         {

@@ -63,9 +63,13 @@ public sealed class FailoverAudioOutputTests : IDisposable
         Assert.Equal(caughtUp, _mixer.FramesDelivered);
 
         // Back, the device is heard only once the watch has moved the sound to it.
-        float[] unheard = _device.Deliver();
-        Assert.All(unheard, sample => Assert.Equal(0f, sample));
-        Advance(s_watch);
+        for (int i = 0; i < FailoverAudioOutput.WatchesBeforeTakeover; i++)
+        {
+            Assert.Equal("virtual", output.Name);
+            float[] unheard = _device.Deliver();
+            Assert.All(unheard, sample => Assert.Equal(0f, sample));
+            Advance(s_watch);
+        }
         Assert.Equal("device", output.Name);
         Assert.Single(_log.LinesWith("Playing on the audio device now."));
         long handedBack = _mixer.FramesDelivered;
@@ -77,6 +81,25 @@ public sealed class FailoverAudioOutputTests : IDisposable
 
         _blocks.AssertOneUnbrokenRun();
         Assert.Equal(15, _blocks.Entries.Count(b => b.Frames == VirtualBlock && b.At >= stopped && b.At < caughtUp));
+    }
+
+    [Fact]
+    public void A_device_that_answers_in_one_burst_and_falls_silent_again_is_not_handed_the_sound()
+    {
+        FailoverAudioOutput output = Output(Inline);
+        output.Start(_mixer);
+
+        // A server just woken: a burst of callbacks inside one watch, then nothing for a while.
+        _device.Deliver();
+        _device.Deliver();
+        Advance(s_watch);
+        Advance(10 * s_watch);
+        Assert.Equal("virtual", output.Name);
+        Assert.Empty(_log.LinesWith("audio device stopped"));
+
+        PlayOnDevice(output);
+        Assert.Empty(_log.LinesWith("audio device stopped"));
+        _blocks.AssertOneUnbrokenRun();
     }
 
     [Fact]
@@ -97,9 +120,7 @@ public sealed class FailoverAudioOutputTests : IDisposable
         Assert.Equal($"open {lost + 9:F2}", _device.Calls[^1]);
         Assert.Equal("virtual", output.Name);
 
-        _device.Deliver();
-        Advance(s_watch);
-        Assert.Equal("device", output.Name);
+        PlayOnDevice(output);
         Assert.Single(_log.LinesWith("audio device stopped"));
         Assert.Single(_log.LinesWith("Playing on the audio device now."));
     }
@@ -135,9 +156,7 @@ public sealed class FailoverAudioOutputTests : IDisposable
 
         // The server answers at last.
         calls.Dequeue()();
-        _device.Deliver();
-        Advance(s_watch);
-        Assert.Equal("device", output.Name);
+        PlayOnDevice(output);
         Assert.Single(_log.LinesWith("Playing on the audio device now."));
         Assert.Single(_log.LinesWith("does not answer"));
     }
@@ -215,7 +234,7 @@ public sealed class FailoverAudioOutputTests : IDisposable
     // The device delivers for a few watches, which moves the sound to it.
     private void PlayOnDevice(FailoverAudioOutput output)
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < FailoverAudioOutput.WatchesBeforeTakeover; i++)
         {
             _device.Deliver();
             Advance(s_watch);
