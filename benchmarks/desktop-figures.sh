@@ -1,15 +1,28 @@
 #!/usr/bin/env bash
 # The desktop host's figures beside a bare Raylib-cs window, in one run on one private X server:
-#   start to first drawn frame (median of 3, interleaved), CPU per 10 s with the play page idle, CPU per 10 s
-#   playing. Builds both in Release first. Usage: benchmarks/desktop-figures.sh [APP]
-# APP defaults to the Release build of src/Tikora; give another build (a native one) to measure that.
+#   start to first drawn frame (median of 5, interleaved), CPU per 10 s with the play page idle, CPU per 10 s
+#   playing. Usage: benchmarks/desktop-figures.sh [--jit] [APP]
+# Both programs are built alike: native (the published build the README keeps) by default, or with --jit as plain
+# Release builds run by the .NET runtime. APP names another build of the app to measure instead of building one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet build -c Release src/Tikora/Tikora.csproj -v q -nologo >/dev/null
-dotnet build -c Release benchmarks/BareWindow/BareWindow.csproj -v q -nologo >/dev/null
-app=${1:-src/Tikora/bin/Release/net10.0/tikora}
-bare=benchmarks/BareWindow/bin/Release/net10.0/BareWindow
+kind=native
+if [ "${1:-}" = "--jit" ]; then kind=jit; shift; fi
 work=$(mktemp -d)
+if [ "$kind" = native ]; then
+    dotnet publish -c Release -r linux-x64 -p:PublishAot=true benchmarks/BareWindow/BareWindow.csproj -o "$work/bare" -v q -nologo >/dev/null
+    bare=$work/bare/BareWindow
+    if [ -z "${1:-}" ]; then
+        dotnet publish -c Release -r linux-x64 -p:PublishAot=true src/Tikora/Tikora.csproj -o "$work/app" -v q -nologo >/dev/null
+    fi
+    app=${1:-$work/app/tikora}
+else
+    dotnet build -c Release benchmarks/BareWindow/BareWindow.csproj -v q -nologo >/dev/null
+    bare=benchmarks/BareWindow/bin/Release/net10.0/BareWindow
+    [ -n "${1:-}" ] || dotnet build -c Release src/Tikora/Tikora.csproj -v q -nologo >/dev/null
+    app=${1:-src/Tikora/bin/Release/net10.0/tikora}
+fi
+echo "Builds: $kind. App: $app. Bare window: $bare."
 trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$work"' EXIT
 
 Xvfb -displayfd 3 -screen 0 540x960x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
@@ -46,7 +59,7 @@ cpu_over() {
 median() { printf '%s\n' "$@" | sort -n | sed -n "$(( ($# + 1) / 2 ))p"; }
 
 app_ms=(); bare_ms=()
-for _ in 1 2 3; do
+for _ in 1 2 3 4 5; do
     app_ms+=("$(first_frame "$app" --config-dir "$work/config" --data-dir "$work/data" --report-first-frame)")
     bare_ms+=("$(first_frame "$bare")")
 done
@@ -66,7 +79,7 @@ play_cpu=$(cpu_over $app_pid 10)
 kill -TERM $app_pid; wait $app_pid 2>/dev/null || true
 
 printf '| | Tikora | bare window |\n|---|---|---|\n'
-printf '| start to first drawn frame, median of 3 (ms) | %s (%s) | %s (%s) |\n' \
+printf '| start to first drawn frame, median of 5 (ms) | %s (%s) | %s (%s) |\n' \
     "$(median "${app_ms[@]}")" "${app_ms[*]}" "$(median "${bare_ms[@]}")" "${bare_ms[*]}"
 printf '| CPU per 10 s, play page idle (s) | %s | – |\n' "$idle_cpu"
 printf '| CPU per 10 s, playing (s) | %s | %s |\n' "$play_cpu" "$bare_cpu"

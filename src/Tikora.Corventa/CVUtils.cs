@@ -3,12 +3,16 @@ using System.Text;
 namespace Tikora.Corventa;
 
 /// <summary>
-/// The framework's static helpers. Packing turns a text into the form every payload to the maker's services
-/// travels in: UTF-8, Base64, then the letters of the Base64 text rotated. It hides nothing from a reader who
-/// tries; it keeps a form field plain ASCII and unreadable at a glance. Any thread.
+/// The framework's static helpers: packing, random codes and a checksum, encrypted stored values, text, number, time,
+/// file and list helpers. Packing turns a text into the form every payload to the maker's services travels in:
+/// UTF-8, Base64, then the letters of the Base64 text rotated. It hides nothing from a reader who tries; it keeps a
+/// form field plain ASCII and unreadable at a glance. Any thread, except where a member says otherwise.
 /// </summary>
-public static class CVUtils
+public static partial class CVUtils
 {
+    /// <summary>The empty text.</summary>
+    public const string EMPTY_STR = "";
+
     // The services unpack with the same number; it is never sent. Not 13, so turning the wrong way cannot pass.
     private const int RotationPlaces = 7;
     private const int AlphabetLength = 26;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
@@ -16,7 +14,6 @@ namespace Tikora.Corventa;
 public sealed class CWS : Component
 {
     private static readonly KeyValuePair<string, string>[] s_headers = [new("User-Agent", "CWSClient")];
-    private static readonly JsonWriterOptions s_compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string sessionID = "";
     public string CWSServerUrl = "";
@@ -29,8 +26,11 @@ public sealed class CWS : Component
     public readonly Queue<CWSDownloader> downQueue = new();
     public bool isHttps = true;
 
+    /// <summary>The seconds a request to the maker's services may take, unless a component is told otherwise.</summary>
+    public const float DefaultRequestTimeLimit = 30f;
+
     /// <summary>Seconds a request may take; past that it ends as a transport error, so a stalled server frees its caller.</summary>
-    public float RequestTimeLimit = 30f;
+    public float RequestTimeLimit = DefaultRequestTimeLimit;
 
     private bool _downloading;
 
@@ -96,7 +96,7 @@ public sealed class CWS : Component
     public void HttpPost(string url, Dictionary<string, string> postData, Action<CWSResponse>? OnCompleted)
     {
         ArgumentNullException.ThrowIfNull(postData);
-        KeyValuePair<string, string>[] form = [new("d", Pack(ToJson(postData)))];
+        KeyValuePair<string, string>[] form = [new("d", Pack(CVJson.Write(postData)))];
         Scene.Services.Http.PostForm(url, form, s_headers, result =>
         {
             CWSResponse response = Read(url, result.Text);
@@ -341,20 +341,5 @@ public sealed class CWS : Component
         };
         // Digits only: "1.7e9", "-5" or a sign do not pass, and neither does a value past 64 bits.
         return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out time) && time > 0;
-    }
-
-    private static string ToJson(Dictionary<string, string> map)
-    {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, s_compact))
-        {
-            writer.WriteStartObject();
-            foreach (KeyValuePair<string, string> entry in map)
-            {
-                writer.WriteString(entry.Key, entry.Value);
-            }
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 }

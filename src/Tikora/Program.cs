@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
@@ -24,25 +26,64 @@ internal static class Program
         root.Options.Add(reportFirstFrame);
         var outside = new ServiceOptions();
         outside.AddTo(root);
-        root.SetAction(parsed =>
+        WindowStart Start(ParseResult parsed)
         {
             string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
             if (folders is not null)
             {
-                Console.Error.WriteLine(folders);
-                return 2;
+                return new WindowStart(folders, null, null);
             }
             if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
             {
-                Console.Error.WriteLine(problem);
-                return 2;
+                return new WindowStart(problem, null, null);
             }
             var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
-            return RunWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
-        });
+            return StartWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
+        }
+        // Reached when the window was not foreseen: made here, one part after the other.
+        root.SetAction(parsed => OpenAndRun(() => Start(parsed)));
         root.Subcommands.Add(BuildRender(configDir, dataDir));
         root.Subcommands.Add(BuildInstallDesktop());
-        return root.Parse(args).Invoke();
+        root.Subcommands.Add(BuildShow(configDir, dataDir));
+        root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
+        if (!OpensWindow(args, root))
+        {
+            AppDefs.Configure(Environment.GetEnvironmentVariable);
+            return root.Parse(args).Invoke();
+        }
+        StartupWindow.PrepareProcess();
+        AppDefs.Configure(Environment.GetEnvironmentVariable);
+
+        // The command line, the services and the scene are made on a thread of their own while the window opens on
+        // this one: the window is most of the wait for the first picture.
+        ParseResult? parsed = null;
+        WindowStart? prepared = null;
+        ExceptionDispatchInfo? failure = null;
+        var making = new Thread(() =>
+        {
+            try
+            {
+                parsed = root.Parse(args);
+                if (parsed.Action == root.Action)
+                {
+                    prepared = Start(parsed);
+                }
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            Name = "start-up command line",
+            IsBackground = true,
+        };
+        making.Start();
+        using StartupWindow opened = StartupWindow.Open(new DesktopOptions());
+        making.Join();
+        failure?.Throw();
+        // Help or a problem with the command line: the hidden window closes unseen.
+        return prepared is null ? parsed!.Invoke() : RunWindow(prepared, opened);
     }
 
     private static Command BuildRender(Option<string?> configDir, Option<string?> dataDir)
@@ -130,9 +171,42 @@ internal static class Program
         return install;
     }
 
-    private static int RunWindow(string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options)
+    private static Command BuildShow(Option<string?> configDir, Option<string?> dataDir)
     {
-        using var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly())
+        var what = new Argument<string>("what") { Description = "overlay (the busy overlay) or offline (the no-connection notice)" };
+        what.AcceptOnlyFromAmong("overlay", "offline");
+        var show = new Command("show", "Open the window with the busy overlay or the offline notice up (for developers).");
+        show.Arguments.Add(what);
+        show.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => OpenAndRun(() => StartWindow(
+            config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
+            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = parsed.GetValue(what)!))));
+        return show;
+    }
+
+    private static Command BuildDeviceScore(Option<string?> configDir, Option<string?> dataDir)
+    {
+        var score = new Command("device-score", "Print the device score and its grade, measuring it only when none is stored.");
+        score.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => DeviceScoreCommand.Run(config, data, Console.Out)));
+        return score;
+    }
+
+    // Runs a command in the folders the options name, or says in one line why they name none.
+    private static int InFolders(ParseResult parsed, Option<string?> configDir, Option<string?> dataDir, Func<string, string, int> run)
+    {
+        string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
+        if (folders is not null)
+        {
+            Console.Error.WriteLine(folders);
+            return 2;
+        }
+        return run(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)));
+    }
+
+    // The services and the scene, started on threads of their own; the window can open meanwhile.
+    private static WindowStart StartWindow(
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
+    {
+        var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
             Hosts = outside.Hosts,
             Network = outside.Network,
@@ -141,9 +215,33 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
+        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        {
+            TikoraScene.Build(scene);
+            alsoBuild(scene);
+        };
+        return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
+    }
+
+    private static int OpenAndRun(Func<WindowStart> start)
+    {
+        StartupWindow.PrepareProcess();
+        WindowStart started = start();
+        using StartupWindow? window = started.Problem is null ? StartupWindow.Open(new DesktopOptions()) : null;
+        return RunWindow(started, window);
+    }
+
+    private static int RunWindow(WindowStart start, StartupWindow? window)
+    {
+        if (start.Problem is not null)
+        {
+            Console.Error.WriteLine(start.Problem);
+            return 2;
+        }
+        using PlatformServices services = start.Services!;
         try
         {
-            using var host = new DesktopHost(services, TikoraScene.Build, options);
+            using var host = new DesktopHost(start.Preparation!, window!);
             host.Run();
         }
         catch (NoWindowException e)
@@ -155,6 +253,27 @@ internal static class Program
         return 0;
     }
 
+    // A guess made before the command line is read, so the window can open meanwhile: a subcommand or a request for
+    // help does not open this window.
+    private static bool OpensWindow(string[] args, RootCommand root)
+    {
+        foreach (string arg in args)
+        {
+            if (arg is "--help" or "-h" or "-?" or "--version")
+            {
+                return false;
+            }
+            foreach (Command command in root.Subcommands)
+            {
+                if (command.Name == arg || command.Aliases.Contains(arg))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     // An empty folder option would resolve to nothing at all; say so instead of failing on it later.
     private static string? FolderProblem(string? configDir, string? dataDir) =>
         configDir is "" ? "--config-dir must name a folder." : dataDir is "" ? "--data-dir must name a folder." : null;
@@ -162,4 +281,7 @@ internal static class Program
     private static string ConfigDir(string? given) => Path.GetFullPath(given ?? PlatformPaths.DefaultConfigDirectory());
 
     private static string DataDir(string? given) => Path.GetFullPath(given ?? PlatformPaths.DefaultDataDirectory());
+
+    // What the window's launch made of the command line: a problem to tell, or the services and the scene being made.
+    private sealed record WindowStart(string? Problem, PlatformServices? Services, DesktopHost.Preparation? Preparation);
 }

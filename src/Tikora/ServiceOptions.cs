@@ -4,7 +4,7 @@ using Tikora.Platform.Services;
 
 namespace Tikora;
 
-/// <summary>The command line's say on the outside world: the service hosts, the phone system level and the network.</summary>
+/// <summary>The command line's say on the outside world: the service hosts, the phone system level, the network and the opener of links.</summary>
 internal sealed class ServiceOptions
 {
     private readonly Option<string?> _serviceHost = new("--service-host")
@@ -28,15 +28,24 @@ internal sealed class ServiceOptions
         DefaultValueFactory = _ => "auto",
     };
 
+    private readonly Option<string?> _urlOpener = new("--url-opener")
+    {
+        Description = $"The program that opens web and mail addresses, given the address as its one argument (default: ${UrlOpenerVariable}, else {UrlOpener.DefaultProgram})",
+    };
+
     public ServiceOptions() => _network.AcceptOnlyFromAmong("auto", "on", "off");
 
-    /// <summary>Adds the four options to <paramref name="command"/>.</summary>
+    /// <summary>The environment variable naming the opener of addresses.</summary>
+    public const string UrlOpenerVariable = "TIKORA_URL_OPENER";
+
+    /// <summary>Adds the five options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
     {
         command.Options.Add(_serviceHost);
         command.Options.Add(_analyticsHost);
         command.Options.Add(_sdkLevel);
         command.Options.Add(_network);
+        command.Options.Add(_urlOpener);
     }
 
     /// <summary>
@@ -45,7 +54,7 @@ internal sealed class ServiceOptions
     /// </summary>
     public bool TryRead(ParseResult parsed, Func<string, string?> environment, out Settings settings, out string problem)
     {
-        settings = new Settings(ServiceHosts.None, new NetworkReachability(), null);
+        settings = Settings.Offline;
         if (!TryHost(parsed.GetValue(_serviceHost), "--service-host", ServiceHosts.WebHostVariable, environment, out string web, out problem)
             || !TryHost(parsed.GetValue(_analyticsHost), "--analytics-host", ServiceHosts.AnalyticsHostVariable, environment, out string analytics, out problem))
         {
@@ -63,7 +72,8 @@ internal sealed class ServiceOptions
             "off" => NetworkReachability.Fixed(false),
             _ => new NetworkReachability(),
         };
-        settings = new Settings(new ServiceHosts(web, analytics), network, level);
+        string opener = parsed.GetValue(_urlOpener) ?? environment(UrlOpenerVariable) ?? "";
+        settings = new Settings(new ServiceHosts(web, analytics), network, level, opener.Length > 0 ? opener : UrlOpener.DefaultProgram);
         return true;
     }
 
@@ -80,9 +90,14 @@ internal sealed class ServiceOptions
         return false;
     }
 
-    /// <summary>What the four options decided.</summary>
+    /// <summary>What the five options decided.</summary>
     /// <param name="Hosts">The service hosts.</param>
     /// <param name="Network">How reachability is answered.</param>
     /// <param name="SdkLevel">The system level to report, or null to keep the bridge's own.</param>
-    internal sealed record Settings(ServiceHosts Hosts, NetworkReachability Network, int? SdkLevel);
+    /// <param name="UrlOpener">The program that opens addresses.</param>
+    internal sealed record Settings(ServiceHosts Hosts, NetworkReachability Network, int? SdkLevel, string UrlOpener)
+    {
+        /// <summary>No hosts and no network: nothing leaves the machine.</summary>
+        public static Settings Offline => new(ServiceHosts.None, NetworkReachability.Fixed(false), null, Platform.Services.UrlOpener.DefaultProgram);
+    }
 }

@@ -18,6 +18,11 @@ internal static class AnalyticsRoutes
             {
                 return breach;
             }
+            // A report is its "d": an empty post is no report.
+            if (!request.Form.ContainsKey("d"))
+            {
+                return StrictForm.Breach("no single field \"d\" in the form: a report is its \"d\"");
+            }
             store.AddReport("/cva/" + kind, clock.UnixSeconds, data!.ToJsonString(Envelope.Json));
             return Envelope.Response("ok");
         });

@@ -79,7 +79,7 @@ internal static class ControlRoutes
     }
 
     private static string KindText(FaultRule rule) =>
-        rule.Kind is "slow" or "drop-mid" or "status" or "html" ? rule.Kind + ":" + rule.Argument : rule.Kind;
+        rule.Kind is "slow" or "drop-mid" or "slow-body" or "status" or "html" ? rule.Kind + ":" + rule.Argument : rule.Kind;
 
     // The member's value when it has that type, else the type's default.
     private static T? Value<T>(JsonObject? body, string name) =>

@@ -34,6 +34,16 @@ internal static class FaultPlayer
                 await response.Body.FlushAsync();
                 context.Abort();
                 break;
+            case "slow-body":
+                // The headers and half the body at once, the rest after the pause.
+                byte[] answer = await RenderAsync(context, next);
+                response.ContentLength = answer.Length;
+                int half = answer.Length / 2;
+                await response.Body.WriteAsync(answer.AsMemory(0, half), context.RequestAborted);
+                await response.Body.FlushAsync(context.RequestAborted);
+                await Task.Delay(fault.Argument, context.RequestAborted);
+                await response.Body.WriteAsync(answer.AsMemory(half), context.RequestAborted);
+                break;
             case "status":
                 byte[] body = await RenderAsync(context, next);
                 response.StatusCode = fault.Argument;

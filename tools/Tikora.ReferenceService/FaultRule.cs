@@ -4,12 +4,12 @@ namespace Tikora.ReferenceService;
 
 /// <summary>
 /// A fault to play on the next requests whose path starts with <see cref="PathPrefix"/>: a kind ("slow", "stall",
-/// "drop", "drop-mid", "status", "html", "text", "broken-json", "bad-pack", "success-not-object", "code-not-int",
+/// "drop", "drop-mid", "slow-body", "status", "html", "text", "broken-json", "bad-pack", "success-not-object", "code-not-int",
 /// "empty", "not-png") with its number where it takes one, for <see cref="Count"/> requests.
 /// </summary>
 public sealed record FaultRule(string PathPrefix, string Kind, int Argument, int Count)
 {
-    private static readonly string[] s_kindsWithNumber = ["slow", "drop-mid", "status", "html"];
+    private static readonly string[] s_kindsWithNumber = ["slow", "drop-mid", "slow-body", "status", "html"];
     private static readonly string[] s_plainKinds =
         ["stall", "drop", "text", "broken-json", "bad-pack", "success-not-object", "code-not-int", "empty", "not-png"];
 
@@ -44,7 +44,7 @@ public sealed record FaultRule(string PathPrefix, string Kind, int Argument, int
             rule = new FaultRule(pathPrefix, name, number, count);
             return true;
         }
-        error = $"unknown fault \"{kind}\": one of slow:MS, stall, drop, drop-mid:BYTES, status:CODE, html:CODE, "
+        error = $"unknown fault \"{kind}\": one of slow:MS, stall, drop, drop-mid:BYTES, slow-body:MS, status:CODE, html:CODE, "
             + "text, broken-json, bad-pack, success-not-object, code-not-int, empty, not-png";
         return false;
     }

@@ -14,7 +14,7 @@ internal static class Program
           --urls URL         where to listen, loopback only (default https://127.0.0.1:5443; port 0 picks a free one)
           --cert-out FILE    where to write the certificate as PEM (default: a file in the temp folder)
           --db FILE          keep the saves, reports and request log in this SQLite file (default: in memory)
-          --fault RULE       arm a fault from the start, e.g. html:502@/bc/sertime*2 or slow:2000@/bc/
+          --fault RULE       arm a fault from the start, e.g. html:502@/bc/sertime*2, slow:2000@/bc/ or slow-body:3000@/files/
         """;
 
     private static async Task<int> Main(string[] args)

@@ -3,9 +3,14 @@ using System.Text.Json.Nodes;
 
 namespace Tikora.ReferenceService;
 
-/// <summary>Records every request but the test controls' own in the store, with its "d" unpacked when it has one.</summary>
+/// <summary>
+/// Records every request but the test controls' own in the store, with its form field "d", when it has one, read
+/// both ways: unpacked, and as plain Base64 (each kept only when it gives UTF-8 text).
+/// </summary>
 internal static class RequestLog
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     internal static async Task RecordAsync(HttpContext context, ServiceStore store, ServiceClock clock)
     {
         HttpRequest request = context.Request;
@@ -18,12 +23,18 @@ internal static class RequestLog
         request.Body.Position = 0;
 
         string? d = null;
+        string? dBase64 = null;
         if (request.HasFormContentType)
         {
             IFormCollection form = await request.ReadFormAsync(context.RequestAborted);
-            if (form.TryGetValue("d", out var fields) && Packing.TryUnpack(fields.ToString(), out string unpacked))
+            if (form.TryGetValue("d", out var fields))
             {
-                d = unpacked;
+                string field = fields.ToString();
+                if (Packing.TryUnpack(field, out string unpacked))
+                {
+                    d = unpacked;
+                }
+                dBase64 = PlainBase64(field);
             }
         }
 
@@ -32,6 +43,18 @@ internal static class RequestLog
         {
             headers[header.Key] = header.Value.ToString();
         }
-        store.LogRequest(clock.UnixSeconds, request.Method, request.Path.Value ?? "", headers, body, d);
+        store.LogRequest(clock.UnixSeconds, request.Method, request.Path.Value ?? "", headers, body, d, dBase64);
+    }
+
+    private static string? PlainBase64(string field)
+    {
+        try
+        {
+            return s_strictUtf8.GetString(Convert.FromBase64String(field));
+        }
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
+        {
+            return null;
+        }
     }
 }

@@ -68,7 +68,9 @@ public static class ServiceApp
 
         WebRoutes.Map(app.MapGroup("/bc"));
         AnalyticsRoutes.Map(app.MapGroup("/cva"));
-        AccountRoutes.Map(app.MapGroup("/cvauth"));
+        EndpointRoutes.Map(app);
+        PromoRoutes.Map(app);
+        FileRoutes.Map(app);
         ContentRoutes.Map(app.MapGroup("/imgs"), "/imgs/");
         ContentRoutes.Map(app.MapGroup("/files"), "/files/");
         ControlRoutes.Map(app.MapGroup(ControlRoutes.Prefix));

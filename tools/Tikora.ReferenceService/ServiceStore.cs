@@ -34,8 +34,13 @@ public sealed class ServiceStore : IDisposable
             CREATE TABLE IF NOT EXISTS reports (id INTEGER PRIMARY KEY, path TEXT NOT NULL, time INTEGER NOT NULL, data TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS content (path TEXT PRIMARY KEY, type TEXT NOT NULL, bytes BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS requests (id INTEGER PRIMARY KEY, time INTEGER NOT NULL, method TEXT NOT NULL,
-                path TEXT NOT NULL, headers TEXT NOT NULL, body TEXT NOT NULL, d TEXT);
+                path TEXT NOT NULL, headers TEXT NOT NULL, body TEXT NOT NULL, d TEXT, d_base64 TEXT);
             """);
+        // A database kept by an older service has no plain reading of "d" yet.
+        if (!HasColumn("requests", "d_base64"))
+        {
+            Execute("ALTER TABLE requests ADD COLUMN d_base64 TEXT");
+        }
     }
 
     /// <summary>Stores <paramref name="data"/> as the save of <paramref name="fbid"/>, replacing an older one.</summary>
@@ -95,10 +100,14 @@ public sealed class ServiceStore : IDisposable
         }
     }
 
-    /// <summary>Logs a request: method, path, headers, body and the unpacked "d" (null when there was none).</summary>
-    public void LogRequest(long unixSeconds, string method, string path, JsonObject headers, string body, string? d) => Execute(
-        "INSERT INTO requests (time, method, path, headers, body, d) VALUES ($time, $method, $path, $headers, $body, $d)",
-        ("$time", unixSeconds), ("$method", method), ("$path", path), ("$headers", headers.ToJsonString()), ("$body", body), ("$d", d));
+    /// <summary>
+    /// Logs a request: method, path, headers, body, and "d" unpacked and read as plain Base64 (each null when there
+    /// was none or it gave no text).
+    /// </summary>
+    public void LogRequest(long unixSeconds, string method, string path, JsonObject headers, string body, string? d, string? dBase64) => Execute(
+        "INSERT INTO requests (time, method, path, headers, body, d, d_base64) VALUES ($time, $method, $path, $headers, $body, $d, $dBase64)",
+        ("$time", unixSeconds), ("$method", method), ("$path", path), ("$headers", headers.ToJsonString()), ("$body", body), ("$d", d),
+        ("$dBase64", dBase64));
 
     /// <summary>The request log, oldest first.</summary>
     public JsonArray Requests()
@@ -106,7 +115,7 @@ public sealed class ServiceStore : IDisposable
         var requests = new JsonArray();
         lock (_gate)
         {
-            using SqliteCommand command = Command("SELECT time, method, path, headers, body, d FROM requests ORDER BY id");
+            using SqliteCommand command = Command("SELECT time, method, path, headers, body, d, d_base64 FROM requests ORDER BY id");
             using SqliteDataReader reader = command.ExecuteReader();
             while (reader.Read())
             {
@@ -118,6 +127,7 @@ public sealed class ServiceStore : IDisposable
                     ["headers"] = JsonNode.Parse(reader.GetString(3)),
                     ["body"] = reader.GetString(4),
                     ["d"] = reader.IsDBNull(5) ? null : reader.GetString(5),
+                    ["dBase64"] = reader.IsDBNull(6) ? null : reader.GetString(6),
                 });
             }
         }
@@ -129,6 +139,15 @@ public sealed class ServiceStore : IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => _connection.Dispose();
+
+    private bool HasColumn(string table, string column)
+    {
+        lock (_gate)
+        {
+            using SqliteCommand command = Command("SELECT COUNT(*) FROM pragma_table_info($table) WHERE name = $column", ("$table", table), ("$column", column));
+            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+        }
+    }
 
     private void Execute(string sql, params (string Name, object? Value)[] parameters)
     {

@@ -2,20 +2,13 @@ using System.Text.Json.Nodes;
 
 namespace Tikora.ReferenceService;
 
-/// <summary>The web service under "/bc/": server time, the three cloud-save operations, news, and the coin paths.</summary>
+/// <summary>The web service under "/bc/": server time, the three cloud-save operations and news.</summary>
 internal static class WebRoutes
 {
-    // Boot and coin operations: nothing says what they do, so they answer a fixed success.
-    private static readonly string[] s_fixedOperations = ["boot", "uinfo", "bi", "da", "cld", "lsc", "cwa"];
-
     internal static void Map(RouteGroupBuilder bc)
     {
         bc.MapPost("/{operation}", async (string operation, HttpRequest request, ServiceStore store, ServiceClock clock) =>
         {
-            if (Array.IndexOf(s_fixedOperations, operation) >= 0)
-            {
-                return Envelope.Response("ok");
-            }
             if (operation is not ("sertime" or "cs" or "cl" or "cc" or "corvapps"))
             {
                 return Envelope.Error(404, 404, $"no operation \"{operation}\"");

@@ -37,7 +37,7 @@ public sealed class KeyboardShortcuts : Component
         _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
         if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)
         {
-            tap.Tap();
+            tap.Tap(Input.GetKeyDownRealTime(Key.T));
             _tapHeld = tap;
         }
         // Not an else: a key let go in the frame it went down is pressed and released in that frame.

@@ -45,7 +45,6 @@ public static class SettingsPage
         settings.SoundName = sound.SubTitles;
         SettingsItem rate = Row(scene, content, "RowRate", "Rate Tikora", "Tell us how it works for you", chevron: true);
         rate.OnStateChange += _ => settings.OpenRate();
-        // The link rows open the maker's pages once the links exist; until then a tap only lights the row.
         settings.Buts =
         [
             SwitchRow(scene, content, "RowFlash", "Beat flash", "Flash the screen on the first beat", settings.Toogles[0]),
@@ -53,13 +52,13 @@ public static class SettingsPage
             SwitchRow(scene, content, "RowPrecount", "Count-in", "One bar before From-To and programs", settings.Toogles[2]),
             sound,
             rate,
-            Row(scene, content, "RowVideos", "Video lessons", "Corventa's channel", chevron: true),
-            Row(scene, content, "RowFollow", "Follow Corventa", "News and practice tips", chevron: true),
-            Row(scene, content, "RowMoreApps", "More apps", "Other apps by Corventa", chevron: true),
-            Row(scene, content, "RowWebsite", "Website", "Corventa on the web", chevron: true),
-            Row(scene, content, "RowPrivacy", "Privacy policy", null, chevron: true),
-            Row(scene, content, "RowTerms", "Terms of use", null, chevron: true),
-            Row(scene, content, "RowContact", "Contact support", "Write to the Corventa team", chevron: true),
+            Link(Row(scene, content, "RowVideos", "Video lessons", "Corventa's channel", chevron: true), settings.OpenYoutube),
+            Link(Row(scene, content, "RowFollow", "Follow Corventa", "News and practice tips", chevron: true), settings.OpenInstagram),
+            Link(Row(scene, content, "RowMoreApps", "More apps", "Other apps by Corventa", chevron: true), settings.OpenOurApps),
+            Link(Row(scene, content, "RowWebsite", "Website", "Corventa on the web", chevron: true), settings.OpenCorvWeb),
+            Link(Row(scene, content, "RowPrivacy", "Privacy policy", null, chevron: true), settings.OpenPrivacy),
+            Link(Row(scene, content, "RowTerms", "Terms of use", null, chevron: true), settings.OpenTerms),
+            Link(Row(scene, content, "RowContact", "Contact support", "Write to the Corventa team", chevron: true), settings.ContactUs),
         ];
         for (int i = 0; i < settings.Buts.Length; i++)
         {
@@ -123,13 +122,16 @@ public static class SettingsPage
         SceneKit.Sprite(scene, "RateLogo", c, Look.Logo, Look.Accent, 120f, 120f, 0f, 1.7f, -0.1f);
         SceneKit.Text(scene, "RateTitle", c, "Enjoying Tikora?", 44f, Look.Text, 0f, 0.8f, -0.1f, bold: true);
         SceneKit.Text(scene, "RateLine", c, "A few stars help other musicians\nfind it.", 27f, Look.DimText, 0f, 0.05f, -0.1f);
-        for (int i = 0; i < 5; i++)
-        {
-            SceneKit.Sprite(scene, "RateStar" + i, c, ShellLook.Star, Look.Idle, 68f, 68f, -1.6f + (0.8f * i), -1.1f, -0.1f);
-        }
+        RatePromptLayer.BuildStars(scene, c, "RateStar", -1.1f);
         settings.MiddleObjs = [card];
         sub.SetActive(false);
         return sub;
+    }
+
+    private static SettingsItem Link(SettingsItem row, Action open)
+    {
+        row.OnStateChange += _ => open();
+        return row;
     }
 
     private static SettingsItem SwitchRow(Scene scene, Transform parent, string name, string title, string line, ToogleOnOff toggle)

@@ -42,23 +42,23 @@ public static class ShellLook
         ]));
     }
 
-    // Five spikes around a pentagon, all triangles.
+    // Five spikes that reach into the middle, under a disc that covers their inner edges: a lit star shows no seams.
     private static ShapeLayer[] StarLayers()
     {
-        var outer = new Vector2[5];
         var inner = new Vector2[5];
         for (int k = 0; k < 5; k++)
         {
-            outer[k] = Polar(0.5f, 90f + (72f * k));
-            inner[k] = Polar(0.2f, 90f + (72f * k) + 36f);
+            inner[k] = Polar(0.2f, 126f + (72f * k));
         }
-        var layers = new ShapeLayer[10];
+        var layers = new ShapeLayer[6];
         for (int k = 0; k < 5; k++)
         {
-            Vector2 before = inner[(k + 4) % 5];
-            layers[k] = new ShapeLayer { Kind = ShapeKind.Triangle, Points = [before, outer[k], inner[k]] };
-            layers[5 + k] = new ShapeLayer { Kind = ShapeKind.Triangle, Points = [Vector2.Zero, inner[k], inner[(k + 1) % 5]] };
+            // Each side runs on along an edge of the inner pentagon, to its middle.
+            Vector2 ahead = (inner[k] + inner[(k + 1) % 5]) * 0.5f;
+            Vector2 behind = (inner[(k + 4) % 5] + inner[(k + 3) % 5]) * 0.5f;
+            layers[k] = new ShapeLayer { Kind = ShapeKind.Triangle, Points = [Polar(0.5f, 90f + (72f * k)), ahead, behind] };
         }
+        layers[5] = new ShapeLayer { Kind = ShapeKind.Circle, Size = new Vector2(0.4f, 0.4f) };
         return layers;
     }
 

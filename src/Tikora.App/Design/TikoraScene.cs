@@ -21,10 +21,16 @@ public static class TikoraScene
         audio.Val3 = voice.Val3;
         audio.gain = voice.Gain;
 
-        app.AddComponent<CorvAnalytics>();
+        CorvAnalytics analytics = app.AddComponent<CorvAnalytics>();
+        analytics.SERVER_URL = scene.Services.Hosts.AnalyticsHost;
+        analytics.AppID_Android = "tikora-android";
+        analytics.LyravoxID = "com.corventa.lyravox";
+        analytics.OmbrixID = "com.corventa.ombrix";
         app.AddComponent<CVTimeManager>();
         CWS web = app.AddComponent<CWS>();
         web.CWSServerUrl = scene.Services.Hosts.WebHost;
+        // Nothing listens to the watch yet; it is on so the state is known when a feature does.
+        app.AddComponent<CVNetUtils>().ContinuouslyConnectionChecking = true;
         Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
         audio.Connect(transport);
         transport.Tk = scene.Camera;
@@ -43,6 +49,8 @@ public static class TikoraScene
         AutomateManager automate = app.AddComponent<AutomateManager>();
         KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
         ContextMenu editMenu = app.AddComponent<ContextMenu>();
+        RateAndSocial rate = app.AddComponent<RateAndSocial>();
+        analytics.ModeCounts = () => settings.ModeCounts;
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
@@ -52,6 +60,8 @@ public static class TikoraScene
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);
         StartupScreen.Build(scene, menu);
+        RatePromptLayer.Build(scene, rate);
+        LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
     }
 }

@@ -17,8 +17,8 @@ public sealed class SettingsManager : Component
 
     public static SettingsManager inst = null!;
 
-    public string m_YoutubeChannel = "corventa";
-    public string m_InstagramProfile = "corventa";
+    public string m_YoutubeChannel = OutsideLinks.MakerChannel;
+    public string m_InstagramProfile = OutsideLinks.MakerProfile;
     public GameObject PageParent = null!;
     public SettingsItem[] Buts = [];
     public ToogleOnOff[] Toogles = [];
@@ -42,6 +42,8 @@ public sealed class SettingsManager : Component
     public TextLabel? SoundName;
 
     private PreferenceStore Prefs => Scene.Services.Prefs;
+
+    private static OutsideLinks Links => RateAndSocial.inst.Links;
 
     protected override void Awake() => inst = this;
 
@@ -279,6 +281,29 @@ public sealed class SettingsManager : Component
         SubPages[3]?.SetActive(false);
     }
 
+    public void OpenOurApps() => Open(Links.StoreDeveloperPage);
+
+    public void OpenCorvWeb() => Open(Links.MakerSite);
+
+    public void OpenYoutube() => Open(getYoutubeUrl());
+
+    public string getYoutubeUrl() => Links.VideoChannelPrefix + m_YoutubeChannel;
+
+    public void OpenInstagram() => Open(getInstagramUrl());
+
+    public string getInstagramUrl() => Links.PhotoProfilePrefix + m_InstagramProfile;
+
+    public void OpenPrivacy() => Open(Links.MakerSite + "/privacy/");
+
+    public void OpenTerms() => Open(Links.MakerSite + "/terms/");
+
+    /// <summary>A new mail to support, its subject naming the app and the system.</summary>
+    public void ContactUs() =>
+        Open("mailto:" + Links.SupportAddress + "?subject=" + MyEscapeURL("Tikora (" + "Android" + ") Support"));
+
+    /// <summary>The platform's form escaping of <paramref name="s"/> with every "+" as "%20", so a mail program shows spaces.</summary>
+    public static string MyEscapeURL(string s) => DeviceInfo.UrlEscape(s).Replace("+", "%20", StringComparison.Ordinal);
+
     /// <summary>Takes the voice of click-sound row <paramref name="Sound"/> from the next click on, and stores the choice.</summary>
     public void SelectSound(byte Sound) => Prefs.SetInt("Snd", UseSound(Sound));
 
@@ -309,6 +334,8 @@ public sealed class SettingsManager : Component
             check.Position = check.Position with { Y = SubButsSound[SelectedSound].Transform.Position.Y };
         }
     }
+
+    private static void Open(string url) => RateAndSocial.inst.OpenAddress(url);
 
     private static void Stack(SettingsItem[] rows)
     {

@@ -23,14 +23,13 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
     private double _prevTap = double.NegativeInfinity;
     private bool _setTempo;
 
-    public void OnPointerDown(PointerEvent e) => Tap();
+    public void OnPointerDown(PointerEvent e) => Tap(e.RealTimeSinceStartup);
 
     public void OnPointerUp(PointerEvent e) => Untap();
 
-    /// <summary>A press of the button or of its key.</summary>
-    public void Tap()
+    /// <summary>A press of the button or of its key, made at <paramref name="now"/> (the press's own time on the real-time clock).</summary>
+    public void Tap(double now)
     {
-        double now = Time.RealTimeSinceStartup;
         CurTime = (float)now;
         float perMinute = 60f / (float)(now - _prevTap);
         // The first tap has none before it (0 per minute); two in one frame count as the fastest.

@@ -181,6 +181,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         HideCountIn();
         TkFlash.Color = menu.MyColors[0];
         StopCount += 1;
+        RateAndSocial.inst.ShowWindow();
     }
 
     /// <summary>Loads the current mode's run (the program's current segment in mode 2) and restarts the clicks at the current audio time, the first one silent.</summary>

@@ -5,7 +5,7 @@ namespace Tikora.Platform.Desktop;
 
 /// <summary>
 /// Quiets the ALSA library's own error printing while the audio device is probed: on a Linux machine with no sound
-/// card or server it would print a screen of lines where one of ours says it all. Main thread.
+/// card or server it would print a screen of lines where one of ours says it all. One thread at a time.
 /// </summary>
 internal static unsafe class AlsaErrors
 {

@@ -6,17 +6,11 @@ namespace Tikora.Platform.Desktop;
 public static class AudioOutputs
 {
     /// <summary>
-    /// The sound device when it opens, else a virtual output paced by the wall clock (logging one line saying so).
+    /// The sound device, with a virtual output paced by the wall clock standing in while the device cannot play
+    /// (one log line says so each time the sound moves). Returns at once; the device opens on a thread of its own.
     /// Main thread.
     /// </summary>
-    public static IAudioOutput OpenBest(int blockFrames = 512, int sampleRate = 48000, int channels = 2)
-    {
-        RaylibAudioOutput? device = RaylibAudioOutput.TryOpen(blockFrames, sampleRate, channels);
-        if (device is not null)
-        {
-            return device;
-        }
-        Log.Message("No audio device could be opened; playing to a virtual output.");
-        return new VirtualAudioOutput(blockFrames);
-    }
+    public static IAudioOutput OpenBest(int blockFrames = 512, int sampleRate = 48000, int channels = 2) =>
+        new FailoverAudioOutput(
+            new RaylibAudioDevice(blockFrames), new VirtualAudioOutput(blockFrames), sampleRate, channels, TimeProvider.System);
 }

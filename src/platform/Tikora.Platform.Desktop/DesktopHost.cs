@@ -24,33 +24,23 @@ public sealed class DesktopHost : IDisposable
     private int _signalled;
 
     /// <summary>
-    /// Opens the window at the place it was left (or a size that fits the screen) while the scene is built and booted
-    /// and the fonts are found beside it, then starts the audio; the window shows its first frame in <see cref="Run"/>.
-    /// Throws <see cref="NoWindowException"/> when no window can open here.
+    /// Takes over <paramref name="window"/> (opened while <paramref name="preparation"/> made the scene and the fonts)
+    /// and puts it at the place it was left, or a size that fits the screen; then starts the audio and shows it. The
+    /// window shows its first frame in <see cref="Run"/>. Throws <see cref="NoWindowException"/> when no window could
+    /// open. Main thread.
     /// </summary>
-    public DesktopHost(PlatformServices services, Action<Scene> build, DesktopOptions options)
+    public DesktopHost(Preparation preparation, StartupWindow window)
     {
-        Options = options;
-        Scene = new Scene(services, options.SampleRate, options.Channels);
+        Options = preparation.Options;
+        Scene = preparation.Scene;
         try
         {
-            string? missing = DisplayCheck.WhyNoWindow();
-            if (missing is not null)
-            {
-                throw new NoWindowException(missing);
-            }
-            // The window takes the main thread a while to open; the scene and the font files need no window.
-            var preparing = new StartupWork(() =>
-            {
-                Scene.Camera.SetScreenSize(options.Width, options.Height);
-                build(Scene);
-                Scene.Boot();
-                return Scene;
-            });
-            OpenWindow();
-            (FontFaces faces, FontSet.Preloaded preloaded) = preparing.Finish();
-            Place(services.Prefs.GetString(WindowPlacement.PreferenceKey));
-            _audio = AudioOutputs.OpenBest(options.BlockFrames, options.SampleRate, options.Channels);
+            window.Take();
+            _windowOpen = true;
+            (FontFaces faces, FontSet.Preloaded preloaded) = preparation.Finish();
+            ReadMonitorSize(Scene.Services.Device);
+            Place(Scene.Services.Prefs.GetString(WindowPlacement.PreferenceKey));
+            _audio = AudioOutputs.OpenBest(Options.BlockFrames, Options.SampleRate, Options.Channels);
             _audio.Start(Scene.Audio);
             _window = new RaylibFrameWindow(Scene, faces, preloaded);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -119,24 +109,17 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void OpenWindow()
+    // The device facts name the monitor, not the window; one that reports no size keeps the preset.
+    private static void ReadMonitorSize(Services.DeviceInfo device)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        // Hidden until it stands at its place; scaled to the monitor on a high-density screen.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!Raylib.IsWindowReady())
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Raylib.GetMonitorWidth(monitor);
+        int height = Raylib.GetMonitorHeight(monitor);
+        if (width > 0 && height > 0)
         {
-            throw new NoWindowException("no OpenGL window could be made on this display; install its OpenGL driver (Debian: apt-get install libgl1-mesa-dri)");
+            device.ScreenWidth = width;
+            device.ScreenHeight = height;
         }
-        _windowOpen = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Escape is the app's back key, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // Flips mirror the winding of shapes; nothing here is seen from behind.
-        Rlgl.DisableBackfaceCulling();
-        // The frame loop paces itself and rests while nothing moves.
-        Raylib.SetTargetFPS(0);
     }
 
     // Window-system pixels: the logical size times the monitor's scale on a high-density screen.
@@ -216,5 +199,44 @@ public sealed class DesktopHost : IDisposable
             return true;
         }
         return Stopwatch.GetElapsedTime(Volatile.Read(ref _signalledAt), now) < s_repeatedQuitWindow;
+    }
+
+    /// <summary>
+    /// The scene built and booted and the fonts found and rasterised, on threads of their own, while the window opens:
+    /// none of it needs the window. Started on any thread; a host finishes it.
+    /// </summary>
+    public sealed class Preparation
+    {
+        private readonly StartupWork _work;
+
+        private Preparation(Scene scene, DesktopOptions options, StartupWork work)
+        {
+            Scene = scene;
+            Options = options;
+            _work = work;
+        }
+
+        /// <summary>The scene being made.</summary>
+        public Scene Scene { get; }
+
+        /// <summary>The options it is made for.</summary>
+        public DesktopOptions Options { get; }
+
+        /// <summary>Starts building a scene over <paramref name="services"/> with <paramref name="build"/>, and the fonts; returns at once.</summary>
+        public static Preparation Start(PlatformServices services, Action<Scene> build, DesktopOptions options)
+        {
+            var scene = new Scene(services, options.SampleRate, options.Channels);
+            scene.Audio.BlockFrames = options.BlockFrames;
+            var work = new StartupWork(() =>
+            {
+                scene.Camera.SetScreenSize(options.Width, options.Height);
+                build(scene);
+                scene.Boot();
+                return scene;
+            });
+            return new Preparation(scene, options, work);
+        }
+
+        internal (FontFaces Faces, FontSet.Preloaded Preloaded) Finish() => _work.Finish();
     }
 }

@@ -267,8 +267,7 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 return new Rasterised(codepoints, null, null, default, pixels);
             }
-            Rectangle* recs = null;
-            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, GlyphPadding, 0);
+            Image atlas = GlyphAtlas.Build(glyphs, codepoints.Length, GlyphPadding, out Rectangle* recs);
             // Made here rather than by the graphics driver: a software one compiles shaders for it, on the main thread.
             Raylib.ImageMipmaps(&atlas);
             return new Rasterised(codepoints, glyphs, recs, atlas, pixels);

@@ -99,7 +99,7 @@ internal sealed class FrameLoop
         _started = true;
         _lastFrame = now;
         int fixedSteps = _steps.Advance(elapsed, out long frameTicks, rested);
-        _window.FeedFrame(_scene);
+        _window.FeedFrame(_scene, now, _scene.Clock.RealTimeSinceStartup + (frameTicks / (double)FrameSteps.TicksPerSecond));
         // Steps due by now run before the frame, as the headless host orders them.
         for (int i = 0; i < fixedSteps; i++)
         {

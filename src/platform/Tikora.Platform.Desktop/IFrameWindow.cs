@@ -18,8 +18,11 @@ internal interface IFrameWindow
     /// <summary>Waits up to <paramref name="ticks"/>, or less when woken (a post to the main thread, an event).</summary>
     void Rest(long ticks);
 
-    /// <summary>Feeds one frame's share of the queued input, and the window's size, to the scene.</summary>
-    void FeedFrame(Scene scene);
+    /// <summary>
+    /// Feeds one frame's share of the queued input, and the window's size, to the scene, for the frame that runs at
+    /// <paramref name="frameTicks"/> (wall time) and <paramref name="frameRealTime"/> (the scene's real-time clock).
+    /// </summary>
+    void FeedFrame(Scene scene, long frameTicks, double frameRealTime);
 
     /// <summary>Draws the scene when its look changed since the last drawing, or always when <paramref name="force"/>.</summary>
     void Render(bool force);

@@ -14,11 +14,16 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private static readonly long s_restSliceTicks = FrameSteps.TicksPerSecond / 60;
     private readonly Scene _scene;
     private readonly SceneRenderer _renderer;
-    private readonly DesktopInput _input = new();
+    private readonly DesktopInput _input;
     private readonly AutoResetEvent _wake = new(false);
     private readonly long _startTimestamp = Stopwatch.GetTimestamp();
     private PointerCursor _cursor;
-    private readonly X11PointerTap? _pointerTap;
+    private readonly X11EventTap? _eventTap;
+    private readonly DirtyRegions _regions = new();
+    private readonly SubBufferPresenter? _presenter;
+    private int _presentedWidth;
+    private int _presentedHeight;
+    private bool _afterSwap;
     private bool _changed;
     private bool _focused;
     private bool _hasLook;
@@ -31,8 +36,11 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         _renderer = new SceneRenderer(scene, faces, preloaded);
         scene.Services.MainThread.SetWaker(Wake);
         _focused = Raylib.IsWindowFocused();
-        _pointerTap = X11PointerTap.OverOwnWindow();
-        _input.PointerFromEvents = _pointerTap is not null;
+        _input = new DesktopInput(() => Now);
+        _eventTap = X11EventTap.OverOwnWindow(() => Now);
+        _presenter = SubBufferPresenter.ForCurrentContext();
+        _input.PointerFromEvents = _eventTap is not null;
+        _input.KeysFromEvents = _eventTap is { HasKeys: true };
     }
 
     /// <inheritdoc/>
@@ -64,10 +72,10 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     public void Rest(long ticks) => _wake.WaitOne(TimeSpan.FromTicks(Math.Clamp(ticks, 0, s_restSliceTicks)));
 
     /// <inheritdoc/>
-    public void FeedFrame(Scene scene)
+    public void FeedFrame(Scene scene, long frameTicks, double frameRealTime)
     {
         scene.Camera.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _input.Feed(scene.Input);
+        _input.Feed(scene.Input, frameTicks, frameRealTime);
     }
 
     /// <inheritdoc/>
@@ -79,13 +87,57 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         {
             return;
         }
-        _hasLook = true;
         _look = look;
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        var screen = new ScreenBox(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Parts of the picture can be shown only from a back buffer of the window's size that holds the last picture:
+        // a new size takes a swap, and after a swap the next picture is drawn whole, as a swap may have left the back
+        // buffer stale.
+        bool swap = _presenter is null || width != _presentedWidth || height != _presentedHeight;
+        _regions.Clear();
+        if (swap || force || !_hasLook || _afterSwap || !_renderer.CollectChanges(_regions) || _regions.Area > screen.Area / 2f)
+        {
+            _regions.Clear();
+            _regions.Add(screen);
+        }
+        _hasLook = true;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SpriteDrawer.ToColor(_scene.Camera.BackgroundColor));
-        _renderer.Draw();
-        // Ends the frame and reads the window's events, as a pass of its own.
-        Raylib.EndDrawing();
+        Rlgl.EnableScissorTest();
+        Color background = SpriteDrawer.ToColor(_scene.Camera.BackgroundColor);
+        IReadOnlyList<ScreenBox> boxes = _regions.Boxes;
+        Span<PixelRect> shown = stackalloc PixelRect[DirtyRegions.MaxBoxes];
+        int count = 0;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            PixelRect region = _renderer.ToDevice(boxes[i], width, height);
+            if (region.Width == 0 || region.Height == 0)
+            {
+                continue;
+            }
+            shown[count++] = region;
+            Rlgl.Scissor(region.X, height - (region.Y + region.Height), region.Width, region.Height);
+            Raylib.ClearBackground(background);
+            _renderer.Draw(region, height);
+        }
+        Rlgl.DisableScissorTest();
+        _renderer.MarkDrawn();
+        _afterSwap = swap;
+        if (swap)
+        {
+            // Ends the frame and reads the window's events, as a pass of its own.
+            Raylib.EndDrawing();
+            _presentedWidth = width;
+            _presentedHeight = height;
+        }
+        else
+        {
+            if (!_presenter!.Show(shown[..count], height))
+            {
+                _presentedWidth = 0;
+            }
+            Raylib.PollInputEvents();
+        }
         ReadEvents();
     }
 
@@ -93,7 +145,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     public void Dispose()
     {
         _scene.Services.MainThread.SetWaker(null);
-        _pointerTap?.Dispose();
+        _eventTap?.Dispose();
         _renderer.Dispose();
         _wake.Dispose();
     }
@@ -102,7 +154,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     {
         _input.Collect();
         int pixels = Raylib.GetRenderWidth();
-        _pointerTap?.Drain(_input, pixels > 0 ? Raylib.GetScreenWidth() / (float)pixels : 1f);
+        _eventTap?.Drain(_input, pixels > 0 ? Raylib.GetScreenWidth() / (float)pixels : 1f);
         bool focused = Raylib.IsWindowFocused();
         _changed |= Raylib.IsWindowResized() || focused != _focused;
         _focused = focused;

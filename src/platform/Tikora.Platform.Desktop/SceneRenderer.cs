@@ -23,8 +23,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Item> _items = new(InitialCapacity);
     private readonly List<ClipRect> _clips = new(32);
     private readonly List<OpenClip> _openClips = new(16);
+    private Dictionary<Drawable, Drawn> _drawn = new(InitialCapacity, ReferenceEqualityComparer.Instance);
+    private Dictionary<Drawable, Drawn> _drawnBefore = new(InitialCapacity, ReferenceEqualityComparer.Instance);
     private int _order;
     private float _dpi = 1f;
+    private int _frame;
+    private int _frameBefore = int.MinValue;
 
     /// <summary>Draws <paramref name="scene"/>; loads its fonts now (from <paramref name="preloaded"/> where it can) with every codepoint its labels hold.</summary>
     public SceneRenderer(Scene scene, FontFaces faces, FontSet.Preloaded? preloaded)
@@ -32,7 +36,7 @@ internal sealed class SceneRenderer : IDisposable
         _scene = scene;
         _fonts = new FontSet(faces, preloaded);
         _text = new TextRenderer(_fonts);
-        _dpi = DeviceScale();
+        _dpi = ReadDeviceScale();
         IReadOnlyList<GameObject> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -47,7 +51,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public int Prepare()
     {
-        _dpi = DeviceScale();
+        _dpi = ReadDeviceScale();
         _sprites.SetDeviceScale(_dpi);
         _items.Clear();
         _clips.Clear();
@@ -64,26 +68,78 @@ internal sealed class SceneRenderer : IDisposable
         return Look();
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
-    public void Draw()
+    /// <summary>
+    /// Adds to <paramref name="regions"/> the screen boxes whose pixels differ from the last picture drawn: where an
+    /// item changed, moved, came or went. False when the whole picture must be drawn anew (the camera, the scale or the
+    /// fonts changed, or items swapped places in the drawing order).
+    /// </summary>
+    public bool CollectChanges(DirtyRegions regions)
     {
-        Camera camera = _scene.Camera;
-        int clip = -1;
+        if (_frame != _frameBefore)
+        {
+            return false;
+        }
+        int rankBefore = -1;
         for (int i = 0; i < _items.Count; i++)
         {
             Item item = _items[i];
+            if (_drawnBefore.TryGetValue(item.Drawable, out Drawn before))
+            {
+                if (before.Rank < rankBefore)
+                {
+                    return false;
+                }
+                rankBefore = before.Rank;
+                if (before.Hash != item.Hash)
+                {
+                    regions.Add(before.Box);
+                    regions.Add(item.Box);
+                }
+            }
+            else
+            {
+                regions.Add(item.Box);
+            }
+        }
+        foreach (KeyValuePair<Drawable, Drawn> gone in _drawnBefore)
+        {
+            if (!_drawn.ContainsKey(gone.Key))
+            {
+                regions.Add(gone.Value.Box);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Remembers what <see cref="Prepare"/> gathered as the picture on the screen now.</summary>
+    public void MarkDrawn()
+    {
+        (_drawnBefore, _drawn) = (_drawn, _drawnBefore);
+        _frameBefore = _frame;
+    }
+
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> gathered that touches <paramref name="region"/> (device pixels, y down, in a
+    /// target <paramref name="targetHeight"/> pixels tall), cut to the region and to each item's scroll viewport.
+    /// </summary>
+    public void Draw(PixelRect region, int targetHeight)
+    {
+        Camera camera = _scene.Camera;
+        var area = new ScreenBox(region.X / _dpi, region.Y / _dpi, (region.X + region.Width) / _dpi, (region.Y + region.Height) / _dpi);
+        int clip = int.MinValue;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            Item item = _items[i];
+            if (!item.Box.Overlaps(area))
+            {
+                continue;
+            }
             if (item.Clip != clip)
             {
-                if (clip >= 0)
-                {
-                    Raylib.EndScissorMode();
-                }
                 clip = item.Clip;
-                if (clip >= 0)
-                {
-                    ClipRect r = _clips[clip];
-                    Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
-                }
+                PixelRect cut = clip >= 0 ? Intersect(region, ToDevice(_clips[clip])) : region;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Scissor(cut.X, targetHeight - (cut.Y + cut.Height), Math.Max(0, cut.Width), Math.Max(0, cut.Height));
             }
             if (clip >= 0 && _clips[clip].IsEmpty)
             {
@@ -102,58 +158,120 @@ internal sealed class SceneRenderer : IDisposable
                 _text.Draw(label, camera);
             }
         }
-        if (clip >= 0)
-        {
-            Raylib.EndScissorMode();
-        }
+        Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>The device pixels of a screen box, rounded outwards and cut to the target.</summary>
+    public PixelRect ToDevice(ScreenBox box, int width, int height)
+    {
+        int left = Math.Clamp((int)MathF.Floor(box.Left * _dpi), 0, width);
+        int top = Math.Clamp((int)MathF.Floor(box.Top * _dpi), 0, height);
+        int right = Math.Clamp((int)MathF.Ceiling(box.Right * _dpi), 0, width);
+        int bottom = Math.Clamp((int)MathF.Ceiling(box.Bottom * _dpi), 0, height);
+        return new PixelRect(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private PixelRect ToDevice(ClipRect r)
+    {
+        int left = (int)MathF.Floor(r.X * _dpi);
+        int top = (int)MathF.Floor(r.Y * _dpi);
+        return new PixelRect(left, top, (int)MathF.Ceiling((r.X + r.Width) * _dpi) - left, (int)MathF.Ceiling((r.Y + r.Height) * _dpi) - top);
+    }
+
+    private static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int left = Math.Max(a.X, b.X);
+        int top = Math.Max(a.Y, b.Y);
+        int right = Math.Min(a.X + a.Width, b.X + b.Width);
+        int bottom = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new PixelRect(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>Device pixels per logical pixel in the last <see cref="Prepare"/>.</summary>
+    public float DeviceScale => _dpi;
 
     /// <inheritdoc/>
     public void Dispose() => _fonts.Dispose();
 
+    // Each item's own hash and screen box, kept for the next picture's comparison; the whole look besides.
     private int Look()
     {
-        var hash = new HashCode();
+        var global = new HashCode();
         Camera camera = _scene.Camera;
-        hash.Add(camera.WorldToScreen(Vector3.Zero));
-        hash.Add(camera.WorldToScreen(Vector3.One));
-        hash.Add(camera.BackgroundColor);
-        hash.Add(_dpi);
-        hash.Add(_fonts.Generation);
-        for (int i = 0; i < _clips.Count; i++)
-        {
-            hash.Add(_clips[i]);
-        }
+        global.Add(camera.WorldToScreen(Vector3.Zero));
+        global.Add(camera.WorldToScreen(Vector3.One));
+        global.Add(camera.BackgroundColor);
+        global.Add(_dpi);
+        global.Add(_fonts.Generation);
+        _frame = global.ToHashCode();
+        var look = new HashCode();
+        look.Add(_frame);
+        _drawn.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
             Item item = _items[i];
-            Drawable d = item.Drawable;
-            Transform t = d.Transform;
-            hash.Add(RuntimeHelpers.GetHashCode(d));
-            hash.Add(item.Clip);
-            hash.Add(d.Color);
-            hash.Add(t.Position);
-            hash.Add(t.RotationZ);
-            hash.Add(t.LossyScale);
-            if (d is SpriteRenderer sprite)
-            {
-                hash.Add(sprite.SpriteName);
-                hash.Add(sprite.Width);
-                hash.Add(sprite.Height);
-                hash.Add(sprite.Pivot);
-                hash.Add(sprite.FlipX);
-                hash.Add(sprite.FlipY);
-            }
-            else if (d is TextLabel label)
-            {
-                hash.Add(label.Version);
-                hash.Add(label.FontSize);
-                hash.Add(label.Bold);
-                hash.Add(label.Align);
-                hash.Add(label.LineSpacing);
-            }
+            int hash = ItemHash(item);
+            ScreenBox box = BoxOf(item);
+            _items[i] = item with { Hash = hash, Box = box };
+            _drawn[item.Drawable] = new Drawn(hash, box, i);
+            look.Add(hash);
+        }
+        return look.ToHashCode();
+    }
+
+    private int ItemHash(Item item)
+    {
+        var hash = new HashCode();
+        Drawable d = item.Drawable;
+        Transform t = d.Transform;
+        hash.Add(RuntimeHelpers.GetHashCode(d));
+        hash.Add(item.Clip >= 0 ? _clips[item.Clip] : default);
+        hash.Add(d.Color);
+        hash.Add(t.Position);
+        hash.Add(t.RotationZ);
+        hash.Add(t.LossyScale);
+        if (d is SpriteRenderer sprite)
+        {
+            hash.Add(sprite.SpriteName);
+            hash.Add(sprite.Width);
+            hash.Add(sprite.Height);
+            hash.Add(sprite.Pivot);
+            hash.Add(sprite.FlipX);
+            hash.Add(sprite.FlipY);
+        }
+        else if (d is TextLabel label)
+        {
+            hash.Add(label.Version);
+            hash.Add(label.FontSize);
+            hash.Add(label.Bold);
+            hash.Add(label.Align);
+            hash.Add(label.LineSpacing);
         }
         return hash.ToHashCode();
+    }
+
+    // Where an item draws, cut to its scroll viewport.
+    private ScreenBox BoxOf(Item item)
+    {
+        ScreenBox box = ScreenBox.Empty;
+        if (item.Drawable is SpriteRenderer sprite)
+        {
+            SpriteShape? shape = _scene.Sprites.Find(sprite.SpriteName);
+            if (shape is not null)
+            {
+                box = _sprites.Bounds(sprite, shape, _scene.Camera);
+            }
+        }
+        else if (item.Drawable is TextLabel label)
+        {
+            box = _text.Bounds(label, _scene.Camera);
+        }
+        if (item.Clip >= 0)
+        {
+            ClipRect r = _clips[item.Clip];
+            box = box.Intersect(new ScreenBox(r.X, r.Y, r.X + r.Width, r.Y + r.Height));
+        }
+        return box;
     }
 
     private static int CompareDepth(Item a, Item b)
@@ -163,7 +281,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Device pixels per logical pixel: above 1 on a high-density screen.
-    private static float DeviceScale()
+    private static float ReadDeviceScale()
     {
         int screen = Raylib.GetScreenWidth();
         float scale = screen > 0 ? Raylib.GetRenderWidth() / (float)screen : 1f;
@@ -267,7 +385,15 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct Item(Drawable Drawable, float Z, int Order, int Clip);
+    private readonly record struct Item(Drawable Drawable, float Z, int Order, int Clip)
+    {
+        public int Hash { get; init; }
+
+        public ScreenBox Box { get; init; }
+    }
+
+    // An item as last drawn: its hash, its screen box and its place in the drawing order.
+    private readonly record struct Drawn(int Hash, ScreenBox Box, int Rank);
 
     private readonly record struct OpenClip(Transform Owner, int Clip);
 

@@ -30,31 +30,76 @@ internal sealed class SpriteDrawer
     /// <summary>Draws <paramref name="sprite"/> as <paramref name="shape"/> through <paramref name="camera"/>.</summary>
     public void Draw(SpriteRenderer sprite, SpriteShape shape, Camera camera)
     {
-        Transform t = sprite.Transform;
-        Vector3 scale = t.LossyScale;
-        float k = camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
-        float width = sprite.Width * MathF.Abs(scale.X) * k;
-        float height = sprite.Height * MathF.Abs(scale.Y) * k;
-        if (!(width > 0f && height > 0f))
+        if (!Place(sprite, camera, out float width, out float height, out float cornerScale, out Matrix3x2 toScreen))
         {
             return;
         }
-        float cornerScale = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * k;
-        bool flipX = sprite.FlipX ^ (scale.X < 0f);
-        bool flipY = sprite.FlipY ^ (scale.Y < 0f);
-        Vector2 at = camera.WorldToScreen(t.Position);
-        // Sprite pixels (y up, about the centre) to the screen (y down); flips mirror about the pivot.
-        Vector2 pivot = sprite.Pivot;
-        Matrix3x2 toScreen = Matrix3x2.CreateTranslation((0.5f - pivot.X) * width, (0.5f - pivot.Y) * height)
-            * Matrix3x2.CreateScale(flipX ? -1f : 1f, flipY ? -1f : 1f)
-            * Matrix3x2.CreateRotation(t.RotationZ * (MathF.PI / 180f))
-            * Matrix3x2.CreateScale(1f, -1f)
-            * Matrix3x2.CreateTranslation(at);
         IReadOnlyList<ShapeLayer> layers = shape.Layers;
         for (int i = 0; i < layers.Count; i++)
         {
             DrawLayer(layers[i], width, height, sprite.Color, cornerScale, toScreen);
         }
+    }
+
+    /// <summary>The screen box that holds every pixel <see cref="Draw"/> would touch, its smooth edge included.</summary>
+    public ScreenBox Bounds(SpriteRenderer sprite, SpriteShape shape, Camera camera)
+    {
+        if (!Place(sprite, camera, out float width, out float height, out _, out Matrix3x2 spriteToScreen))
+        {
+            return ScreenBox.Empty;
+        }
+        ScreenBox box = ScreenBox.Empty;
+        IReadOnlyList<ShapeLayer> layers = shape.Layers;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            ShapeLayer layer = layers[i];
+            float halfWidth = MathF.Abs(layer.Size.X) * width * 0.5f;
+            float halfHeight = MathF.Abs(layer.Size.Y) * height * 0.5f;
+            if (layer.Points is { } points)
+            {
+                // A triangle's corners are sprite fractions that may reach past the layer's own box.
+                for (int p = 0; p < points.Length; p++)
+                {
+                    halfWidth = MathF.Max(halfWidth, MathF.Abs(points[p].X) * MathF.Abs(layer.Size.X) * width);
+                    halfHeight = MathF.Max(halfHeight, MathF.Abs(points[p].Y) * MathF.Abs(layer.Size.Y) * height);
+                }
+            }
+            Matrix3x2 toScreen = Matrix3x2.CreateRotation(layer.RotationDegrees * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(layer.Center.X * width, layer.Center.Y * height)
+                * spriteToScreen;
+            box = box.Union(ScreenBox.Around(
+                Vector2.Transform(new Vector2(-halfWidth, -halfHeight), toScreen), Vector2.Transform(new Vector2(halfWidth, -halfHeight), toScreen),
+                Vector2.Transform(new Vector2(-halfWidth, halfHeight), toScreen), Vector2.Transform(new Vector2(halfWidth, halfHeight), toScreen)));
+        }
+        // The fringe reaches half a device pixel out; rasterising may round one more.
+        return box.Inflate(2f);
+    }
+
+    // Sprite pixels (y up, about the centre) to the screen (y down); flips mirror about the pivot. False when the
+    // sprite has no area.
+    private bool Place(SpriteRenderer sprite, Camera camera, out float width, out float height, out float cornerScale, out Matrix3x2 toScreen)
+    {
+        Transform t = sprite.Transform;
+        Vector3 scale = t.LossyScale;
+        float k = camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
+        width = sprite.Width * MathF.Abs(scale.X) * k;
+        height = sprite.Height * MathF.Abs(scale.Y) * k;
+        cornerScale = MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * k;
+        if (!(width > 0f && height > 0f))
+        {
+            toScreen = default;
+            return false;
+        }
+        bool flipX = sprite.FlipX ^ (scale.X < 0f);
+        bool flipY = sprite.FlipY ^ (scale.Y < 0f);
+        Vector2 at = camera.WorldToScreen(t.Position);
+        Vector2 pivot = sprite.Pivot;
+        toScreen = Matrix3x2.CreateTranslation((0.5f - pivot.X) * width, (0.5f - pivot.Y) * height)
+            * Matrix3x2.CreateScale(flipX ? -1f : 1f, flipY ? -1f : 1f)
+            * Matrix3x2.CreateRotation(t.RotationZ * (MathF.PI / 180f))
+            * Matrix3x2.CreateScale(1f, -1f)
+            * Matrix3x2.CreateTranslation(at);
+        return true;
     }
 
     /// <summary>Converts a colour.</summary>

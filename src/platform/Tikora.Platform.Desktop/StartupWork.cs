@@ -7,12 +7,12 @@ namespace Tikora.Platform.Desktop;
 
 /// <summary>
 /// What start-up needs besides the window, done on two threads of their own while the main thread opens the window:
-/// the scene's construction (then compiling the code its first frame runs), and the font lookup and rasterising of the
-/// common letters. Handed to the main thread whole at <see cref="Finish"/>.
+/// the scene's construction (then compiling the code its first frame runs, which goes on after the hand-over), and the
+/// font lookup and rasterising of the common letters. Handed to the main thread whole at <see cref="Finish"/>.
 /// </summary>
 internal sealed class StartupWork
 {
-    private readonly Thread _scene;
+    private readonly ManualResetEventSlim _sceneReady = new();
     private readonly Thread _fonts;
     private ExceptionDispatchInfo? _failure;
     private FontFaces? _faces;
@@ -21,7 +21,27 @@ internal sealed class StartupWork
     /// <summary>Starts <paramref name="prepareScene"/> (which returns the scene it made) and the fonts at once.</summary>
     public StartupWork(Func<Scene> prepareScene)
     {
-        _scene = Start("start-up scene", () => Compile(prepareScene()));
+        Start("start-up scene", () =>
+        {
+            HashSet<Type>? types = null;
+            try
+            {
+                // The scene's own types are read before the hand-over: the main thread changes the scene from then on.
+                types = TypesOf(prepareScene());
+            }
+            catch (Exception e)
+            {
+                _failure ??= ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                _sceneReady.Set();
+            }
+            if (types is not null)
+            {
+                Compile(types);
+            }
+        });
         _fonts = Start("start-up fonts", () =>
         {
             _faces = FontFaces.Find();
@@ -29,10 +49,10 @@ internal sealed class StartupWork
         });
     }
 
-    /// <summary>Waits for the work; rethrows what it threw. Main thread.</summary>
+    /// <summary>Waits for the scene and the fonts; rethrows what their making threw. Main thread.</summary>
     public (FontFaces Faces, FontSet.Preloaded Preloaded) Finish()
     {
-        _scene.Join();
+        _sceneReady.Wait();
         _fonts.Join();
         _failure?.Throw();
         return (_faces!, _preloaded!);
@@ -59,21 +79,27 @@ internal sealed class StartupWork
         return thread;
     }
 
-    // The first frame runs every part's start and update and the whole drawing path once: compiled here, beside the
-    // window's opening, they do not hold up the first picture. A native build has nothing to compile.
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only compiles methods that exist; skipped without a JIT.")]
-    private static void Compile(Scene scene)
+    private static HashSet<Type> TypesOf(Scene scene)
     {
-        if (!RuntimeFeature.IsDynamicCodeCompiled)
-        {
-            return;
-        }
         var types = new HashSet<Type>
         {
             typeof(Scene), typeof(FrameLoop), typeof(RaylibFrameWindow), typeof(SceneRenderer), typeof(SpriteDrawer),
             typeof(ShapeMesher), typeof(TextRenderer), typeof(DesktopInput), typeof(FontSet),
         };
         CollectTypes(scene.Roots, types);
+        return types;
+    }
+
+    // The first frame runs every part's start and update and the whole drawing path once: compiled here, beside the
+    // window's opening and the first frame, they do not hold up the first picture. A native build has nothing to
+    // compile.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only compiles methods that exist; skipped without a JIT.")]
+    private static void Compile(HashSet<Type> types)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return;
+        }
         foreach (Type type in types)
         {
             foreach (MethodInfo method in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

@@ -95,6 +95,42 @@ internal sealed unsafe class TextRenderer
         Rlgl.PopMatrix();
     }
 
+    /// <summary>
+    /// The screen box that holds every pixel <see cref="Draw"/> would touch for a prepared label: each run's line box
+    /// with half its size around it, for accents, descenders and overhangs.
+    /// </summary>
+    public ScreenBox Bounds(TextLabel label, Camera camera)
+    {
+        if (!_layouts.TryGetValue(label, out Layout? layout) || layout.RunCount == 0)
+        {
+            return ScreenBox.Empty;
+        }
+        Transform t = label.Transform;
+        Vector3 scale = t.LossyScale;
+        float k = camera.PixelsPerUnit / SpriteRenderer.PixelsPerUnit;
+        Matrix3x2 toScreen = Matrix3x2.CreateScale(scale.X * k, scale.Y * k)
+            * Matrix3x2.CreateRotation(-t.RotationZ * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(camera.WorldToScreen(t.Position));
+        ScreenBox box = ScreenBox.Empty;
+        for (int i = 0; i < layout.RunCount; i++)
+        {
+            ref Run run = ref layout.Runs[i];
+            if (run.Codepoints.Length == 0)
+            {
+                continue;
+            }
+            float margin = run.Size * 0.5f;
+            float left = run.Position.X - margin;
+            float top = run.Position.Y - margin;
+            float right = run.Position.X + run.Width + margin;
+            float bottom = run.Position.Y + run.Size + margin;
+            box = box.Union(ScreenBox.Around(
+                Vector2.Transform(new Vector2(left, top), toScreen), Vector2.Transform(new Vector2(right, top), toScreen),
+                Vector2.Transform(new Vector2(left, bottom), toScreen), Vector2.Transform(new Vector2(right, bottom), toScreen)));
+        }
+        return box.Inflate(1f);
+    }
+
     /// <summary>Tells the fonts every codepoint and the largest size of a label without laying it out (before the first load).</summary>
     public void Want(TextLabel label, Camera camera, float dpi)
     {
@@ -147,7 +183,7 @@ internal sealed unsafe class TextRenderer
                 _fonts.Want(codepoints[c]);
                 width += (_fonts.AdvanceOf(label.Bold, codepoints[c]) * size) + _fonts.SpacingAt(size);
             }
-            layout.Runs[i] = new Run { Codepoints = codepoints, Size = size, Position = new Vector2(lineWidth[source.Line], 0f) };
+            layout.Runs[i] = new Run { Codepoints = codepoints, Size = size, Width = width, Position = new Vector2(lineWidth[source.Line], 0f) };
             lineWidth[source.Line] += width;
             lineSize[source.Line] = MathF.Max(lineSize[source.Line], size);
             // An empty run (a blank line) needs no glyphs at its size.
@@ -215,5 +251,6 @@ internal sealed unsafe class TextRenderer
         public int[] Codepoints;
         public Vector2 Position;
         public float Size;
+        public float Width;
     }
 }

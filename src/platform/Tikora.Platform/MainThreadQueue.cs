@@ -32,13 +32,21 @@ public sealed class MainThreadQueue
         return !_pending.IsEmpty || (_posted.Wait(timeout) && !_pending.IsEmpty);
     }
 
-    /// <summary>Runs every queued action in order. Main thread.</summary>
+    /// <summary>Runs every queued action in order; one that throws is logged and the rest still run. Main thread.</summary>
     public void Drain()
     {
         // Skip the queue's enumerator when nothing is queued: the common frame.
         while (!_pending.IsEmpty && _pending.TryDequeue(out Action? action))
         {
-            action();
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                // A completion handed over from another thread (a network answer) must not end the frame loop.
+                Log.Error($"A queued main-thread action failed: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 }

@@ -6,6 +6,8 @@ namespace Tikora.Platform;
 /// <summary>What the app reaches of the outside world: preferences, files, HTTP, links and device facts.</summary>
 public sealed class PlatformServices : IDisposable
 {
+    private NetworkReachability? _network;
+
     /// <summary>Services over the given folders; <paramref name="urls"/> defaults to the system's opener.</summary>
     public PlatformServices(string configDirectory, string dataDirectory, Assembly appAssembly, IUrlOpener? urls = null, PreferenceStore? prefs = null)
     {
@@ -34,8 +36,13 @@ public sealed class PlatformServices : IDisposable
     /// <summary>HTTP whose completions run on the main thread.</summary>
     public HttpService Http { get; }
 
-    /// <summary>Whether a network is there.</summary>
-    public NetworkReachability Network { get; init; } = new();
+    /// <summary>Whether a network is there; the system's answer unless a host gives another.</summary>
+    public NetworkReachability Network
+    {
+        // Made on first use, so one given by a host replaces it before it follows the system.
+        get => _network ??= new NetworkReachability();
+        init => _network = value;
+    }
 
     /// <summary>Where the maker's services are; none unless the command line or the environment names them.</summary>
     public ServiceHosts Hosts { get; init; } = ServiceHosts.None;
@@ -45,6 +52,9 @@ public sealed class PlatformServices : IDisposable
 
     /// <summary>Device and app facts.</summary>
     public DeviceInfo Device { get; }
+
+    /// <summary>The wall clock, for dates such as a report's Unix time; tests give their own.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 
     /// <summary>The phone bridge stand-in.</summary>
     public AndroidBridge Android { get; } = new();
@@ -57,6 +67,7 @@ public sealed class PlatformServices : IDisposable
     {
         Prefs.Dispose();
         Http.Dispose();
+        _network?.Dispose();
     }
 
     private static string TempFolder(string kind) =>

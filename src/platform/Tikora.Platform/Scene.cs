@@ -159,6 +159,7 @@ public sealed class Scene
     {
         Boot();
         Clock.Advance(realSeconds);
+        Input.BeginFrame(Clock.RealTimeSinceStartup);
         Services.MainThread.Drain();
         Audio.ReportFaults();
         RunPendingStarts();

@@ -27,6 +27,17 @@ public sealed class ServiceOptionsTests
     }
 
     [Theory]
+    [InlineData("", null, "xdg-open")]
+    [InlineData("", "/opt/open-it", "/opt/open-it")]
+    [InlineData("--url-opener /tmp/recorder", "/opt/open-it", "/tmp/recorder")]
+    public void The_opener_of_links_is_the_option_else_the_variable_else_xdg_open(string args, string? variable, string opener)
+    {
+        Assert.True(TryRead(args, null, null, out ServiceOptions.Settings settings, out string problem, variable), problem);
+
+        Assert.Equal(opener, settings.UrlOpener);
+    }
+
+    [Theory]
     [InlineData("--service-host https://api.test", null, "--service-host")]
     [InlineData("--analytics-host api.test/cva", null, "--analytics-host")]
     [InlineData("", "user@api.test", "TIKORA_SERVICE_HOST")]
@@ -56,7 +67,8 @@ public sealed class ServiceOptionsTests
         Assert.Equal(accepted, error.Length == 0);
     }
 
-    private static bool TryRead(string args, string? webVariable, string? analyticsVariable, out ServiceOptions.Settings settings, out string problem)
+    private static bool TryRead(
+        string args, string? webVariable, string? analyticsVariable, out ServiceOptions.Settings settings, out string problem, string? openerVariable = null)
     {
         var options = new ServiceOptions();
         var root = new RootCommand();
@@ -67,6 +79,7 @@ public sealed class ServiceOptionsTests
         {
             [ServiceHosts.WebHostVariable] = webVariable,
             [ServiceHosts.AnalyticsHostVariable] = analyticsVariable,
+            [ServiceOptions.UrlOpenerVariable] = openerVariable,
         };
         return options.TryRead(parsed, name => environment.GetValueOrDefault(name), out settings, out problem);
     }

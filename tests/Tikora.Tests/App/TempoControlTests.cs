@@ -236,6 +236,41 @@ public sealed class TempoControlTests
         Assert.Equal(120, app.Services.Prefs.GetInt(key, -1));
     }
 
+    // Taps 0.499 s apart, the first just after a frame and the second on one: counted by the frames that see them,
+    // they would be 0.483 s apart and read 124.
+    [Theory]
+    [InlineData("key")]
+    [InlineData("button")]
+    public void Taps_count_by_their_own_times_not_by_the_frames_that_see_them(string how)
+    {
+        using var app = new AppHost();
+        app.PastStartup();
+        void TapAt(double at)
+        {
+            app.Host.RunFor(at - app.Host.Now);
+            if (how == "key")
+            {
+                app.Host.KeyDown(Key.T);
+                app.Host.RunFor(Frame);
+                app.Host.KeyUp(Key.T);
+            }
+            else
+            {
+                Vector3 button = app.Host.Scene.Find("TapButton")!.Transform.Position;
+                app.Host.PointerDown(button);
+                app.Host.RunFor(Frame);
+                app.Host.PointerUp(button);
+            }
+            app.Host.RunFor(Frame);
+        }
+        double frame = Math.Ceiling(app.Host.Now / Frame) * Frame;
+        TapAt(frame + 0.001);
+        TapAt(frame + 0.5);
+
+        Assert.Equal(120, app.Transport.From[0]);
+        Assert.Equal(120, app.Services.Prefs.GetInt("Sbpm", -1));
+    }
+
     [Fact]
     public void A_key_let_go_in_the_frame_it_went_down_still_ends_its_press()
     {

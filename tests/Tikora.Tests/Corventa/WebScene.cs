@@ -8,8 +8,9 @@ using Tikora.Tests.ReferenceService;
 namespace Tikora.Tests.Corventa;
 
 /// <summary>
-/// The maker's web client, server clock and analytics on the headless host over fresh folders, talking real HTTPS
-/// to <c>server</c> (trusted as the one extra root) when there is one.
+/// The maker's web client, network utilities, server clock and analytics on the headless host over fresh folders,
+/// talking real HTTPS to <c>server</c> (trusted as the one extra root) when there is one. <c>prepare</c> sees the
+/// services before the scene is created, to store preferences or set device facts.
 /// </summary>
 internal sealed class WebScene : IDisposable
 {
@@ -17,21 +18,26 @@ internal sealed class WebScene : IDisposable
 
     public WebScene(
         ReferenceServer? server = null, bool network = true, string? webHost = null, int sdkLevel = AndroidBridge.DefaultSdkLevel,
-        X509Certificate2? trustedRoot = null)
+        X509Certificate2? trustedRoot = null, NetworkReachability? reachability = null, TimeProvider? wallClock = null,
+        Action<PlatformServices>? prepare = null)
     {
         DataDir = Path.Combine(_root, "data");
         Services = new PlatformServices(Path.Combine(_root, "config"), DataDir, typeof(CWS).Assembly, new RecordingUrlOpener())
         {
-            Network = NetworkReachability.Fixed(network),
+            Network = reachability ?? NetworkReachability.Fixed(network),
+            Hosts = new ServiceHosts(webHost ?? server?.HostAndPort ?? "", ""),
+            WallClock = wallClock ?? TimeProvider.System,
         };
         Services.Android.SdkLevel = sdkLevel;
+        prepare?.Invoke(Services);
         Host = new HeadlessHost(Services, scene =>
         {
             GameObject node = scene.CreateObject("Services");
-            node.AddComponent<CorvAnalytics>();
+            Analytics = node.AddComponent<CorvAnalytics>();
             Clock = node.AddComponent<CVTimeManager>();
             Web = node.AddComponent<CWS>();
             Web.CWSServerUrl = webHost ?? server?.HostAndPort ?? "";
+            NetUtils = node.AddComponent<CVNetUtils>();
         }, new HeadlessOptions { RecordAudio = false, ExtraTrustedRoot = trustedRoot ?? server?.Certificate });
     }
 
@@ -41,7 +47,12 @@ internal sealed class WebScene : IDisposable
 
     public CWS Web { get; private set; } = null!;
 
+    /// <summary>The analytics, without an app id (so no start report) until a test gives it one.</summary>
+    public CorvAnalytics Analytics { get; private set; } = null!;
+
     public CVTimeManager Clock { get; private set; } = null!;
+
+    public CVNetUtils NetUtils { get; private set; } = null!;
 
     public string DataDir { get; }
 

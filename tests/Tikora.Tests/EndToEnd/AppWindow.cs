@@ -68,10 +68,10 @@ internal sealed class AppWindow : IDisposable
         return new AppWindow(xvfb, ":" + number.Trim(), configDir, dataDir);
     }
 
-    /// <summary>Starts the app on the display and waits for its window.</summary>
-    public void Launch()
+    /// <summary>Starts the app (with <paramref name="command"/> before its options, such as "show overlay") and waits for its window.</summary>
+    public void Launch(params string[] command)
     {
-        var info = new ProcessStartInfo(AppBinary.Path, ["--config-dir", ConfigDir, "--data-dir", DataDir])
+        var info = new ProcessStartInfo(AppBinary.Path, [.. command, "--config-dir", ConfigDir, "--data-dir", DataDir])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -127,6 +127,9 @@ internal sealed class AppWindow : IDisposable
         string[] parts = text.Trim().Split(',');
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Whether the app is still running.</summary>
+    public bool IsRunning => _app is { HasExited: false };
 
     /// <summary>Sends SIGTERM and waits for a normal exit; returns the exit code.</summary>
     public int Quit()

@@ -141,6 +141,17 @@ internal sealed partial class ChildProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Sends <paramref name="signal"/> to the program itself (not to the <c>timeout</c> that runs it).</summary>
+    public void SignalProgram(int signal)
+    {
+        // timeout runs the program as its only child.
+        string children = File.ReadAllText($"/proc/{_process.Id}/task/{_process.Id}/children");
+        foreach (string child in children.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            _ = SendSignal(int.Parse(child), signal);
+        }
+    }
+
     public void Dispose()
     {
         Stop(TimeSpan.FromSeconds(5));

@@ -20,15 +20,23 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The null sink the app plays to.</summary>
     public const string Sink = "tikora_e2e";
 
+    private const int SigKill = 9;
+    private const int SigCont = 18;
+    private const int SigStop = 19;
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(30);
     private readonly ITestOutputHelper? _output;
     private readonly string _root;
     private readonly List<ChildProcess> _started = [];
     private readonly Dictionary<string, string?> _pulseClient;
     private readonly Dictionary<string, string?> _x;
+    private readonly Dictionary<string, string?> _appEnvironment = [];
     private ChildProcess? _app;
+    private ChildProcess? _pulse;
+    private bool _pulseStopped;
+    private int _appRuns;
     private bool _disposed;
     private string _screen = "540x960";
+    private int? _dpi;
 
     private DesktopSession(string name, ITestOutputHelper? output)
     {
@@ -81,21 +89,31 @@ public sealed class DesktopSession : IDisposable
     public string AppLog => _app?.Output ?? "";
 
     /// <summary>
-    /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options), and
-    /// returns once the window has drawn its first frame. <paramref name="seed"/> may write files into the config and
-    /// data folders first. The session is named after the calling test.
+    /// Starts Xvfb, PulseAudio and the app (with <paramref name="appArguments"/> after its folder options, and
+    /// <paramref name="appEnvironment"/> in its environment), and returns once the window has drawn its first frame,
+    /// which must come within <paramref name="firstFrameTimeout"/> (default 30 s) of the app's start.
+    /// <paramref name="seed"/> may write files into the config and data folders first; <paramref name="beforeApp"/>
+    /// runs once the servers are up. The session is named after the calling test. <paramref name="dpi"/> sets the
+    /// screen's resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2).
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960")
+        IReadOnlyDictionary<string, string?>? appEnvironment = null, Action<DesktopSession>? beforeApp = null,
+        TimeSpan? firstFrameTimeout = null,
+        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
     {
-        var session = new DesktopSession(name, output) { _screen = screen };
+        var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
+        foreach ((string key, string? value) in appEnvironment ?? new Dictionary<string, string?>())
+        {
+            session._appEnvironment[key] = value;
+        }
         try
         {
             seed?.Invoke(session);
             session.StartX();
-            session.StartPulse();
-            session.StartApp(appArguments ?? []);
+            session.StartSoundServer();
+            beforeApp?.Invoke(session);
+            session.StartApp(appArguments ?? [], firstFrameTimeout ?? s_startTimeout);
             return session;
         }
         catch
@@ -111,11 +129,15 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("xdotool", ["key", "--window", WindowId, .. keys], _x, TimeSpan.FromSeconds(10));
     }
 
-    /// <summary>Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next.</summary>
+    /// <summary>
+    /// Taps a key (xdotool's name) <paramref name="times"/> times, <paramref name="apart"/> from one press to the next,
+    /// as the keyboard would: to the focused window, each event stamped by the X server.
+    /// </summary>
     public void KeyTaps(string key, int times, TimeSpan apart)
     {
         const double HoldSeconds = 0.05;
-        var args = new List<string>();
+        // Keys sent to a window are events from another client, which carry no time.
+        var args = new List<string> { "windowfocus", "--sync", WindowId };
         for (int i = 0; i < times; i++)
         {
             if (i > 0)
@@ -123,7 +145,7 @@ public sealed class DesktopSession : IDisposable
                 args.AddRange(["sleep", (apart.TotalSeconds - HoldSeconds).ToString("0.###", CultureInfo.InvariantCulture)]);
             }
             // --delay 0: xdotool waits 12 ms after each key by default, which would stretch the interval.
-            args.AddRange(["keydown", "--delay", "0", "--window", WindowId, key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", "--window", WindowId, key]);
+            args.AddRange(["keydown", "--delay", "0", key, "sleep", HoldSeconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", "--delay", "0", key]);
         }
         ChildProcess.Run("xdotool", args, _x, TimeSpan.FromSeconds(10 + (times * apart.TotalSeconds)));
     }
@@ -138,6 +160,12 @@ public sealed class DesktopSession : IDisposable
             "xdotool",
             ["mousemove", "--window", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1"],
             _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>
+    public void MoveMouse(int x, int y)
+    {
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>
@@ -205,12 +233,56 @@ public sealed class DesktopSession : IDisposable
         ChildProcess.Run("pactl", ["list", "short", "sink-inputs"], _pulseClient, TimeSpan.FromSeconds(10))
             .Text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    /// <summary>Asks the app to quit with SIGTERM, as a desktop does; returns its exit code.</summary>
-    public int StopApp()
+    /// <summary>
+    /// Asks the app to quit with SIGTERM, as a desktop does, and kills it if it is still running after
+    /// <paramref name="grace"/> (default 15 s); returns its exit code.
+    /// </summary>
+    public int StopApp(TimeSpan? grace = null)
     {
-        int code = _app!.Stop(TimeSpan.FromSeconds(15));
-        File.WriteAllText(Path.Combine(ArtifactsDir, "app.log"), _app.Output);
+        int code = _app!.Stop(grace ?? TimeSpan.FromSeconds(15));
+        File.WriteAllText(Path.Combine(ArtifactsDir, _appRuns > 1 ? $"app-{_appRuns}.log" : "app.log"), _app.Output);
         return code;
+    }
+
+    /// <summary>Quits the app and starts it again on the same folders, display and sound server; returns once it has drawn.</summary>
+    public void RestartApp(IReadOnlyList<string>? appArguments = null)
+    {
+        StopApp();
+        StartApp(appArguments ?? [], s_startTimeout);
+    }
+
+    /// <summary>Starts this session's PulseAudio with the null sink (again, after <see cref="KillSoundServer"/>: same socket, same sink).</summary>
+    public void StartSoundServer()
+    {
+        if (_pulse is { HasExited: false })
+        {
+            throw new InvalidOperationException("PulseAudio is running already.");
+        }
+        StartPulse();
+    }
+
+    /// <summary>Kills this session's PulseAudio with SIGKILL, as a crash would, and waits until it is gone.</summary>
+    public void KillSoundServer()
+    {
+        _pulse!.SignalProgram(SigKill);
+        if (!Poll.Until(() => _pulse.HasExited, TimeSpan.FromSeconds(10)))
+        {
+            throw new InvalidOperationException("PulseAudio outlived SIGKILL.");
+        }
+    }
+
+    /// <summary>Stops this session's PulseAudio with SIGSTOP: it is there but does not answer.</summary>
+    public void SuspendSoundServer()
+    {
+        _pulse!.SignalProgram(SigStop);
+        _pulseStopped = true;
+    }
+
+    /// <summary>Lets a suspended PulseAudio go on (SIGCONT).</summary>
+    public void ResumeSoundServer()
+    {
+        _pulse!.SignalProgram(SigCont);
+        _pulseStopped = false;
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -222,6 +294,11 @@ public sealed class DesktopSession : IDisposable
             return;
         }
         _disposed = true;
+        if (_pulseStopped)
+        {
+            // A stopped server would take SIGTERM only when it goes on.
+            ResumeSoundServer();
+        }
         if (_app is not null)
         {
             StopApp();
@@ -252,7 +329,8 @@ public sealed class DesktopSession : IDisposable
     private void StartX()
     {
         // -displayfd: Xvfb takes the first free display number itself and prints it once it is listening.
-        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp"], _x);
+        // -noreset: the resources set below outlast the client that set them.
+        ChildProcess xvfb = Launch("Xvfb", ["-displayfd", "1", "-screen", "0", _screen + "x24", "-nolisten", "tcp", "-noreset"], _x);
         string number = "";
         bool ready = Poll.Until(() =>
         {
@@ -266,6 +344,10 @@ public sealed class DesktopSession : IDisposable
         }
         Display = ":" + number;
         _x["DISPLAY"] = Display;
+        if (_dpi is int dpi)
+        {
+            ChildProcess.Run("xrdb", ["-merge", "-nocpp"], _x, TimeSpan.FromSeconds(10), System.Text.Encoding.ASCII.GetBytes("Xft.dpi: " + Num(dpi) + "\n"));
+        }
     }
 
     private void StartPulse()
@@ -283,7 +365,7 @@ public sealed class DesktopSession : IDisposable
             ["DISPLAY"] = null,
             ["DBUS_SESSION_BUS_ADDRESS"] = null,
         };
-        ChildProcess server = Launch(
+        ChildProcess server = _pulse = Launch(
             "pulseaudio",
             [
                 "--daemonize=no", "--system=false", "--exit-idle-time=-1", "-n", "--use-pid-file=false",
@@ -303,27 +385,31 @@ public sealed class DesktopSession : IDisposable
         }
     }
 
-    private void StartApp(IReadOnlyList<string> arguments)
+    private void StartApp(IReadOnlyList<string> arguments, TimeSpan firstFrameTimeout)
     {
+        _appRuns++;
         var environment = new Dictionary<string, string?>(_x);
-        foreach ((string key, string? value) in _pulseClient)
+        foreach ((string key, string? value) in _pulseClient.Concat(_appEnvironment))
         {
             environment[key] = value;
         }
         _app = Launch(AppBinary.Path, ["--config-dir", ConfigDir, "--data-dir", DataDir, .. arguments], environment);
+        var sinceStart = System.Diagnostics.Stopwatch.StartNew();
         ChildProcess search = Launch("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Tikora$"], _x);
-        bool found = Poll.Until(() => search.HasExited || _app.HasExited, s_startTimeout);
+        bool found = Poll.Until(() => search.HasExited || _app.HasExited, firstFrameTimeout);
         WindowId = search.HasExited ? search.Output.Split('\n')[0].Trim() : "";
         if (!found || _app.HasExited || WindowId.Length == 0)
         {
             throw new InvalidOperationException(
-                "The app's window did not appear within " + s_startTimeout.TotalSeconds + " s (app "
+                "The app's window did not appear within " + firstFrameTimeout.TotalSeconds + " s (app "
                 + (_app.HasExited ? "exited" : "still running") + "). App log:\n" + _app.Output);
         }
         // The window maps before its first frame is drawn.
-        if (!Poll.Until(() => !Screenshot("first-frame").IsUniform() || _app.HasExited, s_startTimeout) || _app.HasExited)
+        TimeSpan left = firstFrameTimeout - sinceStart.Elapsed;
+        if (!Poll.Until(() => !Screenshot("first-frame").IsUniform() || _app.HasExited, left > TimeSpan.Zero ? left : TimeSpan.Zero) || _app.HasExited)
         {
-            throw new InvalidOperationException("The window stayed blank. App log:\n" + _app.Output);
+            throw new InvalidOperationException(
+                "The window stayed blank for " + firstFrameTimeout.TotalSeconds + " s after the app started. App log:\n" + _app.Output);
         }
     }
 }

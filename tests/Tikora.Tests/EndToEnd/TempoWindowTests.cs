@@ -53,9 +53,10 @@ public sealed class TempoWindowTests(ITestOutputHelper output)
             Screenshot shot = first.Screenshot("tapped");
             Assert.Equal(0, first.StopApp());
             prefs = File.ReadAllText(Path.Combine(first.ConfigDir, "prefs.json"));
-            // A tap counts in the frame that sees it: half a second measures 0.5 s ± one frame, 116 … 124 BPM.
+            // Taps count at the X server's times (whole milliseconds); xdotool's own pauses run a little long, and
+            // the tempo is cut to a whole number, so 0.500 … 0.505 s reads 120 … 118.
             tapped = Stored(prefs, "Sbpm");
-            Assert.InRange(tapped, 116, 124);
+            Assert.InRange(tapped, 118, 120);
             Assert.True(ShowsTempo(shot, tapped), $"The dial shows the {tapped} BPM stored: " + shot.Path);
         }
 
@@ -67,10 +68,34 @@ public sealed class TempoWindowTests(ITestOutputHelper output)
         Assert.Equal(tapped, Stored(File.ReadAllText(Path.Combine(second.ConfigDir, "prefs.json")), "Sbpm"));
     }
 
-    // The dial reads a tempo where its scale is lit up to it and no further, and its knob points at it.
-    private static bool ShowsTempo(Screenshot shot, int bpm) =>
-        Accent(shot, TempoControls.StandardScalePoint(bpm)) && !Accent(shot, TempoControls.StandardScalePoint(bpm + 5))
-        && Accent(shot, TempoControls.StandardPointerPoint(bpm));
+    [Fact]
+    public void T_pressed_twice_with_times_half_a_second_apart_reads_120_however_far_apart_the_presses_arrive()
+    {
+        const nint T = 0x74;
+        using DesktopSession session = DesktopSession.Start(output);
+        session.ScreenshotWhen("fresh", PlayPageLook.IsShown);
+        using var keys = new XKeySender(session.Display, session.WindowId);
+
+        // Stamped 0.5 s apart but sent 0.3 s apart: counted as they arrive they would read 200.
+        keys.Send(T, press: true, 10_000);
+        keys.Send(T, press: false, 10_050);
+        Thread.Sleep(300);
+        keys.Send(T, press: true, 10_500);
+        keys.Send(T, press: false, 10_550);
+        Thread.Sleep(300);
+
+        Assert.Equal(0, session.StopApp());
+        Assert.Equal(120, Stored(File.ReadAllText(Path.Combine(session.ConfigDir, "prefs.json")), "Sbpm"));
+    }
+
+    // The dial reads a tempo where its scale is lit up to the mark at or below it and no further (a mark every
+    // 5 BPM from 30), and its knob points at it.
+    private static bool ShowsTempo(Screenshot shot, int bpm)
+    {
+        int mark = 30 + ((bpm - 30) / 5 * 5);
+        return Accent(shot, TempoControls.StandardScalePoint(mark)) && !Accent(shot, TempoControls.StandardScalePoint(mark + 5))
+            && Accent(shot, TempoControls.StandardPointerPoint(bpm));
+    }
 
     private static bool Accent(Screenshot shot, Vector2 world)
     {

@@ -32,6 +32,31 @@ public sealed class WindowPlaceTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void At_a_scale_of_2_the_page_fills_a_window_twice_the_size_and_still_does_after_a_resize()
+    {
+        using DesktopSession session = DesktopSession.Start(output, screen: "1440x2160", dpi: 192);
+        Screenshot page = session.ScreenshotWhen("play-page", PlayButtonCentred);
+        Rectangle window = session.WindowGeometry();
+        Assert.Equal((1080, 1920), (window.Width, window.Height));
+        Assert.True(PlayButtonCentred(page), "The page fills the window: " + page.Path);
+
+        session.MoveWindow(window.X, window.Y, window.Width, window.Height - 120);
+        Assert.True(Poll.Until(() => session.WindowGeometry().Height == window.Height - 120, TimeSpan.FromSeconds(5)));
+        session.MoveWindow(window.X, window.Y, window.Width, window.Height);
+        Assert.True(Poll.Until(() => session.WindowGeometry() == window, TimeSpan.FromSeconds(5)));
+
+        Screenshot back = session.ScreenshotWhen("resized-back", PlayButtonCentred);
+        Assert.True(PlayButtonCentred(back), "After a resize the page still fills the window: " + back.Path);
+    }
+
+    // The play button's disc at the bottom middle of the window, its left and right parts in the accent and the
+    // space beside it clear: the page is laid out over the whole window, not a part of it enlarged.
+    private static bool PlayButtonCentred(Screenshot shot) =>
+        shot.Share(Look.Accent, shot.Area(0.36, 0.85, 0.42, 0.89), tolerance: 12) > 0.9
+        && shot.Share(Look.Accent, shot.Area(0.58, 0.85, 0.64, 0.89), tolerance: 12) > 0.9
+        && shot.Share(Look.Accent, shot.Area(0.05, 0.85, 0.2, 0.89), tolerance: 12) < 0.01;
+
+    [Fact]
     public void A_window_moved_and_resized_before_quitting_reopens_at_that_place_and_size()
     {
         string prefs;

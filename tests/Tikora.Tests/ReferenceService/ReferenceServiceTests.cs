@@ -71,6 +71,28 @@ public sealed class ReferenceServiceTests : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
     }
 
+    // Path, the packed JSON posted as "d" (null: an empty form) → status, and whether it is kept as a report.
+    [Theory]
+    [InlineData("/cva/e", "{\"EventName\":\"x\"}", HttpStatusCode.OK, true)]
+    [InlineData("/cva/s", "{\"score\":\"1\"}", HttpStatusCode.OK, true)]
+    [InlineData("/cva/r", null, HttpStatusCode.BadRequest, false)]
+    [InlineData("/cva/r", "\"text\"", HttpStatusCode.BadRequest, false)]
+    [InlineData("/cva/x", "{}", HttpStatusCode.NotFound, false)]
+    public async Task A_report_is_a_known_kind_whose_d_is_a_json_object(string path, string? json, HttpStatusCode status, bool kept)
+    {
+        using HttpRequestMessage request = Post(path, json ?? "");
+        if (json is null)
+        {
+            request.Content = Form();
+        }
+
+        using HttpResponseMessage response = await _client.SendAsync(request);
+
+        Assert.Equal(status, response.StatusCode);
+        JsonArray reports = JsonNode.Parse(await _client.GetStringAsync("/_ref/reports"))!.AsArray();
+        Assert.Equal(kept ? [path] : [], reports.Select(r => (string)r!["path"]!));
+    }
+
     [Fact]
     public async Task The_time_comes_from_its_clock_and_reports_and_requests_are_kept_for_tests()
     {
@@ -135,6 +157,7 @@ public sealed class ReferenceServiceTests : IDisposable
     [InlineData("html:502@/bc/sertime*2", "/bc/sertime", "html", 502, 2)]
     [InlineData("drop@/imgs/", "/imgs/", "drop", 0, 1)]
     [InlineData("slow:2000@/bc/", "/bc/", "slow", 2000, 1)]
+    [InlineData("slow-body:300@/files/*3", "/files/", "slow-body", 300, 3)]
     public void A_command_line_fault_reads_as_kind_path_and_count(string text, string path, string kind, int argument, int count)
     {
         Assert.True(FaultRule.TryParse(text, out FaultRule? rule, out string error), error);

@@ -33,6 +33,9 @@ public sealed class AudioMixer
     /// <summary>Interleaved channels per frame.</summary>
     public int Channels { get; }
 
+    /// <summary>Frames per block of the audio configuration (the output's buffer size), as the host set it up. Main thread.</summary>
+    public int BlockFrames { get; set; } = 512;
+
     /// <summary>Frames handed to the output so far. Any thread.</summary>
     public long FramesDelivered => Volatile.Read(ref _framesDelivered);
 

@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             services.Http.TrustExtraRoot(root);
         }
         Scene = new Scene(services, Options.SampleRate, Options.Channels);
+        Scene.Audio.BlockFrames = Options.BlockFrames;
         Scene.Camera.SetScreenSize(Options.ScreenWidth, Options.ScreenHeight);
         // One tick divides every period exactly: 1/60 s, 1/50 s and one block.
         _ticksPerSecond = 300L * Options.SampleRate;
@@ -117,14 +118,14 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    /// <summary>Presses the pointer down on a world point; it is handled in the next frame.</summary>
-    public void PointerDown(Vector3 world) => Scene.Input.PointerDown(Scene.Camera.WorldToScreen(world));
+    /// <summary>Presses the pointer down on a world point, stamped with the virtual time now; it is handled in the next frame.</summary>
+    public void PointerDown(Vector3 world) => Scene.Input.PointerDown(Scene.Camera.WorldToScreen(world), Now);
 
-    /// <summary>Moves the pointer to a world point.</summary>
-    public void PointerMove(Vector3 world) => Scene.Input.PointerMove(Scene.Camera.WorldToScreen(world));
+    /// <summary>Moves the pointer to a world point, stamped with the virtual time now.</summary>
+    public void PointerMove(Vector3 world) => Scene.Input.PointerMove(Scene.Camera.WorldToScreen(world), Now);
 
-    /// <summary>Releases the pointer at a world point.</summary>
-    public void PointerUp(Vector3 world) => Scene.Input.PointerUp(Scene.Camera.WorldToScreen(world));
+    /// <summary>Releases the pointer at a world point, stamped with the virtual time now.</summary>
+    public void PointerUp(Vector3 world) => Scene.Input.PointerUp(Scene.Camera.WorldToScreen(world), Now);
 
     /// <summary>Clicks the centre of the named object (down and up, handled in the next frame) and runs that frame.</summary>
     public void Click(string objectName)
@@ -136,8 +137,8 @@ public sealed class HeadlessHost : IDisposable
         RunFor(1.0 / FramesPerSecond);
     }
 
-    /// <summary>Holds a key down from the next frame on.</summary>
-    public void KeyDown(Key key) => Scene.Input.PressKey(key);
+    /// <summary>Holds a key down from the next frame on, stamped with the virtual time now.</summary>
+    public void KeyDown(Key key) => Scene.Input.PressKey(key, Now);
 
     /// <summary>Releases a key from the next frame on.</summary>
     public void KeyUp(Key key) => Scene.Input.ReleaseKey(key);

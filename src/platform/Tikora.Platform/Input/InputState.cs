@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[s_keyCount];
     private readonly bool[] _wentDown = new bool[s_keyCount];
     private readonly bool[] _wentUp = new bool[s_keyCount];
+    private readonly double[] _downAt = new double[s_keyCount];
     private readonly Queue<PointerAction> _pointerActions = new();
 
     /// <summary>Touches on the screen: 1 while the mouse button is held, else 0.</summary>
@@ -35,12 +36,23 @@ public sealed class InputState
     /// <summary>True on the frame <paramref name="key"/> came up.</summary>
     public bool GetKeyUp(Key key) => _wentUp[(int)key];
 
-    /// <summary>Host: a key went down.</summary>
-    public void PressKey(Key key)
+    /// <summary>
+    /// When <paramref name="key"/> last went down, in seconds on the scene's real-time clock
+    /// (<see cref="SceneClock.RealTimeSinceStartup"/>): the window system's own time of the press where the host has
+    /// it, which may lie before the frame that sees it; else the time of that frame. Main thread.
+    /// </summary>
+    public double GetKeyDownRealTime(Key key) => _downAt[(int)key];
+
+    /// <summary>Host: a key went down, at the time of the frame that takes it.</summary>
+    public void PressKey(Key key) => PressKey(key, double.NaN);
+
+    /// <summary>Host: a key went down at <paramref name="realTime"/> (seconds on the scene's real-time clock; NaN: the time of the frame that takes it).</summary>
+    public void PressKey(Key key, double realTime)
     {
         if (!_held[(int)key])
         {
             _wentDown[(int)key] = true;
+            _downAt[(int)key] = realTime;
         }
         _held[(int)key] = true;
     }
@@ -55,23 +67,38 @@ public sealed class InputState
         _held[(int)key] = false;
     }
 
-    /// <summary>Host: the pointer went down at a screen position.</summary>
-    public void PointerDown(Vector2 screen) => _pointerActions.Enqueue(new PointerAction(PointerActionKind.Down, screen, 0f));
+    /// <summary>Host: the pointer went down at a screen position, at <paramref name="realTime"/> (as <see cref="PressKey(Key, double)"/> takes it).</summary>
+    public void PointerDown(Vector2 screen, double realTime = double.NaN) =>
+        _pointerActions.Enqueue(new PointerAction(PointerActionKind.Down, screen, 0f, realTime));
 
-    /// <summary>Host: the pointer moved to a screen position.</summary>
-    public void PointerMove(Vector2 screen)
+    /// <summary>Host: the pointer moved to a screen position, at <paramref name="realTime"/>.</summary>
+    public void PointerMove(Vector2 screen, double realTime = double.NaN)
     {
         if (screen != PointerScreenPosition || _pointerActions.Count > 0)
         {
-            _pointerActions.Enqueue(new PointerAction(PointerActionKind.Move, screen, 0f));
+            _pointerActions.Enqueue(new PointerAction(PointerActionKind.Move, screen, 0f, realTime));
         }
     }
 
-    /// <summary>Host: the pointer came up at a screen position.</summary>
-    public void PointerUp(Vector2 screen) => _pointerActions.Enqueue(new PointerAction(PointerActionKind.Up, screen, 0f));
+    /// <summary>Host: the pointer came up at a screen position, at <paramref name="realTime"/>.</summary>
+    public void PointerUp(Vector2 screen, double realTime = double.NaN) =>
+        _pointerActions.Enqueue(new PointerAction(PointerActionKind.Up, screen, 0f, realTime));
 
-    /// <summary>Host: the wheel turned by <paramref name="notches"/> at a screen position.</summary>
-    public void Wheel(Vector2 screen, float notches) => _pointerActions.Enqueue(new PointerAction(PointerActionKind.Wheel, screen, notches));
+    /// <summary>Host: the wheel turned by <paramref name="notches"/> at a screen position, at <paramref name="realTime"/>.</summary>
+    public void Wheel(Vector2 screen, float notches, double realTime = double.NaN) =>
+        _pointerActions.Enqueue(new PointerAction(PointerActionKind.Wheel, screen, notches, realTime));
+
+    // The frame's own time for what came unstamped.
+    internal void BeginFrame(double realTime)
+    {
+        for (int i = 0; i < _wentDown.Length; i++)
+        {
+            if (_wentDown[i] && double.IsNaN(_downAt[i]))
+            {
+                _downAt[i] = realTime;
+            }
+        }
+    }
 
     internal bool TryTakePointerAction(out PointerAction action)
     {
@@ -126,5 +153,5 @@ public sealed class InputState
         Wheel,
     }
 
-    internal readonly record struct PointerAction(PointerActionKind Kind, Vector2 Screen, float Notches);
+    internal readonly record struct PointerAction(PointerActionKind Kind, Vector2 Screen, float Notches, double RealTime);
 }

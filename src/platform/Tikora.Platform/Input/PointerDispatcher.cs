@@ -30,6 +30,7 @@ internal sealed class PointerDispatcher
         InputState input = _scene.Input;
         while (input.TryTakePointerAction(out InputState.PointerAction action))
         {
+            _event.RealTimeSinceStartup = double.IsNaN(action.RealTime) ? _scene.Clock.RealTimeSinceStartup : action.RealTime;
             switch (action.Kind)
             {
                 case InputState.PointerActionKind.Down:

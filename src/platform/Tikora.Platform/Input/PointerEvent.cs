@@ -23,6 +23,13 @@ public sealed class PointerEvent
     /// <summary>Wheel movement of a scroll event, in notches (positive = away from the user).</summary>
     public float ScrollDelta { get; internal set; }
 
+    /// <summary>
+    /// When the event happened, in seconds on the scene's real-time clock (<see cref="SceneClock.RealTimeSinceStartup"/>):
+    /// the window system's own time where the host has it, which may lie before the frame that sees it; else the
+    /// time of that frame.
+    /// </summary>
+    public double RealTimeSinceStartup { get; internal set; }
+
     /// <summary>The object the pointer went down on.</summary>
     public GameObject? PressedObject { get; internal set; }
 }

@@ -45,9 +45,12 @@ public sealed class AndroidBridge
         return SdkLevel;
     }
 
-    /// <summary>The package that installed the app; none on the desktop.</summary>
-    public string? InstallerPackageName => null;
+    /// <summary>The package that installed the app; none on the desktop unless set.</summary>
+    public string? InstallerPackageName { get; set; }
 
-    /// <summary>Whether another app is installed; always false on the desktop.</summary>
-    public bool IsAppInstalled(string packageName) => false;
+    /// <summary>The other apps' package ids that count as installed; none on the desktop unless added.</summary>
+    public ISet<string> InstalledApps { get; } = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>Whether another app is installed: whether <see cref="InstalledApps"/> holds its package id.</summary>
+    public bool IsAppInstalled(string packageName) => InstalledApps.Contains(packageName);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -27,6 +28,7 @@ public sealed class DeviceInfo
         DeviceModel = ModelFrom(ProductNamePath);
         OperatingSystem = RuntimeInformation.OSDescription;
         SystemLanguage = LanguageFrom(Environment.GetEnvironmentVariable);
+        SystemRegion = RegionFrom(Environment.GetEnvironmentVariable);
         AppVersion = VersionText(appAssembly.GetName().Version);
     }
 
@@ -39,17 +41,20 @@ public sealed class DeviceInfo
     /// <summary>The user's language as a two-letter lower-case code (from LC_ALL, LC_MESSAGES, LANG), or "en".</summary>
     public string SystemLanguage { get; }
 
+    /// <summary>The user's region as a two-letter upper-case code ("TW" of zh_TW.UTF-8), or empty when the locale names none.</summary>
+    public string SystemRegion { get; }
+
     /// <summary>The app's version as major.minor.patch.</summary>
     public string AppVersion { get; }
 
-    /// <summary>The window's width in pixels; the host keeps it current.</summary>
+    /// <summary>The monitor's width in pixels: a host with a monitor sets it, elsewhere it is whatever is set here.</summary>
     public int ScreenWidth { get; set; } = 540;
 
-    /// <summary>The window's height in pixels; the host keeps it current.</summary>
+    /// <summary>The monitor's height in pixels (see <see cref="ScreenWidth"/>).</summary>
     public int ScreenHeight { get; set; } = 960;
 
-    /// <summary>Escapes <paramref name="text"/> for use inside a URL (spaces as %20).</summary>
-    public static string UrlEscape(string text) => Uri.EscapeDataString(text);
+    /// <summary>Escapes <paramref name="text"/> as a form value: the UTF-8 bytes percent-encoded, a space as "+".</summary>
+    public static string UrlEscape(string text) => WebUtility.UrlEncode(text);
 
     internal static string ModelFrom(string productNamePath)
     {
@@ -74,23 +79,43 @@ public sealed class DeviceInfo
 
     internal static string LanguageFrom(Func<string, string?> getEnv)
     {
-        // The POSIX order of precedence; InvariantGlobalization leaves CultureInfo without the user's language.
+        string? locale = LocaleFrom(getEnv);
+        if (locale is null)
+        {
+            return FallbackLanguage;
+        }
+        // "de_DE.UTF-8", "pt_BR", "sr@latin", "en-GB": the language is what comes before the first separator.
+        int end = locale.AsSpan().IndexOfAny("_.@-");
+        ReadOnlySpan<char> language = end < 0 ? locale : locale.AsSpan(0, end);
+        return IsTwoLetters(language) ? language.ToString().ToLowerInvariant() : FallbackLanguage;
+    }
+
+    internal static string RegionFrom(Func<string, string?> getEnv)
+    {
+        // "zh_TW.UTF-8", "en-GB", "sr_RS@latin": two letters after the separator, before the codeset or modifier.
+        ReadOnlySpan<char> locale = LocaleFrom(getEnv);
+        int end = locale.IndexOfAny(".@");
+        ReadOnlySpan<char> name = end < 0 ? locale : locale[..end];
+        int separator = name.IndexOfAny("_-");
+        return separator >= 0 && IsTwoLetters(name[(separator + 1)..]) ? name[(separator + 1)..].ToString().ToUpperInvariant() : "";
+    }
+
+    // The POSIX order of precedence; InvariantGlobalization leaves CultureInfo without the user's language.
+    private static string? LocaleFrom(Func<string, string?> getEnv)
+    {
         foreach (string variable in s_localeVariables)
         {
             string? locale = getEnv(variable);
-            if (string.IsNullOrEmpty(locale))
+            if (!string.IsNullOrEmpty(locale))
             {
-                continue;
+                return locale;
             }
-            // "de_DE.UTF-8", "pt_BR", "sr@latin", "en-GB": the language is what comes before the first separator.
-            int end = locale.AsSpan().IndexOfAny("_.@-");
-            ReadOnlySpan<char> language = end < 0 ? locale : locale.AsSpan(0, end);
-            return language.Length == 2 && char.IsAsciiLetter(language[0]) && char.IsAsciiLetter(language[1])
-                ? language.ToString().ToLowerInvariant()
-                : FallbackLanguage;
         }
-        return FallbackLanguage;
+        return null;
     }
+
+    private static bool IsTwoLetters(ReadOnlySpan<char> text) =>
+        text.Length == 2 && char.IsAsciiLetter(text[0]) && char.IsAsciiLetter(text[1]);
 
     internal static string VersionText(Version? version) =>
         version is null

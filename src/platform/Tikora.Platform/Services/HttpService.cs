@@ -101,19 +101,31 @@ public sealed class HttpService : IDisposable
         string body,
         string contentType,
         IEnumerable<KeyValuePair<string, string>>? headers,
-        Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Post, url, Body(body, contentType), headers), null, null);
+        Action<HttpResult> onDone,
+        TimeSpan? timeout = null) =>
+        Send(onDone, () => Build(HttpMethod.Post, url, Body(body, contentType), headers), null, timeout);
 
     /// <summary>Sends a PUT whose body is <paramref name="body"/> in UTF-8 (application/octet-stream unless a header says otherwise).</summary>
-    public void Put(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Put, url, Body(body, PutContentType), headers), null, null);
+    public void Put(
+        string url, string body, IEnumerable<KeyValuePair<string, string>>? headers, Action<HttpResult> onDone, TimeSpan? timeout = null) =>
+        Send(onDone, () => Build(HttpMethod.Put, url, Body(body, PutContentType), headers), null, timeout);
 
     /// <summary>
-    /// Downloads <paramref name="url"/> into the file <paramref name="path"/>, replacing it only once the whole
-    /// answer has arrived; <paramref name="onProgress"/> gets 0 … 1 when the length is known, and 1 at the end.
+    /// Downloads <paramref name="url"/> into the file <paramref name="path"/>: the answer streams into a temporary
+    /// file of its own beside it, which replaces the file only once the whole answer has arrived and is deleted
+    /// otherwise. The returned download tells how far it has come; for a download, <paramref name="timeout"/>
+    /// limits the wait for the answer and then for each further chunk.
     /// </summary>
-    public void DownloadToFile(string url, string path, Action<float>? onProgress, Action<HttpResult> onDone) =>
-        Send(onDone, () => Build(HttpMethod.Get, url, null, null), new Download(path, onProgress), null);
+    public HttpDownload DownloadToFile(string url, string path, Action<HttpResult> onDone, TimeSpan? timeout = null)
+    {
+        var download = new HttpDownload(path);
+        Send(onDone, () =>
+        {
+            download.FullPath = Path.GetFullPath(path);
+            return Build(HttpMethod.Get, url, null, null);
+        }, download, timeout);
+        return download;
+    }
 
     /// <summary>Cancels requests in flight (they complete as connection errors) and releases the connections.</summary>
     public void Dispose()
@@ -177,7 +189,7 @@ public sealed class HttpService : IDisposable
                 status = (int)response.StatusCode;
                 result = (download, response.IsSuccessStatusCode) switch
                 {
-                    (Download file, true) => await SaveAsync(response, file, timeout, limit),
+                    (HttpDownload file, true) => await SaveAsync(response, file, timeout, limit),
                     (PictureDownload picture, true) => await DecodeAsync(response, picture, limit.Token),
                     _ => await ReadTextAsync(response, limit.Token),
                 };
@@ -256,27 +268,27 @@ public sealed class HttpService : IDisposable
     }
 
     private async Task<HttpResult> SaveAsync(
-        HttpResponseMessage response, Download download, TimeSpan timeout, CancellationTokenSource limit)
+        HttpResponseMessage response, HttpDownload download, TimeSpan timeout, CancellationTokenSource limit)
     {
         int status = (int)response.StatusCode;
+        string path = download.FullPath;
         long? total = response.Content.Headers.ContentLength;
         await using Stream body = await response.Content.ReadAsStreamAsync(limit.Token);
 
         FileStream file;
         try
         {
-            file = AtomicFile.CreateTemp(download.Path);
+            file = CreateUniqueTemp(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Failure(HttpResultKind.DataProcessingError, status, "could not create " + download.Path + ": " + e.Message);
+            return Failure(HttpResultKind.DataProcessingError, status, "could not create a file beside " + path + ": " + e.Message);
         }
 
         try
         {
             var buffer = new byte[DownloadBufferBytes];
             long received = 0;
-            int reportedPercent = -1;
             int count;
             while ((count = await body.ReadAsync(buffer, limit.Token)) > 0)
             {
@@ -286,24 +298,13 @@ public sealed class HttpService : IDisposable
                 if (writeError is not null)
                 {
                     AtomicFile.Discard(file);
-                    return Failure(HttpResultKind.DataProcessingError, status, "could not write " + download.Path + ": " + writeError);
+                    return Failure(HttpResultKind.DataProcessingError, status, "could not write " + path + ": " + writeError);
                 }
-
                 received += count;
-                if (download.OnProgress is not null && total > 0)
+                if (total > 0)
                 {
-                    int percent = (int)Math.Min(100, received * 100 / total.Value);
-                    if (percent != reportedPercent)
-                    {
-                        reportedPercent = percent;
-                        Progress(download.OnProgress, percent / 100f);
-                    }
+                    download.Report(Math.Min(1f, (float)((double)received / total.Value)));
                 }
-            }
-
-            if (download.OnProgress is not null && reportedPercent != 100)
-            {
-                Progress(download.OnProgress, 1f);
             }
         }
         catch
@@ -314,14 +315,24 @@ public sealed class HttpService : IDisposable
 
         try
         {
-            AtomicFile.Commit(file, download.Path);
+            AtomicFile.Commit(file, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             AtomicFile.Discard(file);
-            return Failure(HttpResultKind.DataProcessingError, status, "could not store " + download.Path + ": " + e.Message);
+            return Failure(HttpResultKind.DataProcessingError, status, "could not store " + path + ": " + e.Message);
         }
+        download.Report(1f);
         return new HttpResult(HttpResultKind.Success, status, "", "");
+    }
+
+    // A name no other download of the same file shares, so two at once cannot write into each other's file.
+    private static FileStream CreateUniqueTemp(string path)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
+        string name = "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".part";
+        return new FileStream(Path.Combine(folder, name), FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
     private static async Task<string?> TryWriteAsync(FileStream file, ReadOnlyMemory<byte> data)
@@ -398,11 +409,6 @@ public sealed class HttpService : IDisposable
     private static HttpResult Failure(HttpResultKind kind, int status, string error) => new(kind, status, "", error);
 
     private void Complete(Action<HttpResult> onDone, HttpResult result) => _mainThread.Post(() => onDone(result));
-
-    private void Progress(Action<float> onProgress, float fraction) => _mainThread.Post(() => onProgress(fraction));
-
-    /// <summary>Where a download goes and who hears of its progress.</summary>
-    private sealed record Download(string Path, Action<float>? OnProgress);
 
     /// <summary>A picture download; the pool thread leaves the texture here before the completion is posted.</summary>
     private sealed class PictureDownload

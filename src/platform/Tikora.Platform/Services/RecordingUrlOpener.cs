@@ -8,6 +8,13 @@ public sealed class RecordingUrlOpener : IUrlOpener
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> Urls => _urls;
 
+    /// <summary>What <see cref="OpenUrl"/> answers: false plays a machine without an opener.</summary>
+    public bool Opens { get; set; } = true;
+
     /// <summary>Records <paramref name="url"/>. Main thread.</summary>
-    public void OpenUrl(string url) => _urls.Add(url);
+    public bool OpenUrl(string url)
+    {
+        _urls.Add(url);
+        return Opens;
+    }
 }

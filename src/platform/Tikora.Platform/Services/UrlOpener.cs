@@ -23,14 +23,17 @@ public sealed class UrlOpener : IUrlOpener
         _program = program;
     }
 
-    /// <summary>Starts the opener for an http, https or mailto address without waiting; anything else is refused and logged. Main thread.</summary>
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Starts the opener for an http, https or mailto address without waiting; anything else is refused and logged.
+    /// False when refused or when the opener cannot be started (not installed). Main thread.
+    /// </summary>
+    public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             Log.Message($"open url: refused \"{url}\" (only http, https and mailto addresses are opened)");
-            return;
+            return false;
         }
 
         // An argument list and no shell: the address reaches the opener as one argument, never as a command.
@@ -39,10 +42,12 @@ public sealed class UrlOpener : IUrlOpener
         try
         {
             Process.Start(start)?.Dispose();
+            return true;
         }
         catch (Win32Exception e)
         {
             Log.Error($"open url: could not start {_program} for {uri.AbsoluteUri} ({e.Message})");
+            return false;
         }
     }
 }

@@ -128,7 +128,7 @@ public sealed class FrameLoopTests
             Now = until;
         }
 
-        public void FeedFrame(Scene scene)
+        public void FeedFrame(Scene scene, long frameTicks, double frameRealTime)
         {
             FrameTimes.Add(Now);
             // A press is released on the frame after it, as a short tap is.

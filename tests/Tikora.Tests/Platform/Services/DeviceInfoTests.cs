@@ -25,6 +25,28 @@ public sealed class DeviceInfoTests
     }
 
     [Theory]
+    [InlineData("zh_TW.UTF-8", "TW")]
+    [InlineData("en-GB", "GB")]
+    [InlineData("sr_RS@latin", "RS")]
+    [InlineData("pt_br", "BR")]
+    [InlineData("de.UTF-8", "")]
+    [InlineData("C.UTF-8", "")]
+    [InlineData("zh_Hant_TW", "")]
+    [InlineData(null, "")]
+    public void TheRegionIsTheTwoLettersAfterTheLanguage(string? lang, string expected)
+    {
+        Assert.Equal(expected, DeviceInfo.RegionFrom(name => name == "LANG" ? lang : null));
+    }
+
+    [Theory]
+    [InlineData("Tikora (Android) Support", "Tikora+(Android)+Support")]
+    [InlineData("a+b&c=d é", "a%2Bb%26c%3Dd+%C3%A9")]
+    public void UrlEscapingIsFormEncodingOfTheUtf8Bytes(string text, string escaped)
+    {
+        Assert.Equal(escaped, DeviceInfo.UrlEscape(text));
+    }
+
+    [Theory]
     [InlineData("1.0", "1.0.0")]
     [InlineData("1.0.0.0", "1.0.0")]
     [InlineData("2.5.13.9999", "2.5.13")]

@@ -117,35 +117,51 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task DownloadReplacesTheFileWithEveryByteAndReportsProgressBeforeDone()
+    public async Task DownloadReplacesTheFileWithEveryByteWhileItsProgressRisesToOne()
     {
         string path = _temp.Combine("pattern.bin");
         File.WriteAllText(path, "old");
         var progress = new List<float>();
-        int progressAtDone = -1;
+        HttpDownload? download = null;
+        string? contentAtDone = null;
 
-        HttpResult result = await CompleteAsync(done => _http.DownloadToFile(
-            _server.BaseUrl + "pattern",
-            path,
-            fraction =>
+        HttpResult result = await CompleteAsync(
+            done => download = _http.DownloadToFile(_server.BaseUrl + "pattern", path, r =>
             {
-                CheckOnDrain();
-                progress.Add(fraction);
-            },
-            r =>
-            {
-                progressAtDone = progress.Count;
+                contentAtDone = File.ReadAllBytes(path).Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 done(r);
-            }));
+            }),
+            () => progress.Add(download!.Progress));
 
         Assert.Equal(new HttpResult(HttpResultKind.Success, 200, "", ""), result);
         Assert.Equal(Pattern(PatternBytes), File.ReadAllBytes(path));
-        Assert.Equal(progress.Count, progressAtDone);
-        Assert.Equal(1f, progress[^1]);
+        Assert.Equal("300000", contentAtDone);
+        Assert.Equal(1f, download!.Progress);
         for (int i = 1; i < progress.Count; i++)
         {
-            Assert.True(progress[i] > progress[i - 1], string.Join(", ", progress));
+            Assert.True(progress[i] >= progress[i - 1], string.Join(", ", progress));
         }
+        Assert.Equal(["pattern.bin"], _temp.Entries());
+    }
+
+    [Fact]
+    public async Task TwoDownloadsIntoOneFileAtOnceEachWriteTheirOwnTemporaryFile()
+    {
+        string path = _temp.Combine("pattern.bin");
+        var results = new List<HttpResult>();
+
+        await CompleteAsync(done =>
+        {
+            _http.DownloadToFile(_server.BaseUrl + "pattern", path, results.Add);
+            _http.DownloadToFile(_server.BaseUrl + "pattern", path, r =>
+            {
+                results.Add(r);
+                done(r);
+            });
+        }, () => { }, until: () => results.Count == 2);
+
+        Assert.All(results, r => Assert.Equal(HttpResultKind.Success, r.Kind));
+        Assert.Equal(Pattern(PatternBytes), File.ReadAllBytes(path));
         Assert.Equal(["pattern.bin"], _temp.Entries());
     }
 
@@ -155,7 +171,7 @@ public sealed class HttpServiceTests : IDisposable
         string path = _temp.Combine("pattern.bin");
         File.WriteAllText(path, "old");
 
-        HttpResult result = await CompleteAsync(done => _http.DownloadToFile(_server.BaseUrl + "missing", path, null, done));
+        HttpResult result = await CompleteAsync(done => _http.DownloadToFile(_server.BaseUrl + "missing", path, done));
 
         Assert.Equal(new HttpResult(HttpResultKind.ProtocolError, 404, "not here", "HTTP 404 Not Found"), result);
         Assert.Equal("old", File.ReadAllText(path));
@@ -169,15 +185,18 @@ public sealed class HttpServiceTests : IDisposable
 
         HttpResult undecodable = await CompleteAsync(done => _http.Get(_server.BaseUrl + "charset", null, done));
         HttpResult unstorable = await CompleteAsync(done =>
-            _http.DownloadToFile(_server.BaseUrl + "pattern", _temp.Combine("a-file", "pattern.bin"), null, done));
+            _http.DownloadToFile(_server.BaseUrl + "pattern", _temp.Combine("a-file", "pattern.bin"), done));
 
         Assert.Equal((HttpResultKind.DataProcessingError, 200), (undecodable.Kind, undecodable.StatusCode));
         Assert.Equal((HttpResultKind.DataProcessingError, 200), (unstorable.Kind, unstorable.StatusCode));
         Assert.Equal(["a-file"], _temp.Entries());
     }
 
-    /// <summary>Starts a request and drains the queue, as the scene does between frames, until it completes.</summary>
-    private async Task<HttpResult> CompleteAsync(Action<Action<HttpResult>> start)
+    /// <summary>
+    /// Starts a request and drains the queue, as the scene does between frames, until it completes (or
+    /// <paramref name="until"/> holds); <paramref name="eachFrame"/> runs after every drain.
+    /// </summary>
+    private async Task<HttpResult> CompleteAsync(Action<Action<HttpResult>> start, Action? eachFrame = null, Func<bool>? until = null)
     {
         HttpResult? result = null;
         start(r =>
@@ -187,7 +206,7 @@ public sealed class HttpServiceTests : IDisposable
         });
 
         var waited = Stopwatch.StartNew();
-        while (result is null)
+        while (result is null || (until is not null && !until()))
         {
             Assert.True(waited.Elapsed < s_patience, "the request never completed");
             await Task.Delay(5);
@@ -195,6 +214,7 @@ public sealed class HttpServiceTests : IDisposable
             _draining = true;
             _queue.Drain();
             _draining = false;
+            eachFrame?.Invoke();
         }
         Assert.Equal(0, _callsOutsideDrain);
         return result;

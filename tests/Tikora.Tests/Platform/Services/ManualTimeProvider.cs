@@ -1,12 +1,21 @@
 namespace Tikora.Tests.Platform.Services;
 
-/// <summary>A clock moved by hand; due timers fire on the thread that calls <see cref="Advance"/>.</summary>
+/// <summary>
+/// A clock moved by hand; due timers fire on the thread that calls <see cref="Advance"/>. Its timestamps follow the
+/// same time and may be read from any thread.
+/// </summary>
 internal sealed class ManualTimeProvider : TimeProvider
 {
+    private static readonly DateTimeOffset s_start = new(2024, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly List<ManualTimer> _timers = [];
-    private DateTimeOffset _now = new(2024, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private DateTimeOffset _now = s_start;
+    private long _timestamp = s_start.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
     public override DateTimeOffset GetUtcNow() => _now;
+
+    public override long GetTimestamp() => Interlocked.Read(ref _timestamp);
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
@@ -34,10 +43,16 @@ internal sealed class ManualTimeProvider : TimeProvider
             {
                 break;
             }
-            _now = next.Due!.Value;
+            SetNow(next.Due!.Value);
             next.Fire();
         }
-        _now = end;
+        SetNow(end);
+    }
+
+    private void SetNow(DateTimeOffset now)
+    {
+        _now = now;
+        Interlocked.Exchange(ref _timestamp, now.UtcTicks);
     }
 
     private sealed class ManualTimer(ManualTimeProvider clock, TimerCallback callback, object? state) : ITimer

@@ -27,7 +27,7 @@ public sealed class UrlOpenerTests : IDisposable
     {
         // A missing opener logs "could not start", so a refusal shows as a different line.
         string missing = _temp.Combine("no-such-opener");
-        new UrlOpener(missing).OpenUrl(url);
+        Assert.False(new UrlOpener(missing).OpenUrl(url));
 
         Assert.Single(_log.LinesWith($"refused \"{url}\""));
         Assert.Empty(_log.LinesWith(missing));
@@ -44,7 +44,7 @@ public sealed class UrlOpenerTests : IDisposable
         File.WriteAllText(opener, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > \"$0.tmp\" && mv \"$0.tmp\" \"$0.args\"\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
-        new UrlOpener(opener).OpenUrl(url);
+        Assert.True(new UrlOpener(opener).OpenUrl(url));
 
         var waited = Stopwatch.StartNew();
         while (!File.Exists(opener + ".args"))
@@ -57,11 +57,11 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void AMissingOpenerIsLoggedNotThrown()
+    public void AMissingOpenerIsLoggedAndAnsweredNotThrown()
     {
         string missing = _temp.Combine("no-such-opener");
 
-        new UrlOpener(missing).OpenUrl("https://example.com/");
+        Assert.False(new UrlOpener(missing).OpenUrl("https://example.com/"));
 
         Assert.Single(_log.LinesWith(missing));
     }
