@@ -74,6 +74,7 @@ public sealed class SettingsManager : Component
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
         UseSound(Prefs.GetInt("Snd", 0));
+        PracticeChoices.inst.Load();
         MenuManager menu = MenuManager.inst;
         switch (tk.Mt)
         {

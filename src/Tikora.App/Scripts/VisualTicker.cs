@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
 
 namespace Tikora.Scripts;
 
@@ -36,6 +37,9 @@ public sealed class VisualTicker : Component
     public Vector3 startPosition;
     public Vector3 target;
     public float timeToReachTarget;
+
+    /// <summary>Cell height in pixels for each <see cref="BeatLevel"/>, by its value; empty keeps every cell as tall as the template.</summary>
+    public float[] LevelHeights = [];
 
     protected override void Start()
     {
@@ -82,7 +86,12 @@ public sealed class VisualTicker : Component
                 }
                 cell.Transform.LocalPosition = new Vector3(x, 0f, 0f);
                 tkBeatPref.SetSize((w * 100f) - 5f, tkBeatPref.Height);
+                if (cell.GetComponentInChildren<BeatCell>() is BeatCell tap)
+                {
+                    tap.Beat = i;
+                }
                 tkBeats.Add(tkBeatPref);
+                ShowLevel(i);
             }
         }
         Tikora tk = Tikora.inst;
@@ -157,6 +166,39 @@ public sealed class VisualTicker : Component
             TmpB.Color = myCol[1];
         }
         tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+    }
+
+    /// <summary>Draws cell <paramref name="beat"/> (from 0) at the level the current mode plays it: its height, and the mark of a silent beat.</summary>
+    public void ShowLevel(int beat)
+    {
+        if (beat < 0 || beat >= tkBeats.Count || LevelHeights.Length == 0)
+        {
+            return;
+        }
+        Tikora tk = Tikora.inst;
+        BeatLevel level = tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
+        SpriteRenderer cell = tkBeats[beat];
+        float full = tkBeat.Height;
+        float height = LevelHeights[(int)level];
+        // The cells stand on the row's floor, so the heights read as levels side by side.
+        float lift = (height - full) * 0.005f;
+        cell.SetSize(cell.Width, height);
+        Transform t = cell.Transform;
+        t.LocalPosition = t.LocalPosition with { Y = lift };
+        // The cell's children (its touch area, the silent mark) stay centred on the row, whatever the cell's height.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform child = t.GetChild(i);
+            child.LocalPosition = new Vector3(cell.Width * 0.005f, -lift, child.LocalPosition.Z);
+            if (child.GameObject.GetComponent<BeatCell>() is null)
+            {
+                child.GameObject.SetActive(level == BeatLevel.Silent);
+            }
+            else if (child.GameObject.GetComponent<HitArea>() is HitArea area)
+            {
+                area.Width = cell.Width + 5f;
+            }
+        }
     }
 
     public void CalcTotal() =>
