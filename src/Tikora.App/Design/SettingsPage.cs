@@ -50,7 +50,7 @@ public static class SettingsPage
             SwitchRow(scene, content, "RowFlash", "Beat flash", "Flash the screen on the first beat", settings.Toogles[0]),
             SwitchRow(scene, content, "RowContinue", "Continue on target", "From-To plays on at the end tempo", settings.Toogles[1]),
             SwitchRow(scene, content, "RowPrecount", "Count-in", "One bar before From-To and programs", settings.Toogles[2]),
-            .. GapTrainerRows.Build(scene, content, settings.GameObject.GetComponent<PracticeChoices>()!),
+            GapTrainerPage.Build(scene, p, content, settings.GameObject.GetComponent<PracticeChoices>()!),
             sound,
             rate,
             Link(Row(scene, content, "RowVideos", "Video lessons", "Corventa's channel", chevron: true), settings.OpenYoutube),

@@ -21,7 +21,8 @@ public static class SubdivisionControls
     public static SubdivisionSwitch Build(Scene scene, Transform panel, string name, float y, byte mode, SpriteRenderer signatureSwitch)
     {
         GameObject root = SceneKit.Node(scene, name, panel, 0f, y, -0.1f);
-        SubdivisionSwitch choice = root.AddComponent<SubdivisionSwitch>();
+        // On the switch, which shows with its page, so the badge is right before the panel first opens.
+        SubdivisionSwitch choice = signatureSwitch.GameObject.AddComponent<SubdivisionSwitch>();
         choice.ModeType = mode;
         SceneKit.Text(scene, name + "Caption", root.Transform, "CLICKS PER BEAT", 15f, Look.DimText, 0f, (StripHeight - 22f) * 0.005f, 0f, bold: true);
         int count = ClickLevels.MaxSubdivision;

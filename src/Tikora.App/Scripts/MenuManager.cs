@@ -150,6 +150,9 @@ public sealed class MenuManager : Component
             case 6:
                 SettingsManager.inst.CloseRate();
                 break;
+            case GapTrainerView.PageId:
+                GapTrainerView.inst.Close();
+                break;
             case RateAndSocial.PromptPage:
                 RateAndSocial.inst.CloseWindow();
                 break;

@@ -108,8 +108,8 @@ public sealed class PracticeChoices : Component
     }
 
     /// <summary>
-    /// Fits the pattern of <paramref name="mode"/> to a bar of <paramref name="beats"/>: the beats kept keep their
-    /// levels, new ones are normal. Stored with the next tap; a bar's stored beats fit the stored text on load.
+    /// The user changed the beats per bar of <paramref name="mode"/>: its pattern keeps the beats kept, new ones are
+    /// normal, dropped ones are forgotten, also by the store.
     /// </summary>
     public void FitPattern(int mode, int beats)
     {
@@ -121,6 +121,11 @@ public sealed class PracticeChoices : Component
         BeatPattern pattern = tk.Patterns[mode];
         pattern.Resize(beats);
         tk.SetBeatPattern(mode, pattern);
+        // Only once the user has chosen levels: an untouched bar keeps its key unset, as it was.
+        if (Prefs.HasKey(PatternKeys[mode]))
+        {
+            Prefs.SetString(PatternKeys[mode], pattern.ToDigits());
+        }
     }
 
     /// <summary>Clicks per beat of <paramref name="mode"/> (the automated mode plays the standard mode's).</summary>
