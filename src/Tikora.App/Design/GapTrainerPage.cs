@@ -28,7 +28,7 @@ public static class GapTrainerPage
         entry.OnStateChange += _ => view.Open();
         Transform s = sub.Transform;
         SceneKit.Text(scene, "GapTrainerCaption", s, "GAP TRAINER", 22f, Look.DimText, 0f, 3.4f, 0f, bold: true);
-        SceneKit.Text(scene, "GapTrainerHint", s, "Keep the time yourself while the click is away.\nThe beat row and counters go on as if heard.", 22f, Look.DimText, 0f, -3.3f, 0f);
+        SceneKit.Text(scene, "GapTrainerHint", s, "Keep the time yourself while the click is away.\nThe beat row and counters go on as if heard.", 22f, Look.DimText, 0f, -3.5f, 0f);
         Transform rows = SceneKit.Node(scene, "GapTrainerRows", s, 0f, 3.05f, 0f).Transform;
 
         ToogleOnOff gap = null!;
