@@ -109,7 +109,6 @@ internal static class Program
         var cont = new Option<bool>("--continue") { Description = "Go on at the end tempo after the target" };
         var accents = new Option<string?>("--accents") { Description = "A digit per beat: 3 accent, 2 normal, 1 soft, 0 silent; a shorter pattern repeats (standard and From-To)" };
         var subdivide = new Option<int?>("--subdivide") { Description = "Clicks per beat: 1 (off), 2, 3 or 4" };
-        subdivide.AcceptOnlyFromAmong("1", "2", "3", "4");
         var gap = new Option<string?>("--gap") { Description = "PLAY:MUTE: play PLAY bars, then MUTE bars silent (1-16 each)" };
         var randomMute = new Option<int?>("--random-mute") { Description = "Mute this percent of the beats at random (0-90), beat 1 spared" };
         var muteDownbeats = new Option<bool>("--mute-downbeats") { Description = "The random mute may take beat 1 too" };
@@ -127,7 +126,7 @@ internal static class Program
             string? problem = RenderOptions.Problem(
                 parsed.GetValue(output)!, parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds),
                 parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
-                ?? accentsProblem ?? gapProblem
+                ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
                 ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
             if (problem is not null)
             {

@@ -66,6 +66,10 @@ internal static class RenderOptions
         return null;
     }
 
+    /// <summary>What is wrong with <c>--subdivide</c>, in one line; null when it is 1 … 4 or not given.</summary>
+    public static string? SubdivideProblem(int? clicksPerBeat) =>
+        clicksPerBeat is null or (>= 1 and <= ClickLevels.MaxSubdivision) ? null : "--subdivide must be 1, 2, 3 or 4.";
+
     /// <summary>The bars of <c>--gap PLAY:MUTE</c>; false with the problem in one line when they are not two counts of 1 … 16.</summary>
     public static bool Gap(string? text, out int playBars, out int muteBars, out string? problem)
     {
