@@ -140,6 +140,28 @@ public sealed class RenderProcessTests : IDisposable
     }
 
     [Fact]
+    public void Accents_a_subdivision_and_a_gap_given_together_all_reach_the_file()
+    {
+        string output = Path.Combine(_dir, "track.wav");
+        ChildProcess.Result result = Render(
+            ["render", "--out", output, "--seconds", "8", "--mode", "standard", "--bpm", "120", "--beats", "4", "--note", "4",
+             "--accents", "30", "--subdivide", "2", "--gap", "1:1", "--channels", "1", "--format", "s16"]);
+
+        Assert.Equal(0, result.ExitCode);
+        // Bars 1 and 3 heard, 2 and 4 silent; in a bar the accented beats 1 and 3, and the click between every
+        // beat, the silent ones' too.
+        var heard = new List<int>();
+        foreach (int bar in new[] { 0, 2 })
+        {
+            foreach (int at in new[] { 0, 12000, 36000, 48000, 60000, 84000 })
+            {
+                heard.Add((bar * 96000) + at + 1);
+            }
+        }
+        Assert.Equal(heard, Onsets(Samples(File.ReadAllBytes(output))));
+    }
+
+    [Fact]
     public void A_random_mute_without_a_seed_prints_the_one_it_took_which_renders_the_same_file_again()
     {
         string first = Path.Combine(_dir, "first.wav");
