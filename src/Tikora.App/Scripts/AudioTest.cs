@@ -12,6 +12,11 @@ public sealed class AudioTest : Component, IAudioFilter
     // silence, which keeps the decay out of slow denormal arithmetic and lets silent stretches be skipped.
     private const float SilentAmp = 1e-7f;
 
+    // The voice of the clicks between the beats: an octave under the normal click, and quieter than a soft beat.
+    private const float SubAmp = 0.5f;
+    private const float SubGain = 0.6f;
+    private const float SoftGain = 0.5f;
+
     public static AudioTest inst = null!;
 
     public float gain = 0.5f;
@@ -34,6 +39,17 @@ public sealed class AudioTest : Component, IAudioFilter
     private bool _restarted;
     private volatile bool _badGap;
     private bool _badGapLogged;
+
+    // The gain of the click sounding: the voice's gain times its level's.
+    private float _clickGain;
+
+    // The clicks between the beats: the frame of the next (infinity when none), which of the beat's it is, how many
+    // the beat has, and the beat's own frame and gap they are placed from.
+    private double _nextSub = double.PositiveInfinity;
+    private int _subIndex;
+    private int _subCount;
+    private double _beatFrame;
+    private double _beatGap;
 
     /// <summary>Tempo of the clicks, as the transport published it.</summary>
     public double bpm => _plan.bpm;
@@ -95,6 +111,7 @@ public sealed class AudioTest : Component, IAudioFilter
         accent = _plan.signatureHi;
         sampleRate = _mixer!.SampleRate;
         nextTick = ClockPosition(_mixer.FramesDelivered, sampleRate);
+        _nextSub = double.PositiveInfinity;
     }
 
     /// <summary>
@@ -109,6 +126,7 @@ public sealed class AudioTest : Component, IAudioFilter
         accent = _plan.signatureHi;
         running = true;
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
+        _nextSub = double.PositiveInfinity;
         _restarted = true;
     }
 
@@ -134,6 +152,7 @@ public sealed class AudioTest : Component, IAudioFilter
         Val1 = 0;
         Val2 = 0;
         running = false;
+        _nextSub = double.PositiveInfinity;
     }
 
     /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
@@ -173,6 +192,46 @@ public sealed class AudioTest : Component, IAudioFilter
         return ok;
     }
 
+    // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
+    private void SoundBeat(ClickLevels levels, double frame, double beatGap)
+    {
+        bool countIn = _counter is not null && _counter.CountingIn;
+        BeatLevel level = levels.Beat(accent - 1, countIn);
+        bool heard = Val1 != 0f;
+        _nextSub = double.PositiveInfinity;
+        switch (level)
+        {
+            case BeatLevel.Accent:
+                amp = Val1 * Val2;
+                _clickGain = gain;
+                break;
+            case BeatLevel.Normal:
+            case BeatLevel.Soft:
+                amp = Val1;
+                _clickGain = level == BeatLevel.Soft ? gain * SoftGain : gain;
+                break;
+            default:
+                // A silent beat starts no click, so the one before it rings out as it would into a rest.
+                if (!heard)
+                {
+                    amp = 0f;
+                }
+                break;
+        }
+        int count = countIn ? 1 : levels.Subdivision;
+        if (count > 1 && heard && !levels.BeatMuted)
+        {
+            _subCount = count;
+            _subIndex = 1;
+            _beatFrame = frame;
+            _beatGap = beatGap;
+            _nextSub = SubFrame(1);
+        }
+    }
+
+    // Click k of a beat at frame b with gap g falls on b + round(k × g ÷ N): placed from the beat, never summed.
+    private double SubFrame(int k) => _beatFrame + Math.Round(k * _beatGap / _subCount);
+
     private void Render(Span<float> data, int channels)
     {
         if (!running)
@@ -205,8 +264,8 @@ public sealed class AudioTest : Component, IAudioFilter
             if (amp == 0f)
             {
                 // Silence adds nothing and moves no phase: go straight to the frame of the next click.
-                double due = Math.Ceiling(nextTick - start);
-                if (!clicks || due >= frames)
+                double due = Math.Ceiling((clicks ? Math.Min(nextTick, _nextSub) : _nextSub) - start);
+                if (due >= frames)
                 {
                     return;
                 }
@@ -215,7 +274,7 @@ public sealed class AudioTest : Component, IAudioFilter
                     i = (int)due;
                 }
             }
-            float s = gain * amp * MathF.Sin(phase);
+            float s = _clickGain * amp * MathF.Sin(phase);
             int at = i * channels;
             for (int c = 0; c < channels; c++)
             {
@@ -233,12 +292,10 @@ public sealed class AudioTest : Component, IAudioFilter
                 {
                     double clickAt = nextTick;
                     nextTick += gap;
-                    amp = Val1;
                     accent += 1;
                     if (accent > plan.signatureHi)
                     {
                         accent = 1;
-                        amp = Val1 * Val2;
                     }
                     if (_counter is not null && _counter.MetroCounter())
                     {
@@ -248,9 +305,17 @@ public sealed class AudioTest : Component, IAudioFilter
                         nextTick = clickAt + gap;
                         accent = 1;
                     }
+                    SoundBeat(plan.Levels, start + i, nextTick - clickAt);
                     Val1 = 1;
                     Val2 = 2;
                 }
+            }
+            else if (start + i >= _nextSub)
+            {
+                amp = SubAmp;
+                _clickGain = gain * SubGain;
+                _subIndex += 1;
+                _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
             }
             phase += amp * Val3;
             if (phase >= TwoPi)

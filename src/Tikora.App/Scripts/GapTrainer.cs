@@ -3,7 +3,8 @@ namespace Tikora.Scripts;
 /// <summary>
 /// Bars that play and bars that stay silent, and beats muted at random, counted from the first bar after a count-in.
 /// <paramref name="PlayBars"/> or <paramref name="MuteBars"/> at 0 turns the bar cycle off; <paramref name="RandomMutePercent"/>
-/// at 0 turns the random mute off. Beat 1 is muted at random only with <paramref name="MuteDownbeats"/>.
+/// at 0 turns the random mute off. Beat 1 is muted at random only with <paramref name="MuteDownbeats"/>. A muted beat
+/// mutes its clicks between too; it is still counted and shown.
 /// </summary>
 public readonly record struct GapTrainer(int PlayBars, int MuteBars, int RandomMutePercent, bool MuteDownbeats, int Seed)
 {

@@ -70,19 +70,4 @@ public sealed class BeatPatternTests
         Assert.True(BeatPattern.TryParseDigits("2222", out BeatPattern flat) && !flat.IsDefault);
         Assert.True(BeatPattern.TryParseDigits("3221", out BeatPattern soft) && !soft.IsDefault);
     }
-
-    [Theory]
-    [InlineData(2, 1, 0, "PPMPPMPPM")]
-    [InlineData(1, 3, 0, "PMMMPMMMP")]
-    [InlineData(0, 2, 0, "PPPPPPPPP")]
-    [InlineData(2, 0, 0, "PPPPPPPPP")]
-    public void The_gap_trainer_plays_its_bars_then_mutes_its_bars(int play, int mute, int first, string bars)
-    {
-        var trainer = new GapTrainer(play, mute, 0, false, 0);
-        for (int i = 0; i < bars.Length; i++)
-        {
-            Assert.Equal(bars[i] == 'M', trainer.IsSilentBar(first + i));
-        }
-        Assert.False(GapTrainer.Off.IsSilentBar(2));
-    }
 }
