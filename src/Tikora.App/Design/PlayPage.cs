@@ -117,6 +117,7 @@ public static class PlayPage
         tap.AddComponent<BeatCell>();
         SceneKit.Sprite(scene, "BeatCellMute", tickers.tkBeat.Transform, PracticeLook.MuteMark, Look.DimText, 22f, 22f, 0f, 0f, -0.05f);
         tickers.LevelHeights = PracticeLook.LevelHeights;
+        tickers.MarkRest = Look.DimText;
         tickers.tkBeat.GameObject.SetActive(false);
         tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 64f, 0f, 0f, -0.1f);
         tickers.myCol = [Look.Accent, Look.CellOff, Look.Downbeat];

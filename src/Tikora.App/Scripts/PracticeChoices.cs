@@ -52,7 +52,7 @@ public sealed class PracticeChoices : Component
     /// <summary>Beat 1 of a bar may be muted at random too.</summary>
     public bool RandomDownbeats { get; private set; }
 
-    // One per start, so the random mute differs from one session to the next.
+    // Drawn afresh with each change, so the random mute differs from one session and one choice to the next.
     private int _seed;
 
     private PreferenceStore Prefs => Scene.Services.Prefs;
@@ -81,7 +81,6 @@ public sealed class PracticeChoices : Component
         RandomOn = Prefs.GetInt(RandomOnKey, 0) == 1;
         RandomPercent = Math.Clamp(Prefs.GetInt(RandomPercentKey, 30), 0, MaxRandomPercent);
         RandomDownbeats = Prefs.GetInt(RandomDownbeatKey, 0) == 1;
-        _seed = Random.Shared.Next();
         PublishGap();
         SubdivisionChanged?.Invoke();
     }
@@ -192,6 +191,7 @@ public sealed class PracticeChoices : Component
 
     private void PublishGap()
     {
+        _seed = Random.Shared.Next();
         Tikora.inst.SetGapTrainer(Trainer);
         GapChanged?.Invoke();
     }

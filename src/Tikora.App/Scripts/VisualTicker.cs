@@ -41,6 +41,9 @@ public sealed class VisualTicker : Component
     /// <summary>Cell height in pixels for each <see cref="BeatLevel"/>, by its value; empty keeps every cell as tall as the template.</summary>
     public float[] LevelHeights = [];
 
+    /// <summary>The colour of a silent beat's mark while its cell is not lit.</summary>
+    public Color32 MarkRest;
+
     protected override void Start()
     {
         DimRange = tkBase.Width / 100f;
@@ -101,7 +104,7 @@ public sealed class VisualTicker : Component
         }
         if (tkBeats.Count > 0)
         {
-            tkBeats[0].Color = tk.isPlaying ? LitColor(1) : myCol[1];
+            Paint(tkBeats[0], tk.isPlaying ? LitColor(1) : myCol[1], tk.isPlaying);
             TmpB = tkBeats[0];
             isSetted = true;
         }
@@ -130,13 +133,13 @@ public sealed class VisualTicker : Component
         }
         if (TmpB is not null)
         {
-            TmpB.Color = myCol[1];
+            Paint(TmpB, myCol[1], false);
         }
         // A beat past the row (beats per bar lowered just before a click wrapped it) lights nothing.
         if (ticks > 0 && ticks <= tkBeats.Count)
         {
             SpriteRenderer cell = tkBeats[ticks - 1];
-            cell.Color = LitColor(ticks);
+            Paint(cell, LitColor(ticks), true);
             TmpB = cell;
         }
         Tikora tk = Tikora.inst;
@@ -163,7 +166,7 @@ public sealed class VisualTicker : Component
     {
         if (TmpB is not null)
         {
-            TmpB.Color = myCol[1];
+            Paint(TmpB, myCol[1], false);
         }
         tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
     }
@@ -175,8 +178,7 @@ public sealed class VisualTicker : Component
         {
             return;
         }
-        Tikora tk = Tikora.inst;
-        BeatLevel level = tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
+        BeatLevel level = LevelOf(beat);
         SpriteRenderer cell = tkBeats[beat];
         float full = tkBeat.Height;
         float height = LevelHeights[(int)level];
@@ -219,8 +221,28 @@ public sealed class VisualTicker : Component
         BrMn.Text = LabelTexts.Fraction(passed, bars, LabelTexts.BarsSuffix);
     }
 
-    // The first beat, heard accented, takes a colour of its own when the scene gives one (myCol[2]).
-    private Color32 LitColor(int beat) => beat == 1 && myCol.Length > 2 ? myCol[2] : myCol[0];
+    // An accented beat (the first, unless the user chose otherwise) takes a colour of its own when the scene gives one (myCol[2]).
+    private Color32 LitColor(int beat) => LevelOf(beat - 1) == BeatLevel.Accent && myCol.Length > 2 ? myCol[2] : myCol[0];
+
+    private static BeatLevel LevelOf(int beat)
+    {
+        Tikora tk = Tikora.inst;
+        return tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
+    }
+
+    // The cell and its silent mark light together, so a silent beat still shows when it comes.
+    private void Paint(SpriteRenderer cell, Color32 color, bool lit)
+    {
+        cell.Color = color;
+        Transform t = cell.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<SpriteRenderer>() is SpriteRenderer mark)
+            {
+                mark.Color = lit ? color : MarkRest;
+            }
+        }
+    }
 
     private static bool CountsBars(Tikora tk) => (tk.Mt == 1 && tk.isFrBar) || (tk.Mt == 2 && tk.isAutbar);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tikora.Design;
+using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Scripts;
 
@@ -19,6 +20,9 @@ public sealed class PracticeChoicesTests
         app.Host.RunFor(ControlSteps.Frame);
         app.Lift(at);
     }
+
+    private static SpriteRenderer Mark(AppHost app, int beat) =>
+        app.Transport.Tickers.tkBeats[beat].Transform.GetChild(1).GameObject.GetComponent<SpriteRenderer>()!;
 
     private static void AssertCellShows(AppHost app, int beat, BeatLevel level)
     {
@@ -58,24 +62,35 @@ public sealed class PracticeChoicesTests
     }
 
     [Fact]
-    public void A_silent_beat_is_still_lit_on_its_beat_and_the_automated_mode_ignores_taps()
+    public void Each_beat_lights_on_its_beat_in_its_levels_colour_a_silent_one_with_its_mark_and_the_automated_mode_ignores_taps()
     {
-        using var app = new AppHost(seedPrefs: prefs => prefs.SetString("AccS", "3202"));
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetString("AccS", "2303"));
         app.PastStartup();
+        VisualTicker tickers = app.Transport.Tickers;
         AssertCellShows(app, 2, BeatLevel.Silent);
         app.Transport.ClickStart();
-        Assert.True(app.Host.RunUntil(() => app.Transport.Counter == 3, 3));
-        app.Host.RunFor(ControlSteps.Frame);
-        Assert.Equal(app.Transport.Tickers.myCol[0], app.Transport.Tickers.tkBeats[2].Color);
+        Color32 plain = tickers.myCol[0];
+        Color32 accent = tickers.myCol[2];
+        Color32[] lit = [plain, accent, plain, accent];
+        for (int beat = 0; beat < 4; beat++)
+        {
+            Assert.True(app.Host.RunUntil(() => app.Transport.Counter == beat + 1, 3));
+            app.Host.RunFor(ControlSteps.Frame);
+            Assert.Equal(lit[beat], tickers.tkBeats[beat].Color);
+            Assert.Equal(tickers.myCol[1], tickers.tkBeats[(beat + 3) % 4].Color);
+            // The silent beat's mark lights with its cell, and goes out with it.
+            Assert.Equal(beat == 2 ? plain : Look.DimText, Mark(app, 2).Color);
+        }
         app.Transport.ClickStart();
 
         app.ChooseMode("ModeAutomated");
         app.Host.RunFor(0.5);
         // The program's bar plays as written: the default levels, whatever the standard bar holds.
+        AssertCellShows(app, 0, BeatLevel.Accent);
         AssertCellShows(app, 2, BeatLevel.Normal);
         TapCell(app, 2);
         AssertCellShows(app, 2, BeatLevel.Normal);
-        Assert.Equal("3202", app.Services.Prefs.GetString("AccS"));
+        Assert.Equal("2303", app.Services.Prefs.GetString("AccS"));
         Assert.Equal(BeatLevel.Silent, app.Transport.Patterns[0][2]);
     }
 
