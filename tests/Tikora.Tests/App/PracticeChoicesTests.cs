@@ -181,6 +181,18 @@ public sealed class PracticeChoicesTests
         Assert.Equal((4, 1, 20), (second.Services.Prefs.GetInt("GapPlay"), second.Services.Prefs.GetInt("GapMute"), second.Services.Prefs.GetInt("RndPct")));
     }
 
+    [Fact]
+    public void Opening_the_time_signature_panel_fades_the_first_launch_hint_that_lies_over_its_top()
+    {
+        using var app = new AppHost();
+        MenuManager menu = ShellSteps.Menu;
+        Assert.True(app.Host.RunUntil(() => menu.TutAnim.GameObject.ActiveSelf, 5));
+        app.TapAt("StandardSignature");
+        // Well before its own 3.2 s are up.
+        Assert.True(app.Host.RunUntil(() => !menu.TutAnim.GameObject.ActiveSelf, 1));
+        Assert.True(app.Get<ToogTs>("StandardSignature").isOn);
+    }
+
     [Theory]
     [InlineData("AccS", "39x1", "3222", 1, 2, 2, 30)]
     [InlineData("AccS", "301", "3012", 1, 2, 2, 30)]
