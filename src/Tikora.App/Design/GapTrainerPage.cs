@@ -56,34 +56,10 @@ public static class GapTrainerPage
         {
             Transform t = list[i].Transform;
             t.LocalPosition = new(0f, FirstRowY - (i * RowStep), t.LocalPosition.Z);
-            Align(list[i]);
         }
+        view.Rows = list;
         sub.SetActive(false);
         return entry;
-    }
-
-    // The columns the main list's rows take in the window of the design's width.
-    private static void Align(SettingsItem row)
-    {
-        const float Left = -2.4f;
-        MoveX(row.MainTitles, Left);
-        MoveX(row.SubTitles, Left);
-        if (row.Toog is not null)
-        {
-            row.Toog.Transform.LocalPosition = row.Toog.Transform.LocalPosition with { X = 1.95f };
-        }
-        if (row.OkveCheck is not null)
-        {
-            row.OkveCheck.Transform.LocalPosition = row.OkveCheck.Transform.LocalPosition with { X = 2.2f };
-        }
-    }
-
-    private static void MoveX(Component? c, float x)
-    {
-        if (c is not null)
-        {
-            c.Transform.LocalPosition = c.Transform.LocalPosition with { X = x };
-        }
     }
 
     // A one-line row with − value + on its right.

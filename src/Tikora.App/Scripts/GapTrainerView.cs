@@ -15,6 +15,9 @@ public sealed class GapTrainerView : Component
     public static GapTrainerView inst = null!;
 
     public GameObject Page = null!;
+
+    /// <summary>The page's rows, top to bottom.</summary>
+    public SettingsItem[] Rows = [];
     public SettingsItem Entry = null!;
     public ToogleOnOff GapSwitch = null!;
     public ToogleOnOff RandomSwitch = null!;
@@ -49,6 +52,11 @@ public sealed class GapTrainerView : Component
     public void Open()
     {
         MenuManager.inst.PageID = PageId;
+        // The window may have changed its width since the last time.
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            SettingsManager.AlignRow(Rows[i]);
+        }
         Page.SetActive(true);
         SettingsManager.inst.MainPage.SetActive(false);
     }
