@@ -40,6 +40,8 @@ public sealed class PracticeChoicesTests
         app.PastStartup();
         AssertCellShows(app, 0, BeatLevel.Accent);
         AssertCellShows(app, 1, BeatLevel.Normal);
+        // One click per beat, the time-signature switch shows the signature alone.
+        Assert.False(app.Object("StandardPanelClicksBadge").ActiveSelf);
 
         (BeatLevel Level, string Stored)[] steps =
         [
@@ -153,10 +155,6 @@ public sealed class PracticeChoicesTests
         GapTrainer trainer = app.Transport.Trainer;
         Assert.Equal((4, 1, 20, true), (trainer.PlayBars, trainer.MuteBars, trainer.RandomMutePercent, trainer.MuteDownbeats));
         Assert.Equal("Play 4 bars, then 1 bar silent", app.Get<SettingsItem>("RowGap").SubTitles!.Text);
-        app.Back();
-        Assert.Equal(4, ShellSteps.Menu.PageID);
-        Assert.True(ShellSteps.Settings.MainPage.ActiveSelf);
-        Assert.False(app.Object("GapTrainerPage").ActiveSelf);
 
         using AppHost second = app.Restart();
         second.PastStartup();
@@ -165,6 +163,10 @@ public sealed class PracticeChoicesTests
         Assert.Equal((3, 4), (tk.Subdivisions[0], tk.Subdivisions[1]));
         GapTrainer back = tk.Trainer;
         Assert.Equal((4, 1, 20, true), (back.PlayBars, back.MuteBars, back.RandomMutePercent, back.MuteDownbeats));
+        // The closed switch of the page showing (From-To, the mode last chosen) shows its choice.
+        SpriteRenderer badge = second.Get<SpriteRenderer>("FromToPanelClicksBadge");
+        Assert.True(badge.GameObject.ActiveInHierarchy);
+        Assert.Equal(PracticeLook.Notes(4), badge.SpriteName);
         Assert.Equal(Look.Accent, second.Get<SpriteRenderer>("FromToPanelClicks4").Color);
         Assert.Equal(Look.Raised, second.Get<SpriteRenderer>("FromToPanelClicks1").Color);
         Assert.True(second.Get<SettingsItem>("RowGap").Toog!.isOn);
@@ -191,6 +193,33 @@ public sealed class PracticeChoicesTests
         // Well before its own 3.2 s are up.
         Assert.True(app.Host.RunUntil(() => !menu.TutAnim.GameObject.ActiveSelf, 1));
         Assert.True(app.Get<ToogTs>("StandardSignature").isOn);
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(1280f, 800f)]
+    public void The_gap_trainer_page_keeps_its_rows_to_the_screen_edges_and_the_back_key_closes_it(float width, float height)
+    {
+        using var app = new AppHost(new Tikora.Platform.Hosting.HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        app.PastStartup();
+        app.Walk("settings");
+        Assert.Equal("Off", app.Get<SettingsItem>("RowGapTrainer").SubTitles!.Text);
+        Assert.Equal(1, app.Services.Prefs.GetInt("CVA_AppLaunch"));
+        app.Tap("RowGapTrainer");
+        Assert.Equal(GapTrainerView.PageId, ShellSteps.Menu.PageID);
+        float right = app.Host.Scene.Camera.WorldWidth * 0.5f;
+        foreach (string name in (string[])["RowGap", "RowGapPlay", "RowRandomPercent", "RowDownbeatMute"])
+        {
+            SettingsItem row = app.Get<SettingsItem>(name);
+            Assert.Equal((right - 0.12f) * 200f, app.Get<SpriteRenderer>(name).Width, 1);
+            Assert.Equal(-right + 0.3f, row.MainTitles!.Transform.Position.X, 4);
+            float edge = row.Toog is { } toggle ? toggle.Transform.Position.X + 0.75f : row.OkveCheck!.Transform.Position.X + 0.5f;
+            Assert.Equal(right, edge, 4);
+        }
+        app.Back();
+        Assert.Equal(4, ShellSteps.Menu.PageID);
+        Assert.True(ShellSteps.Settings.MainPage.ActiveSelf);
+        Assert.False(app.Object("GapTrainerPage").ActiveSelf);
     }
 
     [Theory]
