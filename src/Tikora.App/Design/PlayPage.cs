@@ -113,7 +113,10 @@ public static class PlayPage
         tickers.tkBeat.Pivot = new Vector2(0f, 0.5f);
         // A tap anywhere in the cell's slot of the row steps its level, however short the cell is drawn.
         GameObject tap = SceneKit.Node(scene, "BeatCellTap", tickers.tkBeat.Transform, 0f, 0f, -0.05f);
-        tap.AddComponent<HitArea>().Height = RowHeight;
+        HitArea area = tap.AddComponent<HitArea>();
+        area.Height = RowHeight;
+        // Nothing else says a cell can be clicked.
+        area.Cursor = PointerCursor.PointingHand;
         tap.AddComponent<BeatCell>();
         SceneKit.Sprite(scene, "BeatCellMute", tickers.tkBeat.Transform, PracticeLook.MuteMark, Look.DimText, 22f, 22f, 0f, 0f, -0.05f);
         tickers.LevelHeights = PracticeLook.LevelHeights;
