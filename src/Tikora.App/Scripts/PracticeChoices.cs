@@ -66,9 +66,14 @@ public sealed class PracticeChoices : Component
         for (int mode = 0; mode < PatternKeys.Length; mode++)
         {
             int beats = tk.Res1[mode];
-            // A damaged text plays as if nothing was chosen rather than stopping the start.
-            if (!BeatPattern.TryParseDigits(Prefs.GetString(PatternKeys[mode], ""), out BeatPattern pattern))
+            string stored = Prefs.GetString(PatternKeys[mode], "");
+            // A damaged text plays as if nothing was chosen rather than stopping the start; it stays until a tap.
+            if (!BeatPattern.TryParseDigits(stored, out BeatPattern pattern))
             {
+                if (stored.Length > 0)
+                {
+                    Log.Error($"The stored accents {PatternKeys[mode]} \"{stored}\" are not a digit 0 to 3 per beat; the bar plays beat 1 accented.");
+                }
                 pattern = BeatPattern.Default(beats);
             }
             pattern.Resize(beats);

@@ -233,6 +233,15 @@ public sealed class PracticeChoicesTests
     public void Stored_values_out_of_range_load_clamped_and_a_damaged_pattern_loads_as_the_default(
         string key, object stored, string pattern, int clicks, int play, int mute, int percent)
     {
+        var lines = new List<string>();
+        Action<string> listen = line =>
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        };
+        Log.AddListener(listen);
         using var app = new AppHost(seedPrefs: prefs =>
         {
             if (stored is string text)
@@ -244,11 +253,19 @@ public sealed class PracticeChoicesTests
                 prefs.SetInt(key, (int)stored);
             }
         });
+        // The first frame has loaded the choices.
+        Log.RemoveListener(listen);
         Assert.Equal(pattern, app.Transport.Patterns[0].ToDigits());
         Assert.Equal(clicks, app.Transport.Subdivisions[0]);
         PracticeChoices choices = PracticeChoices.inst;
         Assert.Equal((play, mute, percent), (choices.GapPlayBars, choices.GapMuteBars, choices.RandomPercent));
         // Both parts of the gap trainer are off until switched on.
         Assert.Equal(GapTrainer.Off with { Seed = app.Transport.Trainer.Seed }, app.Transport.Trainer);
+        // Only a text that is not a pattern is worth a line: a number out of range is simply held.
+        bool damaged = stored is "39x1";
+        lock (lines)
+        {
+            Assert.Equal(damaged, lines.Exists(line => line.Contains("\"39x1\" are not a digit 0 to 3 per beat", StringComparison.Ordinal)));
+        }
     }
 }
