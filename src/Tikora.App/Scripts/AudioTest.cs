@@ -192,6 +192,49 @@ public sealed class AudioTest : Component, IAudioFilter
         return ok;
     }
 
+    private double NextClick(bool clicks) => clicks ? Math.Min(nextTick, _nextSub) : _nextSub;
+
+    // The click or clicks due at frame position <paramref name="now"/>: beats (more than one after a block skipped),
+    // else the click between the beats that is due.
+    private void SoundClicks(ClickPlan plan, double now, double rate, ref double gap, ref bool clicks)
+    {
+        if (!clicks || now < nextTick)
+        {
+            amp = SubAmp;
+            _clickGain = gain * SubGain;
+            _subIndex += 1;
+            _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
+            return;
+        }
+        if (_voicePending)
+        {
+            Val3 = _nextVal3;
+            gain = _nextGain;
+            _voicePending = false;
+        }
+        while (clicks && nextTick <= now)
+        {
+            double clickAt = nextTick;
+            nextTick += gap;
+            accent += 1;
+            if (accent > plan.signatureHi)
+            {
+                accent = 1;
+            }
+            if (_counter is not null && _counter.MetroCounter())
+            {
+                // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
+                gap = Gap(rate, plan);
+                clicks = IsGap(gap);
+                nextTick = clickAt + gap;
+                accent = 1;
+            }
+            SoundBeat(plan.Levels, now, nextTick - clickAt);
+            Val1 = 1;
+            Val2 = 2;
+        }
+    }
+
     // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
     private void SoundBeat(ClickLevels levels, double frame, double beatGap)
     {
@@ -259,79 +302,60 @@ public sealed class AudioTest : Component, IAudioFilter
                 nextTick = start;
             }
         }
+        // The next click of either kind, so a frame makes one comparison however many kinds there are. The voice's
+        // state lives in locals between clicks, so the loop over frames touches no field.
+        double next = NextClick(clicks);
+        float a = amp;
+        float ph = phase;
+        float clickGain = _clickGain;
+        float step = Val3;
         for (int i = 0; i < frames; i++)
         {
-            if (amp == 0f)
+            if (a == 0f)
             {
                 // Silence adds nothing and moves no phase: go straight to the frame of the next click.
-                double due = Math.Ceiling((clicks ? Math.Min(nextTick, _nextSub) : _nextSub) - start);
+                double due = Math.Ceiling(next - start);
                 if (due >= frames)
                 {
-                    return;
+                    break;
                 }
                 if (due > i)
                 {
                     i = (int)due;
                 }
             }
-            float s = _clickGain * amp * MathF.Sin(phase);
+            float s = clickGain * a * MathF.Sin(ph);
             int at = i * channels;
             for (int c = 0; c < channels; c++)
             {
                 data[at + c] += s;
             }
-            if (clicks && start + i >= nextTick)
+            if (start + i >= next)
             {
-                if (_voicePending)
-                {
-                    Val3 = _nextVal3;
-                    gain = _nextGain;
-                    _voicePending = false;
-                }
-                while (clicks && nextTick <= start + i)
-                {
-                    double clickAt = nextTick;
-                    nextTick += gap;
-                    accent += 1;
-                    if (accent > plan.signatureHi)
-                    {
-                        accent = 1;
-                    }
-                    if (_counter is not null && _counter.MetroCounter())
-                    {
-                        // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
-                        gap = Gap(rate, plan);
-                        clicks = IsGap(gap);
-                        nextTick = clickAt + gap;
-                        accent = 1;
-                    }
-                    SoundBeat(plan.Levels, start + i, nextTick - clickAt);
-                    Val1 = 1;
-                    Val2 = 2;
-                }
+                amp = a;
+                SoundClicks(plan, start + i, rate, ref gap, ref clicks);
+                next = NextClick(clicks);
+                a = amp;
+                clickGain = _clickGain;
+                step = Val3;
             }
-            else if (start + i >= _nextSub)
-            {
-                amp = SubAmp;
-                _clickGain = gain * SubGain;
-                _subIndex += 1;
-                _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
-            }
-            phase += amp * Val3;
-            if (phase >= TwoPi)
+            ph += a * step;
+            if (ph >= TwoPi)
             {
                 // Kept within one turn: a float phase that grows for hours loses the step in rounding.
-                phase -= TwoPi;
-                if (phase >= TwoPi)
+                ph -= TwoPi;
+                if (ph >= TwoPi)
                 {
-                    phase %= TwoPi;
+                    ph %= TwoPi;
                 }
             }
-            amp *= 0.993f;
-            if (amp < SilentAmp && amp > -SilentAmp)
+            a *= 0.993f;
+            if (a < SilentAmp && a > -SilentAmp)
             {
-                amp = 0f;
+                a = 0f;
             }
         }
+        amp = a;
+        phase = ph;
     }
 }
