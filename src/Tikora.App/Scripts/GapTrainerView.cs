@@ -33,6 +33,7 @@ public sealed class GapTrainerView : Component
 
     private PracticeChoices _practice = null!;
     private Action _show = null!;
+    private float _alignedWidth;
 
     protected override void Awake()
     {
@@ -47,16 +48,21 @@ public sealed class GapTrainerView : Component
         Show();
     }
 
+    protected override void Update()
+    {
+        // The rows keep to the screen's edges as the window's width changes, as the main list's do.
+        if (Page.ActiveSelf && Scene.Camera.WorldWidth != _alignedWidth)
+        {
+            Align();
+        }
+    }
+
     protected override void OnDestroy() => _practice.GapChanged -= _show;
 
     public void Open()
     {
         MenuManager.inst.PageID = PageId;
-        // The window may have changed its width since the last time.
-        for (int i = 0; i < Rows.Length; i++)
-        {
-            SettingsManager.AlignRow(Rows[i]);
-        }
+        Align();
         Page.SetActive(true);
         SettingsManager.inst.MainPage.SetActive(false);
     }
@@ -66,6 +72,15 @@ public sealed class GapTrainerView : Component
         MenuManager.inst.PageID = 4;
         SettingsManager.inst.MainPage.SetActive(true);
         Page.SetActive(false);
+    }
+
+    private void Align()
+    {
+        _alignedWidth = Scene.Camera.WorldWidth;
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            SettingsManager.AlignRow(Rows[i]);
+        }
     }
 
     private void Show()

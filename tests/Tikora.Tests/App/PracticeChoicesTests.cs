@@ -207,6 +207,19 @@ public sealed class PracticeChoicesTests
         Assert.Equal(1, app.Services.Prefs.GetInt("CVA_AppLaunch"));
         app.Tap("RowGapTrainer");
         Assert.Equal(GapTrainerView.PageId, ShellSteps.Menu.PageID);
+        AssertRowsAtEdges(app);
+        // And again after the window's width changes under the open page.
+        app.Host.Scene.Camera.SetScreenSize(width * 1.5f, height);
+        app.Host.RunFor(0.1);
+        AssertRowsAtEdges(app);
+        app.Back();
+        Assert.Equal(4, ShellSteps.Menu.PageID);
+        Assert.True(ShellSteps.Settings.MainPage.ActiveSelf);
+        Assert.False(app.Object("GapTrainerPage").ActiveSelf);
+    }
+
+    private static void AssertRowsAtEdges(AppHost app)
+    {
         float right = app.Host.Scene.Camera.WorldWidth * 0.5f;
         foreach (string name in (string[])["RowGap", "RowGapPlay", "RowRandomPercent", "RowDownbeatMute"])
         {
@@ -216,10 +229,6 @@ public sealed class PracticeChoicesTests
             float edge = row.Toog is { } toggle ? toggle.Transform.Position.X + 0.75f : row.OkveCheck!.Transform.Position.X + 0.5f;
             Assert.Equal(right, edge, 4);
         }
-        app.Back();
-        Assert.Equal(4, ShellSteps.Menu.PageID);
-        Assert.True(ShellSteps.Settings.MainPage.ActiveSelf);
-        Assert.False(app.Object("GapTrainerPage").ActiveSelf);
     }
 
     [Theory]
