@@ -3,7 +3,7 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Scripts;
 
-/// <summary>One cell of the beat row: a tap steps its beat's level (accent, normal, soft, silent, accent …).</summary>
+/// <summary>The touch area of one cell of the beat row: a tap steps its beat's level (accent, normal, soft, silent, accent …).</summary>
 public sealed class BeatCell : Component, IPointerClickHandler
 {
     /// <summary>The cell's beat, counted from 0.</summary>
