@@ -72,7 +72,7 @@ public sealed class ClickModel
         int count = s.Res1 * TimingRun.StandardBars;
         for (int k = 0; k < count; k++)
         {
-            clicks.Add(new ExpectedClick(k * gap, k % s.Res1 == 0, 0, (k / s.Res1) + 1, (k % s.Res1) + 1));
+            clicks.Add(new ExpectedClick(k * gap, k % s.Res1 == 0, 0, (k / s.Res1) + 1, (k % s.Res1) + 1, IsWhole(gap)));
         }
         // Half a beat past the last click: its sound is whole and the next has not begun.
         return (long)((count - 0.5) * gap);
@@ -99,6 +99,7 @@ public sealed class ClickModel
     private void BarPasses(List<(ProgSegment Segment, bool Repeat)> passes, bool countIn, List<ExpectedClick> clicks)
     {
         double at = 0;
+        bool exact = true;
         if (countIn)
         {
             // One bar at the start tempo, then the next downbeat: beat 1, heard, not counted.
@@ -107,8 +108,9 @@ public sealed class ClickModel
             for (int k = 0; k <= s.Res1; k++)
             {
                 bool downbeat = k == s.Res1;
-                clicks.Add(new ExpectedClick(at, k % s.Res1 == 0, 0, downbeat ? 1 : 0, downbeat ? 1 : k + 1));
+                clicks.Add(new ExpectedClick(at, k % s.Res1 == 0, 0, downbeat ? 1 : 0, downbeat ? 1 : k + 1, exact));
                 at += gap;
+                exact &= IsWhole(gap);
             }
         }
         for (int pass = 0; pass < passes.Count; pass++)
@@ -124,18 +126,22 @@ public sealed class ClickModel
             {
                 int index = n - 1 + skipped;
                 int beat = (index % s.Res1) + 1;
-                clicks.Add(new ExpectedClick(at, beat == 1, pass, (index / s.Res1) + 1, beat));
+                clicks.Add(new ExpectedClick(at, beat == 1, pass, (index / s.Res1) + 1, beat, exact));
                 float set = BarStep(s, ref running, step);
-                at += Gap(tempoBefore, s.Res2);
+                double gap = Gap(tempoBefore, s.Res2);
+                at += gap;
+                exact &= IsWhole(gap);
                 tempoBefore = set;
             }
             if (pass == passes.Count - 1 && skipped == 0)
             {
                 // The downbeat after the last bar is heard, then playback stops.
-                clicks.Add(new ExpectedClick(at, true, pass, s.Bar + 1, 1));
+                clicks.Add(new ExpectedClick(at, true, pass, s.Bar + 1, 1, exact));
             }
         }
     }
+
+    private static bool IsWhole(double gap) => Math.Floor(gap) == gap;
 
     private static float BarStep(ProgSegment s, ref float running, float step)
     {
@@ -181,13 +187,14 @@ public sealed class ClickModel
             long passEnd = call + 1;
             long end = BlockAtOrAfter(passEnd);
             double at = origin;
+            bool exact = true;
             double gap;
-            for (int i = 0; Math.Ceiling(at) < end; i++, at += gap)
+            for (int i = 0; Math.Ceiling(at) < end; i++, at += gap, exact &= IsWhole(gap))
             {
                 gap = Gap(TempoAt(tempos, BlockOf(at)), s.Res2);
                 if (i > 0 || pass == 0)
                 {
-                    clicks.Add(new ExpectedClick(at, i % s.Res1 == 0, pass, (i / s.Res1) + 1, (i % s.Res1) + 1));
+                    clicks.Add(new ExpectedClick(at, i % s.Res1 == 0, pass, (i / s.Res1) + 1, (i % s.Res1) + 1, exact));
                 }
             }
             passStart = passEnd;

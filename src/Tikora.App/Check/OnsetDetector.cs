@@ -10,11 +10,12 @@ public static class OnsetDetector
     // A click's first swing reaches far above this; what a click leaves ringing a thousand frames on stays far below.
     private const float Loud = 0.05f;
 
-    // How far back from the loud sample the onset may lie: a few swings of the lowest click voice.
-    private const int TraceBack = 96;
+    // How far back from the loud sample the onset may lie: the lowest click voice passes the threshold within a
+    // few frames of its first.
+    private const int TraceBack = 16;
 
-    // How far back the ringing before a click is measured.
-    private const int RingWindow = 256;
+    // How far back the ringing before a click is measured: close to it, as ringing decays.
+    private const int RingWindow = 64;
 
     // Clicks come at least this far apart at the fastest rate the app plays (330 BPM in sixty-fourths).
     private const int Refractory = 400;

@@ -1,0 +1,197 @@
+using System.Text.Json;
+using Tikora.Check;
+using Tikora.Platform;
+using Tikora.Platform.Audio;
+using Tikora.Scripts;
+
+namespace Tikora.Tests.App;
+
+[Collection(AppCollection.Name)]
+public sealed class TimingCheckTests
+{
+    [Fact]
+    public void Every_click_of_every_run_is_on_its_frame_and_accented_as_it_should_be()
+    {
+        var seen = new List<string>();
+        TimingReport report = TimingCheck.Run(r => seen.Add(r.Name));
+
+        Assert.True(report.IsRight, report.FirstWrong);
+        Assert.Equal(TimingRuns.All.Count, seen.Count);
+        Assert.Equal(0, report.WorstFrames);
+        Assert.All(report.Runs, r => Assert.Equal(r.Clicks, r.Heard));
+        Assert.Matches(@"^20 runs, [\d,]+ clicks, worst error 0 frames$", report.LastLine);
+        using JsonDocument json = JsonDocument.Parse(report.ToJson());
+        Assert.True(json.RootElement.GetProperty("right").GetBoolean());
+        Assert.Equal(20, json.RootElement.GetProperty("runs").GetArrayLength());
+    }
+
+    // Each fault is made in the sound or in the scene, never in what the check expects; the check must name the
+    // first click it moved.
+    [Theory]
+    [InlineData("grid one frame late", "120 BPM 4/4", "click 3 (pass 1, bar 1, beat 3) heard at frame 48,002, belongs at frame 48,001")]
+    [InlineData("ramp step one click late", "From-To 90-120, 8 bars", "click 4 (pass 1, bar 1, beat 4) heard at frame")]
+    [InlineData("segment restarted at the current block", "Program in bars", "click 10 (pass 2, bar 1, beat 2) heard at frame")]
+    public void A_click_put_off_its_frame_on_purpose_fails_the_check_and_is_named(string fault, string runName, string named)
+    {
+        TimingRun run = TimingRuns.All.Single(r => r.Name == runName);
+        var renderer = new RunRenderer { Tamper = scene => Break(scene, fault) };
+
+        TimingReport report = TimingCheck.Run(renderer: renderer, runs: [run]);
+
+        Assert.False(report.IsRight);
+        Assert.True(report.WorstFrames >= 1);
+        Assert.StartsWith(runName + ": " + named, report.FirstWrong);
+        Assert.Contains("first wrong: " + runName, report.LastLine);
+    }
+
+    [Fact]
+    public void A_missing_an_extra_and_a_wrongly_accented_click_are_each_named()
+    {
+        ExpectedClick[] expected = [new(0, true, 0, 1, 1, true), new(24000, false, 0, 1, 2, true)];
+
+        RunResult missing = TimingCheck.Compare("r", expected, [new(1, true)]);
+        RunResult extra = TimingCheck.Compare("r", expected, [new(1, true), new(24001, false), new(48001, false)]);
+        RunResult accent = TimingCheck.Compare("r", expected, [new(1, true), new(24001, true)]);
+
+        Assert.Equal("click 2 (pass 1, bar 1, beat 2) belongs at frame 24,001 but was not heard", missing.FirstWrong);
+        Assert.Equal("click 3 heard at frame 48,001 does not belong: the run has 2 clicks", extra.FirstWrong);
+        Assert.Equal("click 2 (pass 1, bar 1, beat 2) at frame 24,001 is accented, should be plain", accent.FirstWrong);
+        Assert.Equal(1, accent.AccentsRight);
+    }
+
+    [Theory]
+    // A sum of fractional gaps near a whole frame may come out a hair either side of it, summed one way or another;
+    // a sum of whole gaps cannot.
+    [InlineData(96000.0, false, 96001, 0)]
+    [InlineData(96000.0, false, 96002, 0)]
+    [InlineData(96000.0, false, 96000, 1)]
+    [InlineData(95999.9999999, false, 96002, 0)]
+    [InlineData(96000.0, true, 96001, 0)]
+    [InlineData(96000.0, true, 96002, 1)]
+    [InlineData(12360.5, false, 12362, 0)]
+    [InlineData(12360.5, false, 12363, 1)]
+    [InlineData(12360.5, false, 12361, 1)]
+    public void A_frame_of_tolerance_only_where_a_position_rounds(double position, bool exact, long heard, long error) =>
+        Assert.Equal(error, new ExpectedClick(position, false, 0, 1, 1, exact).ErrorAt(heard));
+
+    [Fact]
+    public void A_click_whose_wave_starts_near_zero_is_found_on_its_first_frame_under_the_ringing_of_the_one_before()
+    {
+        var samples = new float[6000];
+        Click(samples, 1, 2f, 0.3f);
+        // The second click's first sample is a hundred-thousandth: under the first threshold, over the ringing.
+        Click(samples, 2200, 1f, 2.2e-5f);
+
+        List<HeardClick> found = OnsetDetector.Find(samples);
+
+        Assert.Equal([new HeardClick(1, true), new HeardClick(2200, false)], found);
+    }
+
+    // A decaying sine added from frame at on, as the synthesizer makes it.
+    private static void Click(float[] samples, int at, float amp, float phase)
+    {
+        for (int i = at; i < samples.Length; i++, amp *= 0.993f)
+        {
+            samples[i] = 0.45f * amp * MathF.Sin(phase);
+            phase += amp * 0.16f;
+        }
+    }
+
+    private static void Break(Scene scene, string fault)
+    {
+        GameObject breaker = scene.CreateObject("Fault");
+        switch (fault)
+        {
+            case "grid one frame late":
+                breaker.AddComponent<OneFrameLate>();
+                break;
+            case "ramp step one click late":
+                breaker.AddComponent<LateRampStep>();
+                break;
+            default:
+                breaker.AddComponent<RestartAtBlock>();
+                break;
+        }
+    }
+
+    // From 0.75 s on, the sound comes one frame late.
+    private sealed class OneFrameLate : Component, IAudioFilter
+    {
+        private long _frame;
+        private float _held;
+
+        protected internal override void Awake() => Scene.Audio.AddFilter(this);
+
+        public void OnAudioFilterRead(Span<float> data, int channels)
+        {
+            for (int i = 0; i < data.Length; i++, _frame++)
+            {
+                float now = data[i];
+                if (_frame >= 36000)
+                {
+                    data[i] = _held;
+                }
+                _held = now;
+            }
+        }
+    }
+
+    // Each bar-ramp tempo reaches the clicks one click after it was set.
+    private sealed class LateRampStep : Component, IBeatCounter
+    {
+        private IBeatCounter _inner = null!;
+        private double? _held;
+
+        public ClickPlan Plan => _inner.Plan;
+
+        protected internal override void Awake()
+        {
+            _inner = Scripts.Tikora.inst;
+            AudioTest.inst.Connect(this);
+        }
+
+        public bool MetroCounter()
+        {
+            double before = Plan.bpm;
+            bool begun = _inner.MetroCounter();
+            if (Plan.Pass.ByBars)
+            {
+                double set = Plan.bpm;
+                Plan.bpm = _held ?? before;
+                _held = set;
+            }
+            return begun;
+        }
+    }
+
+    // A pass that should begin on the downbeat is restarted at the current block instead, its first click silent.
+    private sealed class RestartAtBlock : Component, IBeatCounter
+    {
+        private IBeatCounter _inner = null!;
+        private bool _begun;
+
+        public ClickPlan Plan => _inner.Plan;
+
+        protected internal override void Awake()
+        {
+            _inner = Scripts.Tikora.inst;
+            AudioTest.inst.Connect(this);
+        }
+
+        protected internal override void Update()
+        {
+            if (_begun)
+            {
+                _begun = false;
+                AudioTest.inst.ResetMet();
+            }
+        }
+
+        public bool MetroCounter()
+        {
+            bool begun = _inner.MetroCounter();
+            _begun |= begun;
+            return false;
+        }
+    }
+}
