@@ -43,7 +43,8 @@ public sealed class TimingCheckRunner : Component
         SelfRun.Start(["check"], Scene.Services.MainThread, OnLine, OnExited);
     }
 
-    protected override void Start()
+    // On the page's first opening, so the row never shows a frame of the invitation before its result.
+    protected override void Awake()
     {
         PreferenceStore prefs = Scene.Services.Prefs;
         string stored = prefs.GetString(ResultKey);

@@ -38,7 +38,6 @@ public sealed class TimingCheckWindowTests : IDisposable
         app.Click(2.25f, 4.3f);
         Thread.Sleep(600);
         app.Click(0f, RowY);
-        Thread.Sleep(300);
         Shot(app, Path.Combine(shots, "running.png"));
         // The page stays live while it runs: Escape goes back and the settings open again.
         app.Key("Escape");
