@@ -5,8 +5,8 @@ namespace Tikora;
 /// <summary>Plays the timing check and prints its table (or JSON); status 0 when every click is where it belongs.</summary>
 internal static class CheckCommand
 {
-    /// <summary>Runs the check, printing to <paramref name="output"/>; returns the exit code.</summary>
-    public static int Run(bool json, TextWriter output)
+    /// <summary>Runs the check with <paramref name="renderer"/> (a fresh one when null), printing to <paramref name="output"/>; returns the exit code.</summary>
+    public static int Run(bool json, TextWriter output, RunRenderer? renderer = null)
     {
         if (!json)
         {
@@ -17,7 +17,7 @@ internal static class CheckCommand
         {
             output.WriteLine(TimingReport.Row(r));
             output.Flush();
-        });
+        }, renderer);
         output.WriteLine(json ? report.ToJson() : report.LastLine);
         return report.IsRight ? 0 : 1;
     }

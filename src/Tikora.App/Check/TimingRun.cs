@@ -9,7 +9,7 @@ namespace Tikora.Check;
 public sealed record TimingRun(string Name, TimingRunKind Kind, ProgSegment[] Segments)
 {
     /// <summary>Bars the standard mode is heard for.</summary>
-    public const int StandardBars = 4;
+    public const int StandardBars = 8;
 
     /// <summary>The values of the mode, or the program's first segment.</summary>
     public ProgSegment First => Segments[0];

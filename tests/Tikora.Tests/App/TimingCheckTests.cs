@@ -44,6 +44,38 @@ public sealed class TimingCheckTests
         Assert.Contains("first wrong: " + runName, report.LastLine);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_command_prints_a_row_per_run_and_the_last_line_and_fails_naming_the_first_wrong_click(bool json)
+    {
+        var right = new StringWriter();
+        var wrong = new StringWriter();
+
+        int rightCode = CheckCommand.Run(json, right);
+        int wrongCode = CheckCommand.Run(json, wrong, new RunRenderer { Tamper = scene => Break(scene, "grid one frame late") });
+
+        Assert.Equal((0, 1), (rightCode, wrongCode));
+        // The first run is the first to go wrong: its second click, two seconds in.
+        string late = "30 BPM 4/4: click 2 (pass 1, bar 1, beat 2) heard at frame 96,002, belongs at frame 96,001";
+        if (json)
+        {
+            using JsonDocument doc = JsonDocument.Parse(wrong.ToString());
+            Assert.Equal(late, doc.RootElement.GetProperty("firstWrong").GetString());
+            Assert.False(doc.RootElement.GetProperty("runs")[0].GetProperty("right").GetBoolean());
+            Assert.Equal(0, JsonDocument.Parse(right.ToString()).RootElement.GetProperty("worstErrorFrames").GetInt32());
+        }
+        else
+        {
+            string[] lines = right.ToString().TrimEnd().Split(Environment.NewLine);
+            Assert.Equal(TimingRuns.All.Count + 2, lines.Length);
+            Assert.StartsWith("Run ", lines[0]);
+            Assert.Matches(@"^120 BPM 4/4 +32 +0  right$", lines[3]);
+            Assert.EndsWith("worst error 0 frames", lines[^1]);
+            Assert.EndsWith("first wrong: " + late, wrong.ToString().TrimEnd());
+        }
+    }
+
     [Fact]
     public void A_missing_an_extra_and_a_wrongly_accented_click_are_each_named()
     {
