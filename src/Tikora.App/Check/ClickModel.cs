@@ -63,7 +63,7 @@ public sealed class ClickModel
     }
 
     /// <summary>Frames between clicks at <paramref name="bpm"/> with clicks of note value <paramref name="note"/>.</summary>
-    public double Gap(double bpm, int note) => _rate * 60 / bpm * 4 / note;
+    public double Gap(double bpm, int note) => (double)_rate * 60 / bpm * 4 / note;
 
     // The ideal grid: click k at exactly k gaps.
     private long Steady(ProgSegment s, List<ExpectedClick> clicks)

@@ -52,7 +52,8 @@ public sealed class TimingCheckRunner : Component
         Show(current ? stored : Invitation);
     }
 
-    private void OnLine(string text)
+    /// <summary>A line the check printed. Main thread.</summary>
+    internal void OnLine(string text)
     {
         // The heading, then a row per run as it ends, then the last line.
         _linesSeen++;
@@ -64,7 +65,8 @@ public sealed class TimingCheckRunner : Component
         }
     }
 
-    private void OnExited(int code)
+    /// <summary>The check ended with <paramref name="code"/> (−1: it could not be started). Main thread.</summary>
+    internal void OnExited(int code)
     {
         isRunning = false;
         if (code is not (0 or 1))
