@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Tikora.Scripts;
+using Tikora.Tests.App;
 
 namespace Tikora.Tests.EndToEnd;
 
@@ -10,9 +11,6 @@ namespace Tikora.Tests.EndToEnd;
 public sealed class TimingCheckWindowTests : IDisposable
 {
     private const int StartupMs = 4500;
-
-    // The fourth row of the settings list, under the three switches.
-    private const float RowY = 3.8f - 0.54f - (3 * 1.02f);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tikora-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -30,6 +28,15 @@ public sealed class TimingCheckWindowTests : IDisposable
     [Fact]
     public void The_row_runs_the_check_in_the_background_and_shows_and_keeps_0_frames()
     {
+        // Where the row sits, asked of the same page built headless at the window's size, so rows added above it
+        // do not move the click off it.
+        float rowY;
+        using (var layout = new AppHost())
+        {
+            layout.PastStartup();
+            layout.Walk("settings");
+            rowY = layout.Host.Scene.Find("RowTimingCheck")!.Transform.Position.Y;
+        }
         string shots = Path.Combine(AppContext.BaseDirectory, "EndToEnd", nameof(TimingCheckWindowTests));
         Directory.CreateDirectory(shots);
         using AppWindow app = AppWindow.Open(Path.Combine(_root, "config"), Path.Combine(_root, "data"));
@@ -37,7 +44,7 @@ public sealed class TimingCheckWindowTests : IDisposable
         Thread.Sleep(StartupMs);
         app.Click(2.25f, 4.3f);
         Thread.Sleep(600);
-        app.Click(0f, RowY);
+        app.Click(0f, rowY);
         Shot(app, Path.Combine(shots, "running.png"));
         // The page stays live while it runs: Escape goes back and the settings open again.
         app.Key("Escape");
