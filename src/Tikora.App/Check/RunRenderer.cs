@@ -51,7 +51,13 @@ public sealed class RunRenderer
                 }
                 File.WriteAllText(Path.Combine(data, AutomateManager.FileName), JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO));
             }
-            PreferenceStore prefs = PreferenceStore.OpenReadOnly(Path.Combine(config, "prefs.json"));
+            string prefsPath = Path.Combine(config, "prefs.json");
+            using (var stored = new PreferenceStore(prefsPath))
+            {
+                CheckDriver.Store(run, stored);
+                stored.Flush();
+            }
+            PreferenceStore prefs = PreferenceStore.OpenReadOnly(prefsPath);
             using var services = new PlatformServices(config, data, typeof(RunRenderer).Assembly, new RecordingUrlOpener(), prefs)
             {
                 Network = NetworkReachability.Fixed(false),
@@ -60,7 +66,7 @@ public sealed class RunRenderer
             using var host = new HeadlessHost(services, scene =>
             {
                 TikoraScene.Build(scene);
-                scene.CreateObject("Check").AddComponent<CheckDriver>().Run = run;
+                scene.CreateObject("Check").AddComponent<CheckDriver>();
                 Tamper?.Invoke(scene);
             }, options);
             host.AudioSink = Keep;

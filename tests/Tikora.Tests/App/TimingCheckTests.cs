@@ -131,17 +131,17 @@ public sealed class TimingCheckTests
 
     private static void Break(Scene scene, string fault)
     {
-        GameObject breaker = scene.CreateObject("Fault");
         switch (fault)
         {
             case "grid one frame late":
-                breaker.AddComponent<OneFrameLate>();
+                scene.CreateObject("Fault").AddComponent<OneFrameLate>();
                 break;
             case "ramp step one click late":
-                breaker.AddComponent<LateRampStep>();
+                // Added before the synthesizer's own filter, so it runs first in every block.
+                scene.Audio.AddFilter(new LateRampStep());
                 break;
             default:
-                breaker.AddComponent<RestartAtBlock>();
+                scene.CreateObject("Fault").AddComponent<RestartAtBlock>();
                 break;
         }
     }
@@ -168,62 +168,43 @@ public sealed class TimingCheckTests
         }
     }
 
-    // Each bar-ramp tempo reaches the clicks one click after it was set.
-    private sealed class LateRampStep : Component, IBeatCounter
+    // Before each block, the clicks are handed the bar ramp's tempo before last: each step reaches them a click late.
+    private sealed class LateRampStep : IAudioFilter
     {
-        private IBeatCounter _inner = null!;
-        private double? _held;
+        private double _handed = double.NaN;
+        private double _held;
 
-        public ClickPlan Plan => _inner.Plan;
-
-        protected internal override void Awake()
+        public void OnAudioFilterRead(Span<float> data, int channels)
         {
-            _inner = Scripts.Tikora.inst;
-            AudioTest.inst.Connect(this);
-        }
-
-        public bool MetroCounter()
-        {
-            double before = Plan.bpm;
-            bool begun = _inner.MetroCounter();
-            if (Plan.Pass.ByBars)
+            ClickPlan plan = Scripts.Tikora.inst.Plan;
+            if (double.IsNaN(_handed))
             {
-                double set = Plan.bpm;
-                Plan.bpm = _held ?? before;
-                _held = set;
+                _handed = _held = plan.bpm;
             }
-            return begun;
+            else if (plan.bpm != _handed)
+            {
+                double set = plan.bpm;
+                plan.bpm = _held;
+                _held = set;
+                _handed = plan.bpm;
+            }
         }
     }
 
-    // A pass that should begin on the downbeat is restarted at the current block instead, its first click silent.
-    private sealed class RestartAtBlock : Component, IBeatCounter
+    // A pass the clicks began on a downbeat is restarted at the current block on the next frame, its first click
+    // silent, as a segment change once was.
+    private sealed class RestartAtBlock : Component
     {
-        private IBeatCounter _inner = null!;
-        private bool _begun;
-
-        public ClickPlan Plan => _inner.Plan;
-
-        protected internal override void Awake()
-        {
-            _inner = Scripts.Tikora.inst;
-            AudioTest.inst.Connect(this);
-        }
+        private int _seen;
 
         protected internal override void Update()
         {
-            if (_begun)
+            int begun = Volatile.Read(ref Scripts.Tikora.inst.Plan.PassesBegun);
+            if (begun != _seen)
             {
-                _begun = false;
+                _seen = begun;
                 AudioTest.inst.ResetMet();
             }
-        }
-
-        public bool MetroCounter()
-        {
-            bool begun = _inner.MetroCounter();
-            _begun |= begun;
-            return false;
         }
     }
 }
