@@ -13,8 +13,8 @@ public sealed class RunRenderer
     /// <summary>Audio frames per second of every run.</summary>
     public const int Rate = 48000;
 
-    /// <summary>Frames per audio block of every run.</summary>
-    public const int Block = 512;
+    /// <summary>Frames per audio block unless told otherwise: the desktop's own.</summary>
+    public const int DefaultBlock = 512;
 
     // Long enough after the stop for the last click's level to be read; the stop cuts its sound anyway.
     private const double TailSeconds = 0.05;
@@ -24,6 +24,9 @@ public sealed class RunRenderer
 
     private float[] _samples = new float[Rate * 8];
     private int _length;
+
+    /// <summary>Frames per audio block of every run; no more than the shortest gap between clicks.</summary>
+    public int BlockFrames { get; init; } = DefaultBlock;
 
     /// <summary>Called with each scene once it is built and before play is pressed; for tests that break the timing on purpose.</summary>
     public Action<Scene>? Tamper { get; init; }
@@ -62,7 +65,7 @@ public sealed class RunRenderer
             {
                 Network = NetworkReachability.Fixed(false),
             };
-            var options = new HeadlessOptions { SampleRate = Rate, BlockFrames = Block, Channels = 1, RecordAudio = false };
+            var options = new HeadlessOptions { SampleRate = Rate, BlockFrames = BlockFrames, Channels = 1, RecordAudio = false };
             using var host = new HeadlessHost(services, scene =>
             {
                 TikoraScene.Build(scene);

@@ -16,7 +16,7 @@ public static class TimingCheck
     {
         renderer ??= new RunRenderer();
         runs ??= TimingRuns.All;
-        var model = new ClickModel(RunRenderer.Rate, RunRenderer.Block);
+        var model = new ClickModel(RunRenderer.Rate, renderer.BlockFrames);
         var results = new List<RunResult>(runs.Count);
         foreach (TimingRun run in runs)
         {

@@ -25,6 +25,17 @@ public sealed class TimingCheckTests
         Assert.Equal(20, json.RootElement.GetProperty("runs").GetArrayLength());
     }
 
+    [Theory]
+    // Where a tempo or a restart written on a frame takes hold depends on where the blocks begin.
+    [InlineData(128)]
+    [InlineData(2048)]
+    public void Every_click_is_on_its_frame_with_other_block_sizes(int block)
+    {
+        TimingReport report = TimingCheck.Run(renderer: new RunRenderer { BlockFrames = block });
+
+        Assert.True(report.IsRight, report.FirstWrong);
+    }
+
     // Each fault is made in the sound or in the scene, never in what the check expects; the check must name the
     // first click it moved.
     [Theory]
