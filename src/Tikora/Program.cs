@@ -110,8 +110,8 @@ internal static class Program
         var cont = new Option<bool>("--continue") { Description = "Go on at the end tempo after the target" };
         var accents = new Option<string?>("--accents") { Description = "A digit per beat: 3 accent, 2 normal, 1 soft, 0 silent; a shorter pattern repeats (standard and From-To)" };
         var subdivide = new Option<int?>("--subdivide") { Description = "Clicks per beat: 1 (off), 2, 3 or 4" };
-        var gap = new Option<string?>("--gap") { Description = "PLAY:MUTE: play PLAY bars, then MUTE bars silent (1-16 each)" };
-        var randomMute = new Option<int?>("--random-mute") { Description = "Mute this percent of the beats at random (0-90), beat 1 spared" };
+        var gap = new Option<string?>("--gap") { Description = "PLAY:MUTE: play PLAY bars, then MUTE bars silent (1-16 each); off for none" };
+        var randomMute = new Option<int?>("--random-mute") { Description = "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared" };
         var muteDownbeats = new Option<bool>("--mute-downbeats") { Description = "The random mute may take beat 1 too" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random mute: the same seed, the same file (default: a random one, printed)" };
 

@@ -70,7 +70,10 @@ internal static class RenderOptions
     public static string? SubdivideProblem(int? clicksPerBeat) =>
         clicksPerBeat is null or (>= 1 and <= ClickLevels.MaxSubdivision) ? null : "--subdivide must be 1, 2, 3 or 4.";
 
-    /// <summary>The bars of <c>--gap PLAY:MUTE</c>; false with the problem in one line when they are not two counts of 1 … 16.</summary>
+    /// <summary>
+    /// The bars of <c>--gap PLAY:MUTE</c>, or 0 and 0 for <c>off</c> (over a stored gap); false with the problem in one
+    /// line when they are not two counts of 1 … 16.
+    /// </summary>
     public static bool Gap(string? text, out int playBars, out int muteBars, out string? problem)
     {
         playBars = 0;
@@ -79,6 +82,10 @@ internal static class RenderOptions
         if (text is null)
         {
             return false;
+        }
+        if (text == "off")
+        {
+            return true;
         }
         int colon = text.IndexOf(':', StringComparison.Ordinal);
         if (colon > 0
@@ -89,7 +96,7 @@ internal static class RenderOptions
             return true;
         }
         problem = string.Create(CultureInfo.InvariantCulture,
-            $"--gap {text} is not PLAY:MUTE; give the bars played, a colon and the bars silent, each 1 to {MostGapBars} (such as 2:1).");
+            $"--gap {text} is not PLAY:MUTE; give the bars played, a colon and the bars silent, each 1 to {MostGapBars} (such as 2:1), or off.");
         playBars = 0;
         muteBars = 0;
         return false;

@@ -31,7 +31,7 @@ public sealed class RenderProcessTests : IDisposable
         { ["render", "--out", "x.wav", "--seconds", "1", "--beats", "1000"], 0, "--beats 1000 is above 32; playing 32" },
         { ["render", "--out", "x.wav", "--accents", "3024"], 2, "--accents 3024 is not a pattern; give a digit per beat (3 accent, 2 normal, 1 soft, 0 silent), at most 64." },
         { ["render", "--out", "x.wav", "--subdivide", "5"], 2, "--subdivide must be 1, 2, 3 or 4." },
-        { ["render", "--out", "x.wav", "--gap", "2-1"], 2, "--gap 2-1 is not PLAY:MUTE; give the bars played, a colon and the bars silent, each 1 to 16 (such as 2:1)." },
+        { ["render", "--out", "x.wav", "--gap", "2-1"], 2, "--gap 2-1 is not PLAY:MUTE; give the bars played, a colon and the bars silent, each 1 to 16 (such as 2:1), or off." },
         { ["render", "--out", "x.wav", "--seconds", "1", "--random-mute", "95"], 0, "--random-mute 95 is above 90; playing 90" },
     };
 
