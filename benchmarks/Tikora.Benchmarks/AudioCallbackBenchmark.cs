@@ -5,7 +5,10 @@ using Tikora.Platform.Hosting;
 
 namespace Tikora.Benchmarks;
 
-/// <summary>The click synthesizer's callback on one stereo block while the standard mode plays.</summary>
+/// <summary>
+/// The click synthesizer's callback on one stereo block while the standard mode plays: as it plays by default, or with
+/// four clicks a beat and an accent pattern with a soft and a silent beat.
+/// </summary>
 [MemoryDiagnoser]
 public class AudioCallbackBenchmark
 {
@@ -16,6 +19,9 @@ public class AudioCallbackBenchmark
     [Params(128, 512, 2048)]
     public int Frames { get; set; }
 
+    [Params(false, true)]
+    public bool Levels { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -25,6 +31,12 @@ public class AudioCallbackBenchmark
         // The fastest click rate the app allows keeps a click sounding in nearly every block.
         Scripts.Tikora.inst.From[0] = 330;
         Scripts.Tikora.inst.Res2[0] = 64;
+        if (Levels)
+        {
+            Scripts.BeatPattern.TryParseDigits("3021", out Scripts.BeatPattern pattern);
+            Scripts.Tikora.inst.SetBeatPattern(0, pattern);
+            Scripts.Tikora.inst.SetSubdivision(0, 4);
+        }
         Scripts.Tikora.inst.ClickStart();
         _block = new float[Frames * 2];
     }

@@ -108,17 +108,26 @@ internal static class Program
         var secs = new Option<int?>("--secs") { Description = "From-To length in seconds (10-3600)" };
         var precount = new Option<bool>("--precount") { Description = "Count in one bar first (From-To and program)" };
         var cont = new Option<bool>("--continue") { Description = "Go on at the end tempo after the target" };
+        var accents = new Option<string?>("--accents") { Description = "A digit per beat: 3 accent, 2 normal, 1 soft, 0 silent; a shorter pattern repeats (standard and From-To)" };
+        var subdivide = new Option<int?>("--subdivide") { Description = "Clicks per beat: 1 (off), 2, 3 or 4" };
+        var gap = new Option<string?>("--gap") { Description = "PLAY:MUTE: play PLAY bars, then MUTE bars silent (1-16 each); off for none" };
+        var randomMute = new Option<int?>("--random-mute") { Description = "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared" };
+        var muteDownbeats = new Option<bool>("--mute-downbeats") { Description = "The random mute may take beat 1 too" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random mute: the same seed, the same file (default: a random one, printed)" };
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed })
         {
             render.Options.Add(option);
         }
         render.SetAction(parsed =>
         {
+            Scripts.BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
+            bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out string? gapProblem);
             string? problem = RenderOptions.Problem(
                 parsed.GetValue(output)!, parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds),
                 parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
+                ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
                 ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
             if (problem is not null)
             {
@@ -138,6 +147,13 @@ internal static class Program
                 Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), 10, 3600, say),
                 Precount = parsed.GetValue(precount),
                 Continue = parsed.GetValue(cont),
+                Accents = pattern,
+                Subdivide = parsed.GetValue(subdivide),
+                GapPlayBars = gapGiven ? playBars : null,
+                GapMuteBars = gapGiven ? muteBars : null,
+                RandomMute = RenderOptions.Clamp("--random-mute", parsed.GetValue(randomMute), 0, RenderOptions.MostRandomMute, say),
+                MuteDownbeats = parsed.GetValue(muteDownbeats),
+                Seed = parsed.GetValue(seed),
             };
             return RenderCommand.Run(
                 parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate), parsed.GetValue(block),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tikora.Scripts;
 
 namespace Tikora;
 
@@ -40,6 +41,65 @@ internal static class RenderOptions
             return string.Create(CultureInfo.InvariantCulture, $"--note {n} is not a note value; choose 2, 4, 8, 16, 32 or 64.");
         }
         return null;
+    }
+
+    /// <summary>Most bars the gap trainer plays or mutes in a row.</summary>
+    public const int MostGapBars = 16;
+
+    /// <summary>The highest share of beats muted at random, in percent.</summary>
+    public const int MostRandomMute = 90;
+
+    /// <summary>The pattern of <c>--accents</c>; null with the problem in one line when it is none.</summary>
+    public static BeatPattern? Accents(string? text, out string? problem)
+    {
+        problem = null;
+        if (text is null)
+        {
+            return null;
+        }
+        if (BeatPattern.TryParseDigits(text, out BeatPattern pattern))
+        {
+            return pattern;
+        }
+        problem = string.Create(CultureInfo.InvariantCulture,
+            $"--accents {text} is not a pattern; give a digit per beat (3 accent, 2 normal, 1 soft, 0 silent), at most {BeatPattern.MaxBeats}.");
+        return null;
+    }
+
+    /// <summary>What is wrong with <c>--subdivide</c>, in one line; null when it is 1 … 4 or not given.</summary>
+    public static string? SubdivideProblem(int? clicksPerBeat) =>
+        clicksPerBeat is null or (>= 1 and <= ClickLevels.MaxSubdivision) ? null : "--subdivide must be 1, 2, 3 or 4.";
+
+    /// <summary>
+    /// The bars of <c>--gap PLAY:MUTE</c>, or 0 and 0 for <c>off</c> (over a stored gap); false with the problem in one
+    /// line when they are not two counts of 1 … 16.
+    /// </summary>
+    public static bool Gap(string? text, out int playBars, out int muteBars, out string? problem)
+    {
+        playBars = 0;
+        muteBars = 0;
+        problem = null;
+        if (text is null)
+        {
+            return false;
+        }
+        if (text == "off")
+        {
+            return true;
+        }
+        int colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0
+            && int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out playBars)
+            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out muteBars)
+            && playBars is >= 1 and <= MostGapBars && muteBars is >= 1 and <= MostGapBars)
+        {
+            return true;
+        }
+        problem = string.Create(CultureInfo.InvariantCulture,
+            $"--gap {text} is not PLAY:MUTE; give the bars played, a colon and the bars silent, each 1 to {MostGapBars} (such as 2:1), or off.");
+        playBars = 0;
+        muteBars = 0;
+        return false;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
 using Tikora.Scripts;
 
 namespace Tikora.Design;
@@ -110,6 +111,16 @@ public static class PlayPage
         tickers.BeatPar = cells.Transform;
         tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellOff, 100f, 56f);
         tickers.tkBeat.Pivot = new Vector2(0f, 0.5f);
+        // A tap anywhere in the cell's slot of the row steps its level, however short the cell is drawn.
+        GameObject tap = SceneKit.Node(scene, "BeatCellTap", tickers.tkBeat.Transform, 0f, 0f, -0.05f);
+        HitArea area = tap.AddComponent<HitArea>();
+        area.Height = RowHeight;
+        // Nothing else says a cell can be clicked.
+        area.Cursor = PointerCursor.PointingHand;
+        tap.AddComponent<BeatCell>();
+        SceneKit.Sprite(scene, "BeatCellMute", tickers.tkBeat.Transform, PracticeLook.MuteMark, Look.DimText, 22f, 22f, 0f, 0f, -0.05f);
+        tickers.LevelHeights = PracticeLook.LevelHeights;
+        tickers.MarkRest = Look.DimText;
         tickers.tkBeat.GameObject.SetActive(false);
         tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 64f, 0f, 0f, -0.1f);
         tickers.myCol = [Look.Accent, Look.CellOff, Look.Downbeat];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tikora.Platform;
 using Tikora.Scripts;
 
@@ -78,8 +79,52 @@ public sealed class RenderDriver : Component
         {
             settings.Toogles[1].isOn = true;
         }
+        ApplyLevels(tk, s);
         tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
         tk.ClickStart();
         EndsByItself = tk.Mt == 2 || (tk.Mt == 1 && !settings.Toogles[1].isOn);
+    }
+
+    // The accents, subdivision and gap trainer given, over the stored ones; a seed for the random mute either way.
+    private static void ApplyLevels(Scripts.Tikora tk, RenderSettings s)
+    {
+        int mode = tk.Mt;
+        if (mode == 2)
+        {
+            if (s.Accents is not null)
+            {
+                Log.Message("--accents is not used by a program, which plays its own beats with the first accented.");
+            }
+        }
+        else
+        {
+            // A stored pattern follows the bar as the counters do; a given one repeats over it.
+            BeatPattern pattern = s.Accents ?? Copy(tk.Patterns[mode], tk.Res1[mode]);
+            tk.SetBeatPattern(mode, pattern);
+        }
+        if (s.Subdivide is int clicks)
+        {
+            // The program plays the standard mode's subdivision.
+            tk.SetSubdivision(mode == 2 ? 0 : mode, clicks);
+        }
+        GapTrainer stored = tk.Trainer;
+        var trainer = new GapTrainer(
+            s.GapPlayBars ?? stored.PlayBars,
+            s.GapMuteBars ?? stored.MuteBars,
+            s.RandomMute ?? stored.RandomMutePercent,
+            s.MuteDownbeats || stored.MuteDownbeats,
+            s.Seed ?? Random.Shared.Next());
+        if (trainer.MutesAtRandom && s.Seed is null)
+        {
+            Log.Message(string.Create(CultureInfo.InvariantCulture, $"Random mute seed {trainer.Seed} (--seed {trainer.Seed} renders this file again)."));
+        }
+        tk.SetGapTrainer(trainer);
+    }
+
+    private static BeatPattern Copy(BeatPattern pattern, int beats)
+    {
+        BeatPattern.TryParseDigits(pattern.ToDigits(), out BeatPattern copy);
+        copy.Resize(beats);
+        return copy;
     }
 }

@@ -1,3 +1,5 @@
+using Tikora.Scripts;
+
 namespace Tikora.Design;
 
 /// <summary>Values a render takes from the command line instead of the stored ones; null keeps the stored value.</summary>
@@ -13,4 +15,11 @@ public sealed record RenderSettings
     public int? Seconds { get; init; }
     public bool Precount { get; init; }
     public bool Continue { get; init; }
+    public BeatPattern? Accents { get; init; }
+    public int? Subdivide { get; init; }
+    public int? GapPlayBars { get; init; }
+    public int? GapMuteBars { get; init; }
+    public int? RandomMute { get; init; }
+    public bool MuteDownbeats { get; init; }
+    public int? Seed { get; init; }
 }

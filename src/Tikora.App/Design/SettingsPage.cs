@@ -50,6 +50,7 @@ public static class SettingsPage
             SwitchRow(scene, content, "RowFlash", "Beat flash", "Flash the screen on the first beat", settings.Toogles[0]),
             SwitchRow(scene, content, "RowContinue", "Continue on target", "From-To plays on at the end tempo", settings.Toogles[1]),
             SwitchRow(scene, content, "RowPrecount", "Count-in", "One bar before From-To and programs", settings.Toogles[2]),
+            GapTrainerPage.Build(scene, p, content, settings.GameObject.GetComponent<PracticeChoices>()!),
             TimingCheckRow.Build(scene, content),
             sound,
             rate,
@@ -135,7 +136,7 @@ public static class SettingsPage
         return row;
     }
 
-    private static SettingsItem SwitchRow(Scene scene, Transform parent, string name, string title, string line, ToogleOnOff toggle)
+    internal static SettingsItem SwitchRow(Scene scene, Transform parent, string name, string title, string line, ToogleOnOff toggle)
     {
         SettingsItem row = Row(scene, parent, name, title, line, chevron: false);
         toggle.Transform.SetParent(row.Transform);
@@ -166,7 +167,7 @@ public static class SettingsPage
         return row;
     }
 
-    private static ToogleOnOff Switch(Scene scene, string name, Action store)
+    internal static ToogleOnOff Switch(Scene scene, string name, Action store)
     {
         SpriteRenderer track = SceneKit.Sprite(scene, name, null, Look.Pill, Look.Idle, 70f, 40f);
         track.GameObject.AddComponent<HitArea>();

@@ -13,6 +13,7 @@ public static class TikoraScene
     {
         Look.AddSprites(scene.Sprites);
         ShellLook.AddSprites(scene.Sprites);
+        PracticeLook.AddSprites(scene.Sprites);
         scene.Camera.BackgroundColor = Look.Background;
         GameObject app = SceneKit.Node(scene, "App", null);
 
@@ -39,6 +40,7 @@ public static class TikoraScene
         menu.fons = new SpriteRenderer[4];
         menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();
+        app.AddComponent<PracticeChoices>();
         settings.SoundVal3 = new float[ClickVoice.All.Length];
         settings.SoundGain = new float[ClickVoice.All.Length];
         for (int i = 0; i < ClickVoice.All.Length; i++)

@@ -12,6 +12,11 @@ public sealed class AudioTest : Component, IAudioFilter
     // silence, which keeps the decay out of slow denormal arithmetic and lets silent stretches be skipped.
     private const float SilentAmp = 1e-7f;
 
+    // The voice of the clicks between the beats: an octave under the normal click, and quieter than a soft beat.
+    private const float SubAmp = 0.5f;
+    private const float SubGain = 0.6f;
+    private const float SoftGain = 0.5f;
+
     public static AudioTest inst = null!;
 
     public float gain = 0.5f;
@@ -34,6 +39,17 @@ public sealed class AudioTest : Component, IAudioFilter
     private bool _restarted;
     private volatile bool _badGap;
     private bool _badGapLogged;
+
+    // The gain of the click sounding: the voice's gain times its level's.
+    private float _clickGain;
+
+    // The clicks between the beats: the frame of the next (infinity when none), which of the beat's it is, how many
+    // the beat has, and the beat's own frame and gap they are placed from.
+    private double _nextSub = double.PositiveInfinity;
+    private int _subIndex;
+    private int _subCount;
+    private double _beatFrame;
+    private double _beatGap;
 
     /// <summary>Tempo of the clicks, as the transport published it.</summary>
     public double bpm => _plan.bpm;
@@ -95,6 +111,7 @@ public sealed class AudioTest : Component, IAudioFilter
         accent = _plan.signatureHi;
         sampleRate = _mixer!.SampleRate;
         nextTick = ClockPosition(_mixer.FramesDelivered, sampleRate);
+        _nextSub = double.PositiveInfinity;
     }
 
     /// <summary>
@@ -109,6 +126,7 @@ public sealed class AudioTest : Component, IAudioFilter
         accent = _plan.signatureHi;
         running = true;
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
+        _nextSub = double.PositiveInfinity;
         _restarted = true;
     }
 
@@ -134,6 +152,7 @@ public sealed class AudioTest : Component, IAudioFilter
         Val1 = 0;
         Val2 = 0;
         running = false;
+        _nextSub = double.PositiveInfinity;
     }
 
     /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
@@ -173,6 +192,89 @@ public sealed class AudioTest : Component, IAudioFilter
         return ok;
     }
 
+    private double NextClick(bool clicks) => clicks ? Math.Min(nextTick, _nextSub) : _nextSub;
+
+    // The click or clicks due at frame position <paramref name="now"/>: beats (more than one after a block skipped),
+    // else the click between the beats that is due.
+    private void SoundClicks(ClickPlan plan, double now, double rate, ref double gap, ref bool clicks)
+    {
+        if (!clicks || now < nextTick)
+        {
+            amp = SubAmp;
+            _clickGain = gain * SubGain;
+            _subIndex += 1;
+            _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
+            return;
+        }
+        if (_voicePending)
+        {
+            Val3 = _nextVal3;
+            gain = _nextGain;
+            _voicePending = false;
+        }
+        while (clicks && nextTick <= now)
+        {
+            double clickAt = nextTick;
+            nextTick += gap;
+            accent += 1;
+            if (accent > plan.signatureHi)
+            {
+                accent = 1;
+            }
+            if (_counter is not null && _counter.MetroCounter())
+            {
+                // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
+                gap = Gap(rate, plan);
+                clicks = IsGap(gap);
+                nextTick = clickAt + gap;
+                accent = 1;
+            }
+            SoundBeat(plan.Levels, now, nextTick - clickAt);
+            Val1 = 1;
+            Val2 = 2;
+        }
+    }
+
+    // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
+    private void SoundBeat(ClickLevels levels, double frame, double beatGap)
+    {
+        bool countIn = _counter is not null && _counter.CountingIn;
+        BeatLevel level = levels.Beat(accent - 1, countIn);
+        bool heard = Val1 != 0f;
+        _nextSub = double.PositiveInfinity;
+        switch (level)
+        {
+            case BeatLevel.Accent:
+                amp = Val1 * Val2;
+                _clickGain = gain;
+                break;
+            case BeatLevel.Normal:
+            case BeatLevel.Soft:
+                amp = Val1;
+                _clickGain = level == BeatLevel.Soft ? gain * SoftGain : gain;
+                break;
+            default:
+                // A silent beat starts no click, so the one before it rings out as it would into a rest.
+                if (!heard)
+                {
+                    amp = 0f;
+                }
+                break;
+        }
+        int count = countIn ? 1 : levels.Subdivision;
+        if (count > 1 && heard && !levels.BeatMuted)
+        {
+            _subCount = count;
+            _subIndex = 1;
+            _beatFrame = frame;
+            _beatGap = beatGap;
+            _nextSub = SubFrame(1);
+        }
+    }
+
+    // Click k of a beat at frame b with gap g falls on b + round(k × g ÷ N): placed from the beat, never summed.
+    private double SubFrame(int k) => _beatFrame + Math.Round(k * _beatGap / _subCount);
+
     private void Render(Span<float> data, int channels)
     {
         if (!running)
@@ -200,73 +302,60 @@ public sealed class AudioTest : Component, IAudioFilter
                 nextTick = start;
             }
         }
+        // The next click of either kind, so a frame makes one comparison however many kinds there are. The voice's
+        // state lives in locals between clicks, so the loop over frames touches no field.
+        double next = NextClick(clicks);
+        float a = amp;
+        float ph = phase;
+        float clickGain = _clickGain;
+        float step = Val3;
         for (int i = 0; i < frames; i++)
         {
-            if (amp == 0f)
+            if (a == 0f)
             {
                 // Silence adds nothing and moves no phase: go straight to the frame of the next click.
-                double due = Math.Ceiling(nextTick - start);
-                if (!clicks || due >= frames)
+                double due = Math.Ceiling(next - start);
+                if (due >= frames)
                 {
-                    return;
+                    break;
                 }
                 if (due > i)
                 {
                     i = (int)due;
                 }
             }
-            float s = gain * amp * MathF.Sin(phase);
+            float s = clickGain * a * MathF.Sin(ph);
             int at = i * channels;
             for (int c = 0; c < channels; c++)
             {
                 data[at + c] += s;
             }
-            if (clicks && start + i >= nextTick)
+            if (start + i >= next)
             {
-                if (_voicePending)
-                {
-                    Val3 = _nextVal3;
-                    gain = _nextGain;
-                    _voicePending = false;
-                }
-                while (clicks && nextTick <= start + i)
-                {
-                    double clickAt = nextTick;
-                    nextTick += gap;
-                    amp = Val1;
-                    accent += 1;
-                    if (accent > plan.signatureHi)
-                    {
-                        accent = 1;
-                        amp = Val1 * Val2;
-                    }
-                    if (_counter is not null && _counter.MetroCounter())
-                    {
-                        // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
-                        gap = Gap(rate, plan);
-                        clicks = IsGap(gap);
-                        nextTick = clickAt + gap;
-                        accent = 1;
-                    }
-                    Val1 = 1;
-                    Val2 = 2;
-                }
+                amp = a;
+                SoundClicks(plan, start + i, rate, ref gap, ref clicks);
+                next = NextClick(clicks);
+                a = amp;
+                clickGain = _clickGain;
+                step = Val3;
             }
-            phase += amp * Val3;
-            if (phase >= TwoPi)
+            ph += a * step;
+            if (ph >= TwoPi)
             {
                 // Kept within one turn: a float phase that grows for hours loses the step in rounding.
-                phase -= TwoPi;
-                if (phase >= TwoPi)
+                ph -= TwoPi;
+                if (ph >= TwoPi)
                 {
-                    phase %= TwoPi;
+                    ph %= TwoPi;
                 }
             }
-            amp *= 0.993f;
-            if (amp < SilentAmp && amp > -SilentAmp)
+            a *= 0.993f;
+            if (a < SilentAmp && a > -SilentAmp)
             {
-                amp = 0f;
+                a = 0f;
             }
         }
+        amp = a;
+        phase = ph;
     }
 }

@@ -29,6 +29,9 @@ public sealed class ClickPlan
     /// <summary>A following pass is armed; the callback takes it up once.</summary>
     public bool HasNext;
 
+    /// <summary>How loud each click is: the beat levels, the clicks per beat and the gap trainer.</summary>
+    public readonly ClickLevels Levels = new();
+
     /// <summary>Passes the callback began by itself on a downbeat; the main thread follows them with its displays.</summary>
     public int PassesBegun;
 

@@ -11,4 +11,7 @@ public interface IBeatCounter
     /// whose tempo and time signature the plan now holds.
     /// </summary>
     bool MetroCounter();
+
+    /// <summary>Audio thread; allocation-free. The click just counted belongs to a count-in.</summary>
+    bool CountingIn { get; }
 }

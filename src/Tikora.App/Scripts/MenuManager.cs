@@ -124,6 +124,16 @@ public sealed class MenuManager : Component
 
     public void CloseTut() => TutEl.FadeAlpha(0f, 0.7f).OnComplete(_tutFaded);
 
+    /// <summary>Fades the first-launch hint out now if it is showing.</summary>
+    public void DismissTut()
+    {
+        if (TutAnim.GameObject.ActiveSelf && IsInvoking(nameof(CloseTut)))
+        {
+            CancelInvoke(nameof(CloseTut));
+            CloseTut();
+        }
+    }
+
     public void BackPage()
     {
         switch (PageID)
@@ -149,6 +159,9 @@ public sealed class MenuManager : Component
                 break;
             case 6:
                 SettingsManager.inst.CloseRate();
+                break;
+            case GapTrainerView.PageId:
+                GapTrainerView.inst.Close();
                 break;
             case RateAndSocial.PromptPage:
                 RateAndSocial.inst.CloseWindow();
@@ -491,11 +504,10 @@ public sealed class MenuManager : Component
     private void SwapModeWidgets()
     {
         int mt = Tikora.inst.Mt;
-        if (mt != 0 && TutAnim.GameObject.ActiveSelf && IsInvoking(nameof(CloseTut)))
+        // The hint points at the standard page's dial: it leaves with that page.
+        if (mt != 0)
         {
-            // The hint points at the standard page's dial: it leaves with that page.
-            CancelInvoke(nameof(CloseTut));
-            CloseTut();
+            DismissTut();
         }
         MetTypes[TmpMet].SetActive(false);
         MetTypes[mt].SetActive(true);

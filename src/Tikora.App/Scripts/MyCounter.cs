@@ -214,6 +214,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         {
             case 0:
                 tk.Res1[mt] = TmpNum;
+                // The levels first: a click between the two hand-offs then plays a beat the pattern has.
+                PracticeChoices.inst.FitPattern(mt, TmpNum);
                 tk.PublishSignature();
                 // Rebuilt only when the count changes: a held counter sends every frame.
                 if (tk.Tickers.tkBeats.Count != TmpNum)

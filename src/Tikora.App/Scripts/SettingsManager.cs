@@ -74,6 +74,7 @@ public sealed class SettingsManager : Component
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
         UseSound(Prefs.GetInt("Snd", 0));
+        PracticeChoices.inst.Load();
         MenuManager menu = MenuManager.inst;
         switch (tk.Mt)
         {
@@ -216,19 +217,7 @@ public sealed class SettingsManager : Component
         float rowWidth = (r - l - 0.24f) * 100f;
         for (int i = 0; i < Buts.Length; i++)
         {
-            SettingsItem row = Buts[i];
-            if (row.Toog is not null)
-            {
-                MoveX(row.Toog.Transform, toggle);
-            }
-            MoveX(row.MainTitles, left);
-            MoveX(row.MainTitles2, left);
-            MoveX(row.SubTitles, left);
-            if (row.OkveCheck is not null)
-            {
-                MoveX(row.OkveCheck.Transform, icon);
-            }
-            FitRow(row, rowWidth);
+            AlignRow(Buts[i], left, icon, toggle, rowWidth);
         }
         for (int i = 0; i < SubButsSound.Length; i++)
         {
@@ -251,6 +240,15 @@ public sealed class SettingsManager : Component
             area.Height = Scr.ViewportHeight;
         }
         PlaceCheck();
+    }
+
+    /// <summary>Puts a row of a sub-page in the main list's columns, which keep to the screen's edges.</summary>
+    public static void AlignRow(SettingsItem row)
+    {
+        GameObject[] anchors = MenuManager.inst.Anchors;
+        float l = anchors[0].Transform.Position.X;
+        float r = anchors[1].Transform.Position.X;
+        AlignRow(row, l + 0.3f, r - 0.5f, r - 0.75f, (r - l - 0.24f) * 100f);
     }
 
     public void OpenClickSound()
@@ -356,6 +354,22 @@ public sealed class SettingsManager : Component
     }
 
     private static void MoveX(Transform t, float x) => t.Position = t.Position with { X = x };
+
+    private static void AlignRow(SettingsItem row, float left, float icon, float toggle, float width)
+    {
+        if (row.Toog is not null)
+        {
+            MoveX(row.Toog.Transform, toggle);
+        }
+        MoveX(row.MainTitles, left);
+        MoveX(row.MainTitles2, left);
+        MoveX(row.SubTitles, left);
+        if (row.OkveCheck is not null)
+        {
+            MoveX(row.OkveCheck.Transform, icon);
+        }
+        FitRow(row, width);
+    }
 
     private static void FitRow(SettingsItem row, float width)
     {

@@ -229,6 +229,9 @@ public sealed partial class Tikora : Component, IBeatCounter
         return false;
     }
 
+    /// <summary>Audio thread; allocation-free. The click just counted belongs to the count-in.</summary>
+    public bool CountingIn => isPre;
+
     /// <summary>Audio thread: one step of the bar ramp.</summary>
     public void CalculateBarBpm()
     {
@@ -447,6 +450,11 @@ public sealed partial class Tikora : Component, IBeatCounter
                 Btemp = pass.FirstBtemp;
             }
             Plan.Begin(pass);
+            Plan.Levels.Mode = Mt;
+            if (starting)
+            {
+                Plan.Levels.Restart();
+            }
             Plan.Next = next;
             Plan.HasNext = armed;
             if (starting)

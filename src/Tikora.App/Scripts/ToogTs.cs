@@ -66,6 +66,8 @@ public sealed class ToogTs : Component
     public void OpenCounters()
     {
         MenuManager.inst.TimedTsClose();
+        // The first-launch hint lies over the panel's top: a control found, it has done its work.
+        MenuManager.inst.DismissTut();
         Name?.GameObject.SetActive(false);
         Measure();
         Counters.SetActive(true);

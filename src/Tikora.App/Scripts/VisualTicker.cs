@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
 
 namespace Tikora.Scripts;
 
@@ -36,6 +37,12 @@ public sealed class VisualTicker : Component
     public Vector3 startPosition;
     public Vector3 target;
     public float timeToReachTarget;
+
+    /// <summary>Cell height in pixels for each <see cref="BeatLevel"/>, by its value; empty keeps every cell as tall as the template.</summary>
+    public float[] LevelHeights = [];
+
+    /// <summary>The colour of a silent beat's mark while its cell is not lit.</summary>
+    public Color32 MarkRest;
 
     protected override void Start()
     {
@@ -82,7 +89,12 @@ public sealed class VisualTicker : Component
                 }
                 cell.Transform.LocalPosition = new Vector3(x, 0f, 0f);
                 tkBeatPref.SetSize((w * 100f) - 5f, tkBeatPref.Height);
+                if (cell.GetComponentInChildren<BeatCell>() is BeatCell tap)
+                {
+                    tap.Beat = i;
+                }
                 tkBeats.Add(tkBeatPref);
+                ShowLevel(i);
             }
         }
         Tikora tk = Tikora.inst;
@@ -92,7 +104,7 @@ public sealed class VisualTicker : Component
         }
         if (tkBeats.Count > 0)
         {
-            tkBeats[0].Color = tk.isPlaying ? LitColor(1) : myCol[1];
+            Paint(tkBeats[0], tk.isPlaying ? LitColor(1) : myCol[1], tk.isPlaying);
             TmpB = tkBeats[0];
             isSetted = true;
         }
@@ -121,13 +133,13 @@ public sealed class VisualTicker : Component
         }
         if (TmpB is not null)
         {
-            TmpB.Color = myCol[1];
+            Paint(TmpB, myCol[1], false);
         }
         // A beat past the row (beats per bar lowered just before a click wrapped it) lights nothing.
         if (ticks > 0 && ticks <= tkBeats.Count)
         {
             SpriteRenderer cell = tkBeats[ticks - 1];
-            cell.Color = LitColor(ticks);
+            Paint(cell, LitColor(ticks), true);
             TmpB = cell;
         }
         Tikora tk = Tikora.inst;
@@ -154,9 +166,41 @@ public sealed class VisualTicker : Component
     {
         if (TmpB is not null)
         {
-            TmpB.Color = myCol[1];
+            Paint(TmpB, myCol[1], false);
         }
         tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+    }
+
+    /// <summary>Draws cell <paramref name="beat"/> (from 0) at the level the current mode plays it: its height, and the mark of a silent beat.</summary>
+    public void ShowLevel(int beat)
+    {
+        if (beat < 0 || beat >= tkBeats.Count || LevelHeights.Length == 0)
+        {
+            return;
+        }
+        BeatLevel level = LevelOf(beat);
+        SpriteRenderer cell = tkBeats[beat];
+        float full = tkBeat.Height;
+        float height = LevelHeights[(int)level];
+        // The cells stand on the row's floor, so the heights read as levels side by side.
+        float lift = (height - full) * 0.005f;
+        cell.SetSize(cell.Width, height);
+        Transform t = cell.Transform;
+        t.LocalPosition = t.LocalPosition with { Y = lift };
+        // The cell's children (its touch area, the silent mark) stay centred on the row, whatever the cell's height.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform child = t.GetChild(i);
+            child.LocalPosition = new Vector3(cell.Width * 0.005f, -lift, child.LocalPosition.Z);
+            if (child.GameObject.GetComponent<BeatCell>() is null)
+            {
+                child.GameObject.SetActive(level == BeatLevel.Silent);
+            }
+            else if (child.GameObject.GetComponent<HitArea>() is HitArea area)
+            {
+                area.Width = cell.Width + 5f;
+            }
+        }
     }
 
     public void CalcTotal() =>
@@ -177,8 +221,28 @@ public sealed class VisualTicker : Component
         BrMn.Text = LabelTexts.Fraction(passed, bars, LabelTexts.BarsSuffix);
     }
 
-    // The first beat, heard accented, takes a colour of its own when the scene gives one (myCol[2]).
-    private Color32 LitColor(int beat) => beat == 1 && myCol.Length > 2 ? myCol[2] : myCol[0];
+    // An accented beat (the first, unless the user chose otherwise) takes a colour of its own when the scene gives one (myCol[2]).
+    private Color32 LitColor(int beat) => LevelOf(beat - 1) == BeatLevel.Accent && myCol.Length > 2 ? myCol[2] : myCol[0];
+
+    private static BeatLevel LevelOf(int beat)
+    {
+        Tikora tk = Tikora.inst;
+        return tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
+    }
+
+    // The cell and its silent mark light together, so a silent beat still shows when it comes.
+    private void Paint(SpriteRenderer cell, Color32 color, bool lit)
+    {
+        cell.Color = color;
+        Transform t = cell.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<SpriteRenderer>() is SpriteRenderer mark)
+            {
+                mark.Color = lit ? color : MarkRest;
+            }
+        }
+    }
 
     private static bool CountsBars(Tikora tk) => (tk.Mt == 1 && tk.isFrBar) || (tk.Mt == 2 && tk.isAutbar);
 }

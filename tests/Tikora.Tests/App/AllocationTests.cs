@@ -5,14 +5,24 @@ namespace Tikora.Tests.App;
 [Collection(AppCollection.Name)]
 public sealed class AllocationTests
 {
-    [Fact]
-    public void The_click_callback_allocates_nothing_while_it_counts_beats()
+    [Theory]
+    [InlineData(false)]
+    // Four clicks a beat, an accent pattern with a silent beat, bars muted and beats muted at random.
+    [InlineData(true)]
+    public void The_click_callback_allocates_nothing_while_it_counts_beats(bool levels)
     {
         using var app = new AppHost(seedPrefs: prefs =>
         {
             prefs.SetInt("Sbpm", 330);
             prefs.SetInt("Res2S", 64);
         });
+        if (levels)
+        {
+            Assert.True(Scripts.BeatPattern.TryParseDigits("3021", out Scripts.BeatPattern pattern));
+            app.Transport.SetBeatPattern(0, pattern);
+            app.Transport.SetSubdivision(0, 4);
+            app.Transport.SetGapTrainer(new Scripts.GapTrainer(3, 1, 30, false, 7));
+        }
         app.Transport.ClickStart();
         float[] block = new float[512 * 2];
         var audio = app.Host.Scene.Audio;

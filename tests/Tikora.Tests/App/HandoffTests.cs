@@ -67,6 +67,28 @@ public sealed class HandoffTests
         Assert.True(watch.Holds > 40, $"{watch.Holds} holds");
     }
 
+    [Fact]
+    public void The_level_subdivision_and_gap_setters_hold_only_to_write_fields()
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Sbpm", 120));
+        app.PastStartup();
+        var watch = new HoldWatcher(app.Host.Scene);
+        app.Transport.Plan.Handoff.Probe = watch;
+        Scripts.Tikora tk = app.Transport;
+        Assert.True(BeatPattern.TryParseDigits("3021", out BeatPattern pattern));
+
+        tk.ClickStart();
+        app.Host.RunFor(0.6);
+        tk.SetBeatPattern(0, pattern);
+        tk.SetSubdivision(0, 4);
+        tk.SetGapTrainer(new GapTrainer(2, 1, 40, true, 7));
+        app.Host.RunFor(0.6);
+        tk.ClickStart();
+
+        Assert.Empty(watch.Faults);
+        Assert.True(watch.Holds >= 5, $"{watch.Holds} holds");
+    }
+
     /// <summary>
     /// Looks inside every main-thread hold: the bytes the thread allocated, and a print of the scene (every object's
     /// state, texts, sprites and positions, the timed calls, routines and tweens), taken as the hold begins and ends.

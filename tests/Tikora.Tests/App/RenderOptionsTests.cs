@@ -49,4 +49,35 @@ public sealed class RenderOptionsTests
     {
         Assert.Equal(problem, RenderOptions.Problem(output, rate, block, seconds, null, null, null));
     }
+
+    [Theory]
+    [InlineData("2:1", true, 2, 1)]
+    [InlineData("16:16", true, 16, 16)]
+    [InlineData("1:16", true, 1, 16)]
+    [InlineData("off", true, 0, 0)]
+    [InlineData("Off", false, 0, 0)]
+    [InlineData("17:1", false, 0, 0)]
+    [InlineData("0:1", false, 0, 0)]
+    [InlineData("2:0", false, 0, 0)]
+    [InlineData("2:", false, 0, 0)]
+    [InlineData(":1", false, 0, 0)]
+    [InlineData("+2:1", false, 0, 0)]
+    [InlineData(" 2:1", false, 0, 0)]
+    [InlineData("2:1:1", false, 0, 0)]
+    [InlineData("99999999999:1", false, 0, 0)]
+    public void A_gap_is_two_counts_of_one_to_sixteen_bars_around_a_colon_or_off(string text, bool ok, int play, int mute)
+    {
+        Assert.Equal(ok, RenderOptions.Gap(text, out int playBars, out int muteBars, out string? problem));
+        Assert.Equal((play, mute), (playBars, muteBars));
+        Assert.Equal(ok, problem is null);
+    }
+
+    [Fact]
+    public void No_gap_or_accents_given_is_no_problem_and_no_value()
+    {
+        Assert.False(RenderOptions.Gap(null, out _, out _, out string? gapProblem));
+        Assert.Null(gapProblem);
+        Assert.Null(RenderOptions.Accents(null, out string? accentsProblem));
+        Assert.Null(accentsProblem);
+    }
 }

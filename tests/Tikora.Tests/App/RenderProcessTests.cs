@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using System.Text.RegularExpressions;
 using Tikora.Tests.EndToEnd;
 
 namespace Tikora.Tests.App;
@@ -28,6 +29,10 @@ public sealed class RenderProcessTests : IDisposable
         { ["render", "--out", "x.wav", "--note", "3"], 2, "--note 3 is not a note value; choose 2, 4, 8, 16, 32 or 64." },
         { ["render", "--out", "x.wav", "--seconds", "1", "--bpm", "0"], 0, "--bpm 0 is below 30; playing 30" },
         { ["render", "--out", "x.wav", "--seconds", "1", "--beats", "1000"], 0, "--beats 1000 is above 32; playing 32" },
+        { ["render", "--out", "x.wav", "--accents", "3024"], 2, "--accents 3024 is not a pattern; give a digit per beat (3 accent, 2 normal, 1 soft, 0 silent), at most 64." },
+        { ["render", "--out", "x.wav", "--subdivide", "5"], 2, "--subdivide must be 1, 2, 3 or 4." },
+        { ["render", "--out", "x.wav", "--gap", "2-1"], 2, "--gap 2-1 is not PLAY:MUTE; give the bars played, a colon and the bars silent, each 1 to 16 (such as 2:1), or off." },
+        { ["render", "--out", "x.wav", "--seconds", "1", "--random-mute", "95"], 0, "--random-mute 95 is above 90; playing 90" },
     };
 
     [Theory]
@@ -132,6 +137,46 @@ public sealed class RenderProcessTests : IDisposable
         Assert.Equal(0, capped.ExitCode);
         Assert.Contains("--seconds cut the program before its end", capped.Stderr, StringComparison.Ordinal);
         Assert.Equal(100 * 8000, Samples(File.ReadAllBytes(cut)).Length);
+    }
+
+    [Fact]
+    public void Accents_a_subdivision_and_a_gap_given_together_all_reach_the_file()
+    {
+        string output = Path.Combine(_dir, "track.wav");
+        ChildProcess.Result result = Render(
+            ["render", "--out", output, "--seconds", "8", "--mode", "standard", "--bpm", "120", "--beats", "4", "--note", "4",
+             "--accents", "30", "--subdivide", "2", "--gap", "1:1", "--channels", "1", "--format", "s16"]);
+
+        Assert.Equal(0, result.ExitCode);
+        // Bars 1 and 3 heard, 2 and 4 silent; in a bar the accented beats 1 and 3, and the click between every
+        // beat, the silent ones' too.
+        var heard = new List<int>();
+        foreach (int bar in new[] { 0, 2 })
+        {
+            foreach (int at in new[] { 0, 12000, 36000, 48000, 60000, 84000 })
+            {
+                heard.Add((bar * 96000) + at + 1);
+            }
+        }
+        Assert.Equal(heard, Onsets(Samples(File.ReadAllBytes(output))));
+    }
+
+    [Fact]
+    public void A_random_mute_without_a_seed_prints_the_one_it_took_which_renders_the_same_file_again()
+    {
+        string first = Path.Combine(_dir, "first.wav");
+        string again = Path.Combine(_dir, "again.wav");
+        string[] muted = ["--seconds", "20", "--mode", "standard", "--bpm", "240", "--random-mute", "50", "--channels", "1"];
+
+        ChildProcess.Result unseeded = Render(["render", "--out", first, .. muted]);
+        Match seed = Regex.Match(unseeded.Stderr, @"^Random mute seed (-?\d+) \(--seed \1 renders this file again\)\.$", RegexOptions.Multiline);
+        Assert.True(seed.Success, unseeded.Stderr);
+        ChildProcess.Result seeded = Render(["render", "--out", again, "--seed", seed.Groups[1].Value, .. muted]);
+
+        Assert.Equal(0, unseeded.ExitCode);
+        Assert.Equal(0, seeded.ExitCode);
+        Assert.DoesNotContain("Random mute seed", seeded.Stderr, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(again));
     }
 
     // A render gets the test's folders unless it names its own; "x.wav" stands for a file in the test's folder.

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tikora.Platform.Drawing;
+using Tikora.Scripts;
+
+namespace Tikora.Design;
+
+/// <summary>The sprites and sizes of the beat levels, the subdivision choice and the gap trainer's steppers.</summary>
+public static class PracticeLook
+{
+    /// <summary>The mark over a silent beat's cell.</summary>
+    public const string MuteMark = "MuteMark";
+
+    /// <summary>Width and height in pixels of a subdivision's note picture.</summary>
+    public const float NotesWidth = 84f;
+    public const float NotesHeight = 52f;
+
+    /// <summary>The beat row's cell heights in pixels, by <see cref="BeatLevel"/> value: silent, soft, normal, accent.</summary>
+    public static readonly float[] LevelHeights = [8f, 22f, 38f, 56f];
+
+    /// <summary>The note picture of <paramref name="clicksPerBeat"/> clicks per beat: a quarter, two eighths, a triplet, four sixteenths.</summary>
+    public static string Notes(int clicksPerBeat) => "Notes" + clicksPerBeat;
+
+    /// <summary>Adds the sprites to <paramref name="sprites"/>.</summary>
+    public static void AddSprites(SpriteLibrary sprites)
+    {
+        sprites.Add(new SpriteShape(MuteMark,
+        [
+            new ShapeLayer { Kind = ShapeKind.RoundedRect, Roundness = 1f, Size = new(1f, 0.18f), RotationDegrees = 45f },
+            new ShapeLayer { Kind = ShapeKind.RoundedRect, Roundness = 1f, Size = new(1f, 0.18f), RotationDegrees = -45f },
+        ]));
+        for (int n = 1; n <= ClickLevels.MaxSubdivision; n++)
+        {
+            sprites.Add(new SpriteShape(Notes(n), NoteLayers(n)));
+        }
+    }
+
+    // Note heads on the bottom line with stems up on their right, beamed together; drawn in pixels of the picture.
+    private static ShapeLayer[] NoteLayers(int notes)
+    {
+        const float HeadY = -15f;
+        const float StemTop = 19f;
+        const float StemWidth = 2.6f;
+        float span = notes switch { 2 => 32f, 3 => 46f, 4 => 58f, _ => 0f };
+        var layers = new List<ShapeLayer>();
+        float firstStem = 0f;
+        float lastStem = 0f;
+        for (int i = 0; i < notes; i++)
+        {
+            float x = (notes == 1 ? 0f : (-span * 0.5f) + (i * span / (notes - 1))) - 3f;
+            layers.Add(new ShapeLayer
+            {
+                Kind = ShapeKind.Circle,
+                Center = Fraction(x, HeadY),
+                Size = Fraction(13f, 9.5f),
+                RotationDegrees = 22f,
+            });
+            float stemX = x + 5.4f;
+            layers.Add(Box(stemX, (HeadY + StemTop) * 0.5f, StemWidth, StemTop - HeadY));
+            if (i == 0)
+            {
+                firstStem = stemX;
+            }
+            lastStem = stemX;
+        }
+        if (notes >= 2)
+        {
+            float length = lastStem - firstStem + StemWidth;
+            float middle = (firstStem + lastStem) * 0.5f;
+            layers.Add(Box(middle, StemTop - 2.5f, length, 5f));
+            if (notes == 4)
+            {
+                layers.Add(Box(middle, StemTop - 10f, length, 4.4f));
+            }
+        }
+        return [.. layers];
+    }
+
+    private static ShapeLayer Box(float x, float y, float width, float height) => new()
+    {
+        Kind = ShapeKind.RoundedRect,
+        Center = Fraction(x, y),
+        Size = Fraction(width, height),
+    };
+
+    private static Vector2 Fraction(float x, float y) => new(x / NotesWidth, y / NotesHeight);
+}
