@@ -44,6 +44,9 @@ public sealed class AudioTest : Component, IAudioFilter
     /// <summary>Note value of the clicks, as the transport published it.</summary>
     public int signatureLo => _plan.signatureLo;
 
+    /// <summary>Audio thread: the output frame of the click being counted, while the transport counts it.</summary>
+    public long ClickFrame { get; private set; }
+
     /// <summary>The hand-off of the plan the synthesizer plays from.</summary>
     public AudioHandoff Handoff => _plan.Handoff;
 
@@ -240,6 +243,7 @@ public sealed class AudioTest : Component, IAudioFilter
                         accent = 1;
                         amp = Val1 * Val2;
                     }
+                    ClickFrame = delivered + i;
                     if (_counter is not null && _counter.MetroCounter())
                     {
                         // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
