@@ -150,6 +150,9 @@ public sealed class MenuManager : Component
             case 6:
                 SettingsManager.inst.CloseRate();
                 break;
+            case OffsetCalibration.PageId:
+                OffsetCalibration.inst.Cancel();
+                break;
             case RateAndSocial.PromptPage:
                 RateAndSocial.inst.CloseWindow();
                 break;
