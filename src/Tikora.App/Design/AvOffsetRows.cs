@@ -20,7 +20,8 @@ public static class AvOffsetRows
         PictureOffsetRow row = offset.GameObject.AddComponent<PictureOffsetRow>();
         row.Line = offset.SubTitles!;
         GameObject steps = SceneKit.Node(scene, "PictureOffsetSteps", offset.Transform, 0f, 0f, -0.1f);
-        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -0.74f, () => row.Step(-1));
+        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -1.6f, () => row.Step(-1));
+        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 27f, Look.Text, -0.8f, 0f, 0f, bold: true);
         RoundButton(scene, steps.Transform, "PictureOffsetPlus", Look.PlusIcon, 0f, () => row.Step(1));
         // Placed at the row's right edge with the other rows' chevrons.
         offset.OkveCheck = steps;
@@ -52,6 +53,7 @@ public static class AvOffsetRows
 
         SceneKit.Sprite(scene, "CalibrationDisc", s, Look.Circle, Look.Surface, 300f, 300f, 0f, 0.55f, 0f);
         SceneKit.Sprite(scene, "CalibrationRing", s, Look.Ring, Look.Line, 300f, 300f, 0f, 0.55f, -0.05f);
+        c.TapHint = SceneKit.Text(scene, "CalibrationTapHint", s, "TAP", 40f, Look.DimText, 0f, 0.55f, -0.1f, bold: true);
         c.Figure = SceneKit.Text(scene, "CalibrationFigure", s, "", 64f, Look.Accent, 0f, 0.55f, -0.1f, bold: true);
 
         var dots = new SpriteRenderer[TapCalibration.Clicks];
@@ -67,8 +69,8 @@ public static class AvOffsetRows
         PillButton(scene, s, "CalibrationCancel", "Cancel", Look.Raised, Look.Text, -1.15f, c.Cancel);
         c.UseButton = PillButton(scene, s, "CalibrationUse", "Use", Look.Accent, Look.Background, 1.15f, c.Use);
         c.AgainButton = PillButton(scene, s, "CalibrationAgain", "Try again", Look.Accent, Look.Background, 1.15f, c.Begin);
-        TextLabel latency = SceneKit.Text(scene, "CalibrationLatency", s, "Use the sound system's figure", 24f, Look.Accent, 0f, -3.45f, ButtonZ);
-        SceneKit.Clickable(latency.GameObject, () =>
+        c.LatencyLink = SceneKit.Text(scene, "CalibrationLatency", s, "", 24f, Look.Accent, 0f, -3.45f, ButtonZ);
+        SceneKit.Clickable(c.LatencyLink.GameObject, () =>
         {
             row.UseLatency();
             c.Cancel();
@@ -87,8 +89,8 @@ public static class AvOffsetRows
 
     private static void RoundButton(Scene scene, Transform parent, string name, string icon, float x, Action onClick)
     {
-        SpriteRenderer disc = SceneKit.Sprite(scene, name, parent, Look.Circle, Look.Raised, 60f, 60f, x, 0f, 0f);
-        SceneKit.Sprite(scene, name + "Icon", disc.Transform, icon, Look.Text, 28f, 28f, 0f, 0f, -0.1f);
+        SpriteRenderer disc = SceneKit.Sprite(scene, name, parent, Look.Circle, Look.Raised, 56f, 56f, x, 0f, 0f);
+        SceneKit.Sprite(scene, name + "Icon", disc.Transform, icon, Look.Text, 26f, 26f, 0f, 0f, -0.1f);
         SceneKit.Clickable(disc.GameObject, onClick);
     }
 }

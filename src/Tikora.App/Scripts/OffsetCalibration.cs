@@ -32,6 +32,8 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     public TextLabel Figure = null!;
     public TextLabel Detail = null!;
     public TextLabel Note = null!;
+    public TextLabel TapHint = null!;
+    public TextLabel LatencyLink = null!;
     public SpriteRenderer[] Dots = [];
     public GameObject UseButton = null!;
     public GameObject AgainButton = null!;
@@ -106,6 +108,8 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         }
         Prompt.Text = "Listen, and tap on each click";
         Figure.Text = "";
+        TapHint.GameObject.SetActive(true);
+        LatencyLink.Text = "Use the sound system's " + Signed(Tikora.inst.Offset.LatencyMs);
         Detail.Text = "Space, T, or a click on this page";
         Note.Text = "";
         UseButton.SetActive(false);
@@ -245,6 +249,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         _playing = false;
         Volatile.Write(ref _run, null);
         _outcome = TapCalibration.Measure(_clickTimes, _taps);
+        TapHint.GameObject.SetActive(false);
         string current = Signed(Tikora.inst.Offset.Milliseconds);
         switch (_outcome.Verdict)
         {

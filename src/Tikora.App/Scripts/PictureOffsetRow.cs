@@ -13,6 +13,7 @@ public sealed class PictureOffsetRow : Component
     public const int StepMs = 5;
 
     public TextLabel Line = null!;
+    public TextLabel Value = null!;
 
     private int _shownMs = int.MinValue;
     private bool _shownSet;
@@ -44,6 +45,7 @@ public sealed class PictureOffsetRow : Component
         }
         _shownMs = ms;
         _shownSet = offset.IsSet;
-        Line.Text = OffsetCalibration.Signed(ms) + (offset.IsSet ? " \u00b7 set by you" : " \u00b7 the sound system's latency");
+        Value.Text = OffsetCalibration.Signed(ms);
+        Line.Text = offset.IsSet ? "Set by you" : "From the sound system";
     }
 }

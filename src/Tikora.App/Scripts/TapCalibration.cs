@@ -2,7 +2,7 @@ namespace Tikora.Scripts;
 
 /// <summary>
 /// The offset a row of taps along known clicks shows: each tap belongs to the click it lies nearest, within half the
-/// gap between clicks (one tap a click, the first); the offset is the median of tap minus click over the last taps
+/// gap between clicks, and a click with several keeps the nearest; the offset is the median of tap minus click over the last taps
 /// counted, and its spread the width of their middle half (upper quartile minus lower).
 /// </summary>
 public static class TapCalibration
@@ -26,9 +26,14 @@ public static class TapCalibration
         for (int t = 0; t < tapTimes.Count; t++)
         {
             int click = Nearest(clickTimes, tapTimes[t]);
-            if (click >= 0 && byClick[click] is null)
+            if (click < 0)
             {
-                byClick[click] = tapTimes[t] - clickTimes[click];
+                continue;
+            }
+            double lag = tapTimes[t] - clickTimes[click];
+            if (byClick[click] is not double kept || Math.Abs(lag) < Math.Abs(kept))
+            {
+                byClick[click] = lag;
             }
         }
         var lags = new List<double>();
@@ -36,7 +41,8 @@ public static class TapCalibration
         {
             if (byClick[i] is double lag)
             {
-                lags.Add(lag * 1000);
+                // To the microsecond: finer is only the rounding of two clock readings.
+                lags.Add(Math.Round(lag * 1000, 3));
             }
         }
         if (lags.Count == 0)
