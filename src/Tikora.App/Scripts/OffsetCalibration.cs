@@ -83,6 +83,8 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     /// <summary>Opens the page from the settings page and starts the clicks.</summary>
     public void Open()
     {
+        // The page is built hidden, so it wakes only now.
+        inst = this;
         MenuManager menu = MenuManager.inst;
         _pageBefore = menu.PageID;
         menu.PageID = PageId;
