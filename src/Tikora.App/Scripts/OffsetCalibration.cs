@@ -44,7 +44,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     /// <summary>Raised after "Use" has kept a new offset.</summary>
     public event Action? Kept;
 
-    private readonly List<double> _taps = [];
+    private readonly List<double> _taps = new(64);
     private readonly double[] _clickTimes = new double[TapCalibration.Clicks];
     private AudioMixer? _mixer;
     private ClickRun? _run;
