@@ -33,7 +33,14 @@ public sealed partial class Tikora
         return Beats.At(position, rendered);
     }
 
-    private void MakeOffset() => Offset = new PictureOffset(Scene.Services);
+    // The output's rate, kept so the audio thread need not walk to the mixer at every click.
+    private int _sampleRate = 48000;
+
+    private void MakeOffset()
+    {
+        Offset = new PictureOffset(Scene.Services);
+        _sampleRate = Scene.Audio.SampleRate;
+    }
 
     // Audio thread, after each click is counted; allocation-free.
     private void MarkClick() => Beats.Add(AudioTest.inst.ClickFrame, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());
@@ -41,5 +48,5 @@ public sealed partial class Tikora
     // Main thread, holding the hand-off: the grid restarts at the current audio time.
     private void MarkRestart() => Beats.Restart(Scene.Audio.FramesDelivered, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());
 
-    private double GapFrames() => Scene.Audio.SampleRate * 60.0 / Plan.bpm * 4 / Plan.signatureLo;
+    private double GapFrames() => _sampleRate * 60.0 / Plan.bpm * 4 / Plan.signatureLo;
 }

@@ -184,6 +184,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         Tickers.StopTicker();
         Tickers.SetZero();
         HideCountIn();
+        _countInRunning = false;
         TkFlash.Color = menu.MyColors[0];
         StopCount += 1;
         RateAndSocial.inst.ShowWindow();
