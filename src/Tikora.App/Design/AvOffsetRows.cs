@@ -64,7 +64,7 @@ public static class AvOffsetRows
             dots[i] = SceneKit.Sprite(scene, "CalibrationDot" + i, s, Look.Circle, Look.CellOff, 18f, 18f, x, -1.4f, -0.1f);
         }
         c.Dots = dots;
-        c.Note = SceneKit.Text(scene, "CalibrationNote", s, "", 21f, Look.DimText, 0f, -1.92f, 0f);
+        c.Note = SceneKit.Text(scene, "CalibrationNote", s, "", 21f, Look.DimText, 0f, -1.86f, 0f);
 
         PillButton(scene, s, "CalibrationCancel", "Cancel", Look.Raised, Look.Text, -1.15f, c.Cancel);
         c.UseButton = PillButton(scene, s, "CalibrationUse", "Use", Look.Accent, Look.Background, 1.15f, c.Use);

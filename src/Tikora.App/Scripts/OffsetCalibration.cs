@@ -252,7 +252,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         Volatile.Write(ref _run, null);
         _outcome = TapCalibration.Measure(_clickTimes, _taps);
         TapHint.GameObject.SetActive(false);
-        string current = Signed(Tikora.inst.Offset.Milliseconds);
+        string kept = "";
         switch (_outcome.Verdict)
         {
             case CalibrationVerdict.Usable:
@@ -262,18 +262,19 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
                 break;
             case CalibrationVerdict.TooFewTaps:
                 Prompt.Text = "Not enough taps";
-                Figure.Text = "";
-                Detail.Text = Whole(_outcome.UsableTaps) + " taps fell near a click; "
-                    + Whole(TapCalibration.MinUsable) + " are needed.\nThe offset stays at " + current + ".";
+                Figure.Text = Whole(_outcome.UsableTaps) + " of " + Whole(TapCalibration.MinUsable);
+                Detail.Text = "Tap on each click: " + Whole(TapCalibration.MinUsable) + " taps near a click are needed";
+                kept = "The offset stays at " + Signed(Tikora.inst.Offset.Milliseconds) + ".";
                 break;
             default:
                 Prompt.Text = "The taps were too uneven";
-                Figure.Text = "";
-                Detail.Text = "Spread " + Whole(_outcome.SpreadMs) + " ms, over " + Whole(TapCalibration.MaxSpreadMs)
-                    + " ms.\nThe offset stays at " + current + ".";
+                Figure.Text = Whole(_outcome.SpreadMs) + " ms";
+                Detail.Text = "A spread over " + Whole(TapCalibration.MaxSpreadMs) + " ms: tap as evenly as you can";
+                kept = "The offset stays at " + Signed(Tikora.inst.Offset.Milliseconds) + ".";
                 break;
         }
-        Note.Text = _frameTimedTap ? "Tap times are those of the frames that saw them (to a frame)." : "";
+        string frames = _frameTimedTap ? "Tap times are those of the frames that saw them (to a frame)." : "";
+        Note.Text = kept.Length > 0 && frames.Length > 0 ? kept + "\n" + frames : kept + frames;
         UseButton.SetActive(_outcome.Verdict == CalibrationVerdict.Usable);
         AgainButton.SetActive(_outcome.Verdict != CalibrationVerdict.Usable);
     }

@@ -90,8 +90,8 @@ public sealed class CalibrationPageTests
         Assert.Equal(CalibrationVerdict.TooFewTaps, calibration.Outcome.Verdict);
         Assert.Equal(7, calibration.Outcome.UsableTaps);
         Assert.Equal("Not enough taps", calibration.Prompt.Text);
-        Assert.Contains("stays at \u221215 ms", calibration.Detail.Text, StringComparison.Ordinal);
-        Assert.NotEqual("", calibration.Note.Text);
+        Assert.Equal("7 of 8", calibration.Figure.Text);
+        Assert.Equal(["The offset stays at \u221215 ms.", "Tap times are those of the frames that saw them (to a frame)."], calibration.Note.Text.Split('\n'));
         Assert.False(calibration.UseButton.ActiveSelf);
         Assert.True(calibration.AgainButton.ActiveSelf);
 
