@@ -51,6 +51,7 @@ public static class SettingsPage
             SwitchRow(scene, content, "RowContinue", "Continue on target", "From-To plays on at the end tempo", settings.Toogles[1]),
             SwitchRow(scene, content, "RowPrecount", "Count-in", "One bar before From-To and programs", settings.Toogles[2]),
             GapTrainerPage.Build(scene, p, content, settings.GameObject.GetComponent<PracticeChoices>()!),
+            .. AvOffsetRows.Build(scene, content, p, settings),
             TimingCheckRow.Build(scene, content),
             sound,
             rate,

@@ -60,6 +60,9 @@ public sealed class AudioTest : Component, IAudioFilter
     /// <summary>Note value of the clicks, as the transport published it.</summary>
     public int signatureLo => _plan.signatureLo;
 
+    /// <summary>Audio thread: the output frame of the click being counted, while the transport counts it.</summary>
+    public long ClickFrame { get; private set; }
+
     /// <summary>The hand-off of the plan the synthesizer plays from.</summary>
     public AudioHandoff Handoff => _plan.Handoff;
 
@@ -196,7 +199,7 @@ public sealed class AudioTest : Component, IAudioFilter
 
     // The click or clicks due at frame position <paramref name="now"/>: beats (more than one after a block skipped),
     // else the click between the beats that is due.
-    private void SoundClicks(ClickPlan plan, double now, double rate, ref double gap, ref bool clicks)
+    private void SoundClicks(ClickPlan plan, double now, long outputFrame, double rate, ref double gap, ref bool clicks)
     {
         if (!clicks || now < nextTick)
         {
@@ -221,6 +224,7 @@ public sealed class AudioTest : Component, IAudioFilter
             {
                 accent = 1;
             }
+            ClickFrame = outputFrame;
             if (_counter is not null && _counter.MetroCounter())
             {
                 // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
@@ -333,7 +337,7 @@ public sealed class AudioTest : Component, IAudioFilter
             if (start + i >= next)
             {
                 amp = a;
-                SoundClicks(plan, start + i, rate, ref gap, ref clicks);
+                SoundClicks(plan, start + i, delivered + i, rate, ref gap, ref clicks);
                 next = NextClick(clicks);
                 a = amp;
                 clickGain = _clickGain;

@@ -163,6 +163,9 @@ public sealed class MenuManager : Component
             case GapTrainerView.PageId:
                 GapTrainerView.inst.Close();
                 break;
+            case OffsetCalibration.PageId:
+                OffsetCalibration.inst.Cancel();
+                break;
             case RateAndSocial.PromptPage:
                 RateAndSocial.inst.CloseWindow();
                 break;

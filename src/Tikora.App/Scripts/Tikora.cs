@@ -54,6 +54,9 @@ public sealed partial class Tikora : Component, IBeatCounter
 
     // Main-thread view of the count-in text: the audio thread ends the count-in, the frame then tidies up.
     private bool _countInShowing;
+
+    // The count-in is on as the sound has it; the run's own clock starts when it ends, whatever the picture shows.
+    private bool _countInRunning;
     private Action? _flashFaded;
 
     // The callback's count of passes begun on a downbeat, as far as the frames have followed it.
@@ -66,6 +69,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         TotalPassedSec = -1;
         Scene.Services.KeepScreenOn = true;
         _flashFaded = () => Vis = 1;
+        MakeOffset();
     }
 
     // The beat row, flash and counters follow the audio thread's counters frame by frame.
@@ -103,6 +107,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         tmPreCount.Text = LabelTexts.Number(Res1[Mt]);
         tmPreCount.GameObject.SetActive(true);
         _countInShowing = true;
+        _countInRunning = true;
         StartMetronome();
     }
 
@@ -179,6 +184,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         Tickers.StopTicker();
         Tickers.SetZero();
         HideCountIn();
+        _countInRunning = false;
         TkFlash.Color = menu.MyColors[0];
         StopCount += 1;
         RateAndSocial.inst.ShowWindow();
@@ -194,6 +200,13 @@ public sealed partial class Tikora : Component, IBeatCounter
 
     /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
     public bool MetroCounter()
+    {
+        bool began = CountClick();
+        MarkClick();
+        return began;
+    }
+
+    private bool CountClick()
     {
         ClickPlan plan = Plan;
         Counter += 1;
@@ -325,41 +338,58 @@ public sealed partial class Tikora : Component, IBeatCounter
 
     protected override void Update()
     {
-        if (isPre)
+        BeatView seen = SeenBeat();
+        bool countInEnded = _countInRunning && !isPre;
+        if (countInEnded)
         {
-            // Before the first click the count-in still shows its first number.
-            if (Counter >= 1)
-            {
-                tmPreCount.Text = LabelTexts.Number(Res1[Mt] - Counter + 1);
-            }
-            return;
-        }
-        if (_countInShowing)
-        {
-            HideCountIn();
+            _countInRunning = false;
             if (isPlaying && !CountsBars())
             {
                 StartTimeCounter();
             }
-            return;
+        }
+        // The row waits while the count-in shows, and on the frame that hides it.
+        bool rowWaits = _countInShowing;
+        if (_countInShowing)
+        {
+            if (!seen.Pre)
+            {
+                HideCountIn();
+            }
+            else if (seen.Counter >= 1)
+            {
+                // Before the first click the count-in still shows its first number.
+                tmPreCount.Text = LabelTexts.Number(Res1[Mt] - seen.Counter + 1);
+            }
         }
         if (!isPlaying)
         {
             return;
         }
-        Tickers.PlayBeats(Counter);
-        if (Mt == 1 && StepFromTo())
+        if (!rowWaits)
+        {
+            Tickers.PlayBeats(seen.Counter);
+        }
+        // The run itself follows the sound, not the picture.
+        if (!isPre && !countInEnded)
+        {
+            if (Mt == 1 && StepFromTo())
+            {
+                return;
+            }
+            if (Mt == 2 && StepChain())
+            {
+                return;
+            }
+        }
+        if (rowWaits)
         {
             return;
         }
-        if (Mt == 2 && StepChain())
-        {
-            return;
-        }
-        Tickers.SetBeats(Counter, Mult);
+        Tickers.SetBeats(seen.Counter, Mult);
         if (SettingsManager.inst.Toogles[0].isOn)
         {
-            BeatFlash();
+            BeatFlash(seen.Counter);
         }
     }
 
@@ -381,11 +411,10 @@ public sealed partial class Tikora : Component, IBeatCounter
         return false;
     }
 
-    private void BeatFlash()
+    private void BeatFlash(int counter)
     {
         MenuManager menu = MenuManager.inst;
         TmpFlash = (float)(60.0 / AudioTest.inst.bpm / Res2[Mt]);
-        int counter = Counter;
         if (TmpFlash >= 0.04f)
         {
             if (counter == 1 && Vis != 1)
@@ -467,6 +496,7 @@ public sealed partial class Tikora : Component, IBeatCounter
                 synth.SoundFirstClick();
             }
             _passesSeen = Plan.PassesBegun;
+            MarkRestart();
         }
     }
 

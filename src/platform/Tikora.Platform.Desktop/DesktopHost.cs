@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private long _signalledAt;
     private RaylibFrameWindow? _window;
     private IAudioOutput? _audio;
+    private SoundServerLatency? _latency;
     private bool _windowOpen;
     private bool _disposed;
     private int _signalled;
@@ -42,6 +43,9 @@ public sealed class DesktopHost : IDisposable
             Place(Scene.Services.Prefs.GetString(WindowPlacement.PreferenceKey));
             _audio = AudioOutputs.OpenBest(Options.BlockFrames, Options.SampleRate, Options.Channels);
             _audio.Start(Scene.Audio);
+            IAudioOutput output = _audio;
+            _latency = new SoundServerLatency(() => output.Name == "device");
+            Scene.Services.OutputLatency = _latency;
             _window = new RaylibFrameWindow(Scene, faces, preloaded);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             ListenForQuitSignals();
@@ -98,6 +102,8 @@ public sealed class DesktopHost : IDisposable
             _signals[i].Dispose();
         }
         _signals.Clear();
+        _latency?.Dispose();
+        _latency = null;
         _audio?.Dispose();
         _audio = null;
         _window?.Dispose();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tikora.Platform.Audio;
 using Tikora.Platform.Services;
 
 namespace Tikora.Platform;
@@ -58,6 +59,9 @@ public sealed class PlatformServices : IDisposable
 
     /// <summary>The phone bridge stand-in.</summary>
     public AndroidBridge Android { get; } = new();
+
+    /// <summary>The output's latency as the sound system reports it; none (0 s) unless the host sets one. Main thread.</summary>
+    public IOutputLatency? OutputLatency { get; set; }
 
     /// <summary>Set by the app while the screen must not sleep; a desktop host may inhibit the screen saver.</summary>
     public bool KeepScreenOn { get; set; }

@@ -41,10 +41,20 @@ public sealed class AllocationTests
         Assert.Equal(0, allocated);
     }
 
-    [Fact]
-    public void A_playing_frame_of_the_standard_page_allocates_nothing()
+    [Theory]
+    [InlineData(null)]
+    // Behind the sound the display reads the clicks' trail; ahead of it, it foresees the next ones too.
+    [InlineData(120)]
+    [InlineData(-120)]
+    public void A_playing_frame_of_the_standard_page_allocates_nothing(int? pictureOffsetMs)
     {
-        using var app = new AppHost(new HeadlessOptions { RecordAudio = false });
+        using var app = new AppHost(new HeadlessOptions { RecordAudio = false }, prefs =>
+        {
+            if (pictureOffsetMs is int ms)
+            {
+                prefs.SetInt(Scripts.PictureOffset.PreferenceKey, ms);
+            }
+        });
         app.Transport.ClickStart();
         // Past the start-up screen and the first-launch hint, and every beat of the bar shown once.
         app.Host.RunFor(8);

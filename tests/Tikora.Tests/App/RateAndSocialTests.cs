@@ -263,6 +263,9 @@ public sealed class RateAndSocialTests
         using AppHost app = Launch(1);
         Opener(app).Opens = false;
         app.Walk("settings");
+        // Scrolled into view: the rows above it fill the page.
+        ShellSteps.Settings.Scr.Offset = ShellSteps.Settings.Scr.MaxOffset;
+        app.Host.RunFor(ShellSteps.Frame);
         LinkNotice notice = Rate.Notice!;
 
         app.Tap("RowVideos");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
 using Xunit.Abstractions;
@@ -151,6 +152,52 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>
+    /// Presses <paramref name="key"/> (xdotool's name) at each of <paramref name="timestamps"/> (<see cref="Stopwatch"/>
+    /// ticks, in order), to the focused window so each press carries the X server's time. Each press is an xdotool of
+    /// its own, started a little early and sleeping the rest, less the time xdotool takes to start (measured here first).
+    /// Returns once the last press is made.
+    /// </summary>
+    public void KeyPressesAt(string key, IReadOnlyList<long> timestamps)
+    {
+        ChildProcess.Run("xdotool", ["windowfocus", "--sync", WindowId], _x, TimeSpan.FromSeconds(10));
+        var startUps = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            long before = Stopwatch.GetTimestamp();
+            using Process probe = StartXdotool(["sleep", "0"]);
+            probe.WaitForExit();
+            startUps.Add(Stopwatch.GetElapsedTime(before).TotalSeconds);
+        }
+        startUps.Sort();
+        double startUp = startUps[startUps.Count / 2];
+        var presses = new List<Process>();
+        try
+        {
+            foreach (long at in timestamps)
+            {
+                while (Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), at).TotalSeconds > 0.15)
+                {
+                    Thread.Sleep(5);
+                }
+                double sleep = Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), at).TotalSeconds - startUp);
+                string seconds = sleep.ToString("0.0000", CultureInfo.InvariantCulture);
+                presses.Add(StartXdotool(["sleep", seconds, "keydown", "--delay", "0", key, "sleep", "0.05", "keyup", "--delay", "0", key]));
+            }
+            foreach (Process press in presses)
+            {
+                press.WaitForExit(10_000);
+            }
+        }
+        finally
+        {
+            foreach (Process press in presses)
+            {
+                press.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
     /// Presses and releases the left mouse button at window pixel (<paramref name="x"/>, <paramref name="y"/>), each
     /// held 0.1 s so that a frame sees it.
     /// </summary>
@@ -286,6 +333,28 @@ public sealed class DesktopSession : IDisposable
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // Started straight away, without the time limit ChildProcess wraps round a program, so its start-up stays short.
+    private Process StartXdotool(IReadOnlyList<string> arguments)
+    {
+        var info = new ProcessStartInfo(ChildProcess.Find("xdotool")) { UseShellExecute = false };
+        foreach ((string name, string? value) in _x)
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+        foreach (string argument in arguments)
+        {
+            info.ArgumentList.Add(argument);
+        }
+        return Process.Start(info)!;
+    }
 
     public void Dispose()
     {

@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly bool[] _wentDown = new bool[s_keyCount];
     private readonly bool[] _wentUp = new bool[s_keyCount];
     private readonly double[] _downAt = new double[s_keyCount];
+    private readonly bool[] _downStamped = new bool[s_keyCount];
     private readonly Queue<PointerAction> _pointerActions = new();
 
     /// <summary>Touches on the screen: 1 while the mouse button is held, else 0.</summary>
@@ -43,6 +44,9 @@ public sealed class InputState
     /// </summary>
     public double GetKeyDownRealTime(Key key) => _downAt[(int)key];
 
+    /// <summary>True when the last press of <paramref name="key"/> came with a time of its own, false when it took its frame's. Main thread.</summary>
+    public bool KeyDownHasEventTime(Key key) => _downStamped[(int)key];
+
     /// <summary>Host: a key went down, at the time of the frame that takes it.</summary>
     public void PressKey(Key key) => PressKey(key, double.NaN);
 
@@ -53,6 +57,7 @@ public sealed class InputState
         {
             _wentDown[(int)key] = true;
             _downAt[(int)key] = realTime;
+            _downStamped[(int)key] = !double.IsNaN(realTime);
         }
         _held[(int)key] = true;
     }

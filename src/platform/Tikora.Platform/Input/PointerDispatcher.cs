@@ -31,6 +31,7 @@ internal sealed class PointerDispatcher
         while (input.TryTakePointerAction(out InputState.PointerAction action))
         {
             _event.RealTimeSinceStartup = double.IsNaN(action.RealTime) ? _scene.Clock.RealTimeSinceStartup : action.RealTime;
+            _event.HasEventTime = !double.IsNaN(action.RealTime);
             switch (action.Kind)
             {
                 case InputState.PointerActionKind.Down:

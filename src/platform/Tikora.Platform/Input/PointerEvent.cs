@@ -30,6 +30,9 @@ public sealed class PointerEvent
     /// </summary>
     public double RealTimeSinceStartup { get; internal set; }
 
+    /// <summary>True when <see cref="RealTimeSinceStartup"/> is the event's own time, false when it is the frame's.</summary>
+    public bool HasEventTime { get; internal set; }
+
     /// <summary>The object the pointer went down on.</summary>
     public GameObject? PressedObject { get; internal set; }
 }
