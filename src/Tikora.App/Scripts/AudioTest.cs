@@ -194,8 +194,8 @@ public sealed class AudioTest : Component, IAudioFilter
 
     private double NextClick(bool clicks) => clicks ? Math.Min(nextTick, _nextSub) : _nextSub;
 
-    // The click or clicks due at frame position <paramref name="now"/>: beats (more than one after a block skipped),
-    // else the click between the beats that is due.
+    // The clicks due at frame position now: the beats due (more than one after a block was skipped), else the click
+    // between the beats.
     private void SoundClicks(ClickPlan plan, double now, double rate, ref double gap, ref bool clicks)
     {
         if (!clicks || now < nextTick)
