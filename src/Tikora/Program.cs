@@ -46,6 +46,7 @@ internal static class Program
         root.Subcommands.Add(BuildInstallDesktop());
         root.Subcommands.Add(BuildShow(configDir, dataDir));
         root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
+        root.Subcommands.Add(BuildCheck());
         if (!OpensWindow(args, root))
         {
             AppDefs.Configure(Environment.GetEnvironmentVariable);
@@ -204,6 +205,15 @@ internal static class Program
         var score = new Command("device-score", "Print the device score and its grade, measuring it only when none is stored.");
         score.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => DeviceScoreCommand.Run(config, data, Console.Out)));
         return score;
+    }
+
+    private static Command BuildCheck()
+    {
+        var json = new Option<bool>("--json") { Description = "Print the results as JSON" };
+        var check = new Command("check", "Play a fixed set of runs offline and check every click is on its frame; status 1 names the first wrong one.");
+        check.Options.Add(json);
+        check.SetAction(parsed => CheckCommand.Run(parsed.GetValue(json), Console.Out));
+        return check;
     }
 
     // Runs a command in the folders the options name, or says in one line why they name none.

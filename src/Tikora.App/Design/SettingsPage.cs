@@ -50,6 +50,7 @@ public static class SettingsPage
             SwitchRow(scene, content, "RowFlash", "Beat flash", "Flash the screen on the first beat", settings.Toogles[0]),
             SwitchRow(scene, content, "RowContinue", "Continue on target", "From-To plays on at the end tempo", settings.Toogles[1]),
             SwitchRow(scene, content, "RowPrecount", "Count-in", "One bar before From-To and programs", settings.Toogles[2]),
+            TimingCheckRow.Build(scene, content),
             sound,
             rate,
             Link(Row(scene, content, "RowVideos", "Video lessons", "Corventa's channel", chevron: true), settings.OpenYoutube),
@@ -146,7 +147,7 @@ public static class SettingsPage
     }
 
     // A null line makes a one-line row; an empty one keeps the second line for a text set later.
-    private static SettingsItem Row(Scene scene, Transform parent, string name, string title, string? line, bool chevron)
+    internal static SettingsItem Row(Scene scene, Transform parent, string name, string title, string? line, bool chevron)
     {
         SpriteRenderer card = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Surface, 516f, RowHeight, 0f, 0f, -0.5f);
         card.GameObject.AddComponent<HitArea>();

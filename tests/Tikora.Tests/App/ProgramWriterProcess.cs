@@ -38,7 +38,8 @@ public static class ProgramWriterProcess
             if (program.ProgItems.Count >= AutomateManager.MaxRows)
             {
                 program.DeleteAllPrg();
-                program.CreateProgNode(new ProgSegment(4, 4, 90, 120, 4, 60, 1), true);
+                // A start tempo of its own, so no save repeats an earlier one's text and the kill check can tell them apart.
+                program.CreateProgNode(new ProgSegment(4, 4, 30 + (int)(k % 300), 120, 4, 60, 1), true);
                 program.SerializeAutomation();
             }
             else
