@@ -197,8 +197,8 @@ public sealed class AudioTest : Component, IAudioFilter
 
     private double NextClick(bool clicks) => clicks ? Math.Min(nextTick, _nextSub) : _nextSub;
 
-    // The click or clicks due at frame position <paramref name="now"/>: beats (more than one after a block skipped),
-    // else the click between the beats that is due.
+    // The clicks due at frame position now (output frame outputFrame): the beats due (more than one after a block was
+    // skipped), else the click between the beats.
     private void SoundClicks(ClickPlan plan, double now, long outputFrame, double rate, ref double gap, ref bool clicks)
     {
         if (!clicks || now < nextTick)
