@@ -1,3 +1,4 @@
+using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Input;
 using Tikora.Scripts;
@@ -17,6 +18,24 @@ internal static class ShellSteps
     {
         app.Host.Click(objectName);
         app.Host.RunFor(0.3);
+    }
+
+    /// <summary>Scrolls the settings list as a user would until the named row is in view, then clicks it.</summary>
+    public static void TapSettingsRow(this AppHost app, string rowName)
+    {
+        ScrollArea list = SettingsManager.inst.Scr;
+        SpriteRenderer[] frame = MenuManager.inst.fons;
+        // The list's window runs from fons[2] (top) down to fons[3]; half a row of margin keeps the whole row in it.
+        float top = frame[2].Transform.Position.Y - 0.5f;
+        float bottom = frame[3].Transform.Position.Y + 0.5f;
+        float y = app.Host.Scene.Find(rowName)!.Transform.Position.Y;
+        float shift = y < bottom ? bottom - y : y > top ? top - y : 0f;
+        if (shift != 0f)
+        {
+            list.Offset = Math.Clamp(list.Offset + shift, 0f, list.MaxOffset);
+            app.Host.RunFor(Frame);
+        }
+        app.Tap(rowName);
     }
 
     /// <summary>Presses the back key (Escape) and lets the page settle.</summary>
@@ -48,10 +67,10 @@ internal static class ShellSteps
                     app.Tap("SettingsButton");
                     break;
                 case "sound":
-                    app.Tap("RowClickSound");
+                    app.TapSettingsRow("RowClickSound");
                     break;
                 case "rate":
-                    app.Tap("RowRate");
+                    app.TapSettingsRow("RowRate");
                     break;
                 case "back":
                     app.Back();

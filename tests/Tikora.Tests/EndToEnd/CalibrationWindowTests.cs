@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Tikora.Tests.App;
 using Xunit.Abstractions;
 
 namespace Tikora.Tests.EndToEnd;
@@ -17,9 +18,8 @@ public sealed class CalibrationWindowTests(ITestOutputHelper output)
     private const int Clicks = 16;
     private const double TapLag = 0.040;
 
-    // On the settings page of a 540×960 window: the gear, the calibration row, and the calibration's "Use".
+    // On a 540×960 window: the gear and the calibration's "Use".
     private static readonly (int X, int Y) s_gear = (495, 50);
-    private static readonly (int X, int Y) s_calibrateRow = (270, 560);
     private static readonly (int X, int Y) s_use = (385, 765);
 
     [Fact]
@@ -37,7 +37,8 @@ public sealed class CalibrationWindowTests(ITestOutputHelper output)
         using var arrivals = new ArrivalWatch(recording);
         session.Click(s_gear.X, s_gear.Y);
         Thread.Sleep(800);
-        session.Click(s_calibrateRow.X, s_calibrateRow.Y);
+        (int X, int Y) calibrateRow = CalibrateRow();
+        session.Click(calibrateRow.X, calibrateRow.Y);
 
         // The first click as the sink played it, found in the recording while it is being made.
         long first = -1;
@@ -77,6 +78,17 @@ public sealed class CalibrationWindowTests(ITestOutputHelper output)
         output.WriteLine($"stored offset {stored} ms; result shown in {result.Path}; settings in {settings.Path}");
         // The app's clicks leave it the output's latency before they are heard, and the taps came 40 ms after that.
         Assert.InRange(stored - latencyMs, 30, 50);
+    }
+
+    // Where the row sits on the settings page, asked of the same page built headless at the window's size (100 px a
+    // unit, the origin at the window's centre), so rows added above it do not move the click off it.
+    private static (int X, int Y) CalibrateRow()
+    {
+        using var layout = new AppHost();
+        layout.PastStartup();
+        layout.Walk("settings");
+        float y = layout.Host.Scene.Find("RowCalibrate")!.Transform.Position.Y;
+        return (270, (int)Math.Round(480 - (y * 100)));
     }
 
     private static string LatencyLine(string log) =>
