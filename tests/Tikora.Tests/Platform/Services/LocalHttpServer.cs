@@ -6,15 +6,28 @@ namespace Tikora.Tests.Platform.Services;
 /// <summary>A real HTTP server on a free loopback port, answering with <c>handle</c>.</summary>
 internal sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handle;
 
     public LocalHttpServer(Func<HttpListenerContext, Task> handle)
     {
         _handle = handle;
-        BaseUrl = $"http://127.0.0.1:{FreePort()}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        // A free port can be taken by another process between the probe and the listen: try another one.
+        for (int attempt = 1; ; attempt++)
+        {
+            BaseUrl = $"http://127.0.0.1:{FreePort()}/";
+            _listener = new HttpListener();
+            _listener.Prefixes.Add(BaseUrl);
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                _listener.Close();
+            }
+        }
         _ = Task.Run(ServeAsync);
     }
 
