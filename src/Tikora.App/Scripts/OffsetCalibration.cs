@@ -111,7 +111,9 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         Prompt.Text = "Listen, and tap on each click";
         Figure.Text = "";
         TapHint.GameObject.SetActive(true);
-        LatencyLink.Text = "Use the sound system's " + Signed(Tikora.inst.Offset.LatencyMs);
+        int latency = Tikora.inst.Offset.LatencyMs;
+        // Without a figure from the sound system its "own" 0 ms would read as a measurement.
+        LatencyLink.Text = latency != 0 ? "Use the sound system's " + Signed(latency) : "Use 0 ms (no figure from the sound system)";
         Detail.Text = "Space, T, or a click on this page";
         Note.Text = "";
         UseButton.SetActive(false);
