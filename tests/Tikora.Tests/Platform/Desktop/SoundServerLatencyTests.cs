@@ -15,7 +15,7 @@ public sealed class SoundServerLatencyTests
         		application.process.id = "42421"
         Sink Input #7
         	Driver: protocol-native.c
-        	Sample Specification: float32le 2ch 48000Hz
+        	Mute: no
         	Buffer Latency: 15165 usec
         	Sink Latency: 2949 usec
         	Resample method: n/a
