@@ -248,10 +248,8 @@ public sealed class RateAndSocialTests
     {
         using AppHost app = Launch(1);
         app.Walk("settings");
-        ShellSteps.Settings.Scr.Offset = ShellSteps.Settings.Scr.MaxOffset;
-        app.Host.RunFor(ShellSteps.Frame);
 
-        app.Tap(row);
+        app.TapSettingsRow(row);
 
         Assert.Equal([url], Opener(app).Urls);
         Assert.False(Rate.Notice!.Window.ActiveSelf);
@@ -263,12 +261,9 @@ public sealed class RateAndSocialTests
         using AppHost app = Launch(1);
         Opener(app).Opens = false;
         app.Walk("settings");
-        // Scrolled into view: the rows above it fill the page.
-        ShellSteps.Settings.Scr.Offset = ShellSteps.Settings.Scr.MaxOffset;
-        app.Host.RunFor(ShellSteps.Frame);
         LinkNotice notice = Rate.Notice!;
 
-        app.Tap("RowVideos");
+        app.TapSettingsRow("RowVideos");
         Assert.True(notice.Window.ActiveSelf);
         Assert.Equal("https://www.youtube.com/@corventa", notice.Address.Text);
         app.Host.RunFor(LinkNotice.ShowSeconds - 1);

@@ -38,6 +38,18 @@ internal static class ShellSteps
         app.Tap(rowName);
     }
 
+    /// <summary>
+    /// Where a settings row sits in a 540×960 window (world y), asked of the same page built headless, so window tests
+    /// click it wherever rows added above it have moved it.
+    /// </summary>
+    public static float SettingsRowY(string rowName)
+    {
+        using var layout = new AppHost();
+        layout.PastStartup();
+        layout.Walk("settings");
+        return layout.Host.Scene.Find(rowName)!.Transform.Position.Y;
+    }
+
     /// <summary>Presses the back key (Escape) and lets the page settle.</summary>
     public static void Back(this AppHost app)
     {

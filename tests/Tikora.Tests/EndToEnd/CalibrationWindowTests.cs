@@ -80,16 +80,8 @@ public sealed class CalibrationWindowTests(ITestOutputHelper output)
         Assert.InRange(stored - latencyMs, 30, 50);
     }
 
-    // Where the row sits on the settings page, asked of the same page built headless at the window's size (100 px a
-    // unit, the origin at the window's centre), so rows added above it do not move the click off it.
-    private static (int X, int Y) CalibrateRow()
-    {
-        using var layout = new AppHost();
-        layout.PastStartup();
-        layout.Walk("settings");
-        float y = layout.Host.Scene.Find("RowCalibrate")!.Transform.Position.Y;
-        return (270, (int)Math.Round(480 - (y * 100)));
-    }
+    // The calibration row in window pixels: 100 px a unit, the origin at the window's centre.
+    private static (int X, int Y) CalibrateRow() => (270, (int)Math.Round(480 - (ShellSteps.SettingsRowY("RowCalibrate") * 100)));
 
     private static string LatencyLine(string log) =>
         Array.Find(log.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith("Output latency ", StringComparison.Ordinal)) ?? "";

@@ -28,15 +28,7 @@ public sealed class TimingCheckWindowTests : IDisposable
     [Fact]
     public void The_row_runs_the_check_in_the_background_and_shows_and_keeps_0_frames()
     {
-        // Where the row sits, asked of the same page built headless at the window's size, so rows added above it
-        // do not move the click off it.
-        float rowY;
-        using (var layout = new AppHost())
-        {
-            layout.PastStartup();
-            layout.Walk("settings");
-            rowY = layout.Host.Scene.Find("RowTimingCheck")!.Transform.Position.Y;
-        }
+        float rowY = ShellSteps.SettingsRowY("RowTimingCheck");
         string shots = Path.Combine(AppContext.BaseDirectory, "EndToEnd", nameof(TimingCheckWindowTests));
         Directory.CreateDirectory(shots);
         using AppWindow app = AppWindow.Open(Path.Combine(_root, "config"), Path.Combine(_root, "data"));
