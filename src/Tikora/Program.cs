@@ -2,11 +2,12 @@ using System.CommandLine;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Tikora.Corventa;
+using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
-using Tikora.Design;
 
 namespace Tikora;
 

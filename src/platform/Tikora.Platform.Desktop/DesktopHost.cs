@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tikora.Platform.Audio;
+using Tikora.Platform.Desktop.Audio;
+using Tikora.Platform.Desktop.Drawing;
+using Tikora.Platform.Desktop.Text;
+using Tikora.Platform.Desktop.Window;
 
 namespace Tikora.Platform.Desktop;
 

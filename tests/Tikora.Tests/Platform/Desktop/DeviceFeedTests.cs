@@ -1,5 +1,5 @@
 using Tikora.Platform.Audio;
-using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Audio;
 
 namespace Tikora.Tests.Platform.Desktop;
 

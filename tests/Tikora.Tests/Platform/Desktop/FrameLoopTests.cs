@@ -1,5 +1,5 @@
 using Tikora.Platform;
-using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Input;
 using Tikora.Platform.Tweening;
 using Tikora.Tests.Platform.Engine;

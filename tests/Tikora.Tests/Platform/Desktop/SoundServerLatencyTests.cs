@@ -1,4 +1,4 @@
-using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Audio;
 
 namespace Tikora.Tests.Platform.Desktop;
 

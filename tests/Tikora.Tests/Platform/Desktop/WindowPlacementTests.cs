@@ -1,4 +1,5 @@
-using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Drawing;
+using Tikora.Platform.Desktop.Window;
 
 namespace Tikora.Tests.Platform.Desktop;
 

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Tikora.Platform.Desktop;
-
-/// <summary>One change of the mouse as the window system reported it, in screen pixels, at its time on the window's clock (ticks).</summary>
-internal readonly record struct PointerChange(PointerChangeKind Kind, Vector2 At, float Notches, long Ticks);
