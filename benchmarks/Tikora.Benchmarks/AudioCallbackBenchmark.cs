@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
+using Tikora.Practice;
 
 namespace Tikora.Benchmarks;
 
@@ -29,15 +30,15 @@ public class AudioCallbackBenchmark
         _host = new HeadlessHost(_services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
         _host.RunFor(0.1);
         // The fastest click rate the app allows keeps a click sounding in nearly every block.
-        Scripts.Tikora.inst.From[0] = 330;
-        Scripts.Tikora.inst.Res2[0] = 64;
+        Metronome.Tikora.inst.From[0] = 330;
+        Metronome.Tikora.inst.Res2[0] = 64;
         if (Levels)
         {
-            Scripts.BeatPattern.TryParseDigits("3021", out Scripts.BeatPattern pattern);
-            Scripts.Tikora.inst.SetBeatPattern(0, pattern);
-            Scripts.Tikora.inst.SetSubdivision(0, 4);
+            BeatPattern.TryParseDigits("3021", out BeatPattern pattern);
+            Metronome.Tikora.inst.SetBeatPattern(0, pattern);
+            Metronome.Tikora.inst.SetSubdivision(0, 4);
         }
-        Scripts.Tikora.inst.ClickStart();
+        Metronome.Tikora.inst.ClickStart();
         _block = new float[Frames * 2];
     }
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
-using Tikora.Scripts;
+using Tikora.Programs;
+using Tikora.Shell;
 
 namespace Tikora.Benchmarks;
 
@@ -31,7 +33,7 @@ public static class HandoffHolds
 
     private static void Rounds(HeadlessHost host, Timer probe, int rounds)
     {
-        Scripts.Tikora tk = Scripts.Tikora.inst;
+        Metronome.Tikora tk = Metronome.Tikora.inst;
         tk.Plan.Handoff.Probe = probe;
         tk.isAutbar = true;
         probe.Kind = "setup";

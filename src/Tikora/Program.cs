@@ -8,6 +8,8 @@ using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
+using Tikora.Practice;
+using Tikora.Shell;
 
 namespace Tikora;
 
@@ -123,7 +125,7 @@ internal static class Program
         }
         render.SetAction(parsed =>
         {
-            Scripts.BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
+            BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
             bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out string? gapProblem);
             string? problem = RenderOptions.Problem(
                 parsed.GetValue(output)!, parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds),

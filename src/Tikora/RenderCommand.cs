@@ -1,9 +1,10 @@
 using System.Globalization;
+using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
-using Tikora.Design;
+using Tikora.Shell;
 
 namespace Tikora;
 
@@ -65,7 +66,7 @@ public static class RenderCommand
                 }
             };
             host.RunFor(1.0 / 60);
-            Scripts.Tikora transport = Scripts.Tikora.inst;
+            Metronome.Tikora transport = Metronome.Tikora.inst;
             if (wanted is long frameCount)
             {
                 while (wav!.FramesWritten < frameCount)

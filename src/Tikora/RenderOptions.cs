@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Tikora.Scripts;
+using Tikora.Metronome;
+using Tikora.Practice;
 
 namespace Tikora;
 

@@ -1,5 +1,5 @@
 using Tikora.Platform;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora;
 

@@ -1,7 +1,7 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Settings;
 
 namespace Tikora.Design;
 

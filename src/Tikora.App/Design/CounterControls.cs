@@ -1,7 +1,9 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 

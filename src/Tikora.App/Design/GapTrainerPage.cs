@@ -1,6 +1,8 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 

@@ -1,6 +1,6 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 

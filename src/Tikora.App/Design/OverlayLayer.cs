@@ -3,7 +3,7 @@ using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 
@@ -27,7 +30,7 @@ public static class PlayPage
     private const float CountsY = 0.7f - DisplayY;
 
     /// <summary>Builds the page and hands its objects to the transport, the visualiser and the navigator.</summary>
-    public static void Build(Scene scene, Scripts.Tikora transport, MenuManager menu, SettingsManager settings)
+    public static void Build(Scene scene, Metronome.Tikora transport, MenuManager menu, SettingsManager settings)
     {
         GameObject page = SceneKit.Node(scene, "PlayPage", null);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform.Drawing;
-using Tikora.Scripts;
+using Tikora.Practice;
 
 namespace Tikora.Design;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Programs;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 

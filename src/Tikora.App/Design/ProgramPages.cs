@@ -2,7 +2,8 @@ using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Programs;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 
@@ -33,7 +34,7 @@ public static class ProgramPages
     private static readonly Color32 s_rowLit = Color32.FromHex("#3A2B1C");
 
     /// <summary>Builds both; needs the program editor's page, the edit entry and the buttons of the play page.</summary>
-    public static void Build(Scene scene, MenuManager menu, Scripts.Tikora transport, AutomateManager automate)
+    public static void Build(Scene scene, MenuManager menu, Metronome.Tikora transport, AutomateManager automate)
     {
         AddSprites(scene.Sprites);
         BuildEditor(scene, menu.AutomateParent.Transform, menu, automate);

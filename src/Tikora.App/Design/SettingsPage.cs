@@ -1,7 +1,10 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 
@@ -17,7 +17,7 @@ public static class ShellFrame
     public const float FooterZ = -12f;
 
     /// <summary>Builds the shared objects and hands them to the navigator (<c>fons</c>[1], [3] and <c>Menuİtems</c>[3]).</summary>
-    public static void Build(Scene scene, MenuManager menu, Scripts.Tikora transport)
+    public static void Build(Scene scene, MenuManager menu, Metronome.Tikora transport)
     {
         GameObject shell = SceneKit.Node(scene, "Shell", null);
         GameObject left = SceneKit.Node(scene, "LeftEdge", shell.Transform);

@@ -1,6 +1,7 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Scripts;
+using Tikora.Practice;
 
 namespace Tikora.Design;
 

@@ -1,7 +1,11 @@
 using Tikora.Corventa;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Programs;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Design;
 
@@ -32,7 +36,7 @@ public static class TikoraScene
         web.CWSServerUrl = scene.Services.Hosts.WebHost;
         // Nothing listens to the watch yet; it is on so the state is known when a feature does.
         app.AddComponent<CVNetUtils>().ContinuouslyConnectionChecking = true;
-        Scripts.Tikora transport = app.AddComponent<Scripts.Tikora>();
+        Metronome.Tikora transport = app.AddComponent<Metronome.Tikora>();
         audio.Connect(transport);
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();

@@ -1,5 +1,5 @@
 using Tikora.Platform;
-using Tikora.Scripts;
+using Tikora.Settings;
 
 namespace Tikora.Design;
 

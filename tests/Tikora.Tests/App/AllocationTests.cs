@@ -1,4 +1,6 @@
+using Tikora.Metronome;
 using Tikora.Platform.Hosting;
+using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
@@ -18,10 +20,10 @@ public sealed class AllocationTests
         });
         if (levels)
         {
-            Assert.True(Scripts.BeatPattern.TryParseDigits("3021", out Scripts.BeatPattern pattern));
+            Assert.True(BeatPattern.TryParseDigits("3021", out BeatPattern pattern));
             app.Transport.SetBeatPattern(0, pattern);
             app.Transport.SetSubdivision(0, 4);
-            app.Transport.SetGapTrainer(new Scripts.GapTrainer(3, 1, 30, false, 7));
+            app.Transport.SetGapTrainer(new GapTrainer(3, 1, 30, false, 7));
         }
         app.Transport.ClickStart();
         float[] block = new float[512 * 2];
@@ -52,7 +54,7 @@ public sealed class AllocationTests
         {
             if (pictureOffsetMs is int ms)
             {
-                prefs.SetInt(Scripts.PictureOffset.PreferenceKey, ms);
+                prefs.SetInt(PictureOffset.PreferenceKey, ms);
             }
         });
         app.Transport.ClickStart();

@@ -1,8 +1,8 @@
+using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
-using Tikora.Design;
-using Tikora.Scripts;
 
 namespace Tikora.Tests.App;
 
@@ -43,7 +43,7 @@ public sealed class AppHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public Scripts.Tikora Transport => Scripts.Tikora.inst;
+    public Metronome.Tikora Transport => Metronome.Tikora.inst;
 
     public AudioTest Synth => AudioTest.inst;
 

@@ -1,7 +1,8 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -87,7 +88,7 @@ public sealed class BeatDisplayTests
     {
         using var app = new AppHost();
         app.Host.RunFor(1.3);
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         tk.Mt = 1;
         tk.From[1] = from;
         tk.To[1] = to;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

@@ -1,5 +1,5 @@
+using Tikora.Metronome;
 using Tikora.Platform.Hosting;
-using Tikora.Scripts;
 
 namespace Tikora.Tests.App;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Tikora.Design;
 using Tikora.Platform.Audio;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

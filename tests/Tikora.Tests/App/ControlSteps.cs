@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform;
-using Tikora.Scripts;
 
 namespace Tikora.Tests.App;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Programs;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

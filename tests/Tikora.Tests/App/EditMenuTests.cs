@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tikora.Scripts;
+using Tikora.Metronome;
+
 using static Tikora.Tests.App.EditSteps;
 using static Tikora.Tests.App.ProgramSteps;
 

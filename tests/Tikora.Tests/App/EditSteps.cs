@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tikora.Scripts;
+using Tikora.Programs;
+
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;

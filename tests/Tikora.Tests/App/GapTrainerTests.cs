@@ -1,4 +1,4 @@
-using Tikora.Scripts;
+using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 

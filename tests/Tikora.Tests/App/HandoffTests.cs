@@ -1,8 +1,11 @@
 using System.Text;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Settings;
+
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
@@ -17,7 +20,7 @@ public sealed class HandoffTests
         app.PastStartup();
         var watch = new HoldWatcher(app.Host.Scene);
         app.Transport.Plan.Handoff.Probe = watch;
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
 
         // The standard mode: start, a tempo step, a new time signature and a new click voice while playing, stop.
         tk.ClickStart();
@@ -74,7 +77,7 @@ public sealed class HandoffTests
         app.PastStartup();
         var watch = new HoldWatcher(app.Host.Scene);
         app.Transport.Plan.Handoff.Probe = watch;
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         Assert.True(BeatPattern.TryParseDigits("3021", out BeatPattern pattern));
 
         tk.ClickStart();

@@ -1,7 +1,9 @@
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
-using Tikora.Scripts;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

@@ -1,7 +1,7 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

@@ -1,7 +1,8 @@
-using Tikora.Platform.Audio;
+using Tikora.Metronome;
 using Tikora.Platform;
+using Tikora.Platform.Audio;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -155,7 +156,7 @@ public sealed class PictureOffsetTests
         using var app = new AppHost(seedPrefs: seed);
         // Past the beat row's first build.
         app.Host.RunFor(1.3);
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         Color32 rest = MenuManager.inst.MyColors[0];
         double started = app.Host.Now;
         tk.ClickStart();

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Scripts;
+using Tikora.Practice;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -158,7 +161,7 @@ public sealed class PracticeChoicesTests
 
         using AppHost second = app.Restart();
         second.PastStartup();
-        Scripts.Tikora tk = second.Transport;
+        Metronome.Tikora tk = second.Transport;
         Assert.Equal(("3022", "3221"), (tk.Patterns[0].ToDigits(), tk.Patterns[1].ToDigits()));
         Assert.Equal((3, 4), (tk.Subdivisions[0], tk.Subdivisions[1]));
         GapTrainer back = tk.Trainer;

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
-using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform.Audio;
-using Tikora.Scripts;
+using Tikora.Shell;
+
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;

@@ -1,5 +1,7 @@
+using Tikora.Metronome;
 using Tikora.Platform;
-using Tikora.Scripts;
+using Tikora.Programs;
+
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tikora.Scripts;
+using Tikora.Programs;
 
 namespace Tikora.Tests.App;
 

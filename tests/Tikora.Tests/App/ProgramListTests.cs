@@ -1,7 +1,8 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
-using Tikora.Scripts;
+using Tikora.Programs;
+
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;

@@ -1,5 +1,6 @@
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Programs;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

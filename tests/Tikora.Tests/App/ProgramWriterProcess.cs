@@ -5,7 +5,7 @@ using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Programs;
 
 namespace Tikora.Tests.App;
 

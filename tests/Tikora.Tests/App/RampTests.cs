@@ -158,7 +158,7 @@ public sealed class RampTests
     {
         // Lengths the counters never offer, set on the transport as a damaged store or a caller might.
         using var app = new AppHost(seedPrefs: FromTo(90, 120, seconds: seconds is null ? null : 10));
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         tk.Res1[1] = beats;
         tk.Bars[1] = bars;
         tk.Minutes[1] = seconds ?? 10;

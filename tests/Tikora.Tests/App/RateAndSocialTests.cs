@@ -3,7 +3,7 @@ using System.Text.Json;
 using Tikora.Design;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

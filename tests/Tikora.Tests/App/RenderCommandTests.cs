@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using Tikora.Design;
 using Tikora.Platform.Audio;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

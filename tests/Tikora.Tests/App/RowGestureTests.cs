@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tikora.Programs;
+
 using static Tikora.Tests.App.EditSteps;
 using static Tikora.Tests.App.ProgramSteps;
 
@@ -226,7 +228,7 @@ public sealed class RowGestureTests
         float slot2 = Row(2).Y();
         Vector3 grip = Row(1).Handle();
         app.Press(grip, new Vector2(0f, -0.1f), new Vector2(0f, -0.7f));
-        Tikora.Scripts.ProgItem dragged = Automate.ProgItems.Single(r => r.From == 110);
+        ProgItem dragged = Automate.ProgItems.Single(r => r.From == 110);
         Assert.Equal(-1.2f, dragged.Transform.LocalPosition.Z);
         Assert.True(dragged.IsLit());
 
@@ -277,5 +279,5 @@ public sealed class RowGestureTests
         Assert.Equal([110, 120, 130, 140, 100], app.StoredOrder());
     }
 
-    private static float ProgItemSlot(int index) => Tikora.Scripts.ProgItem.SlotY(index);
+    private static float ProgItemSlot(int index) => ProgItem.SlotY(index);
 }

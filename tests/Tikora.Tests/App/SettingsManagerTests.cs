@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
-using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -14,7 +15,7 @@ public sealed class SettingsManagerTests
     public void A_fresh_store_opens_the_standard_mode_at_90_in_4_4_with_a_ramp_of_90_to_120_over_8_bars()
     {
         using var app = new AppHost();
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         Assert.Equal(0, tk.Mt);
         Assert.Equal((90, 90, 4, 4), (tk.From[0], tk.To[0], tk.Res1[0], tk.Res2[0]));
         Assert.Equal((90, 120, 8, 120, 4, 4), (tk.From[1], tk.To[1], tk.Bars[1], tk.Minutes[1], tk.Res1[1], tk.Res2[1]));
@@ -51,7 +52,7 @@ public sealed class SettingsManagerTests
     public void Stored_values_out_of_range_load_clamped(string key, int stored, string value, int expected)
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt(key, stored));
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         int loaded = value switch
         {
             "From0" => tk.From[0],

@@ -1,7 +1,8 @@
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
+using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

@@ -1,4 +1,4 @@
-using Tikora.Scripts;
+using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tikora.Metronome;
 using Tikora.Platform.Input;
-using Tikora.Scripts;
 
 namespace Tikora.Tests.App;
 

@@ -1,8 +1,7 @@
-using Tikora.Check;
 using Tikora.Design;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
-using Tikora.Scripts;
+using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 

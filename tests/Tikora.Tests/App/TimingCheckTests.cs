@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Tikora.Check;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
-using Tikora.Scripts;
+using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
@@ -187,7 +188,7 @@ public sealed class TimingCheckTests
 
         public void OnAudioFilterRead(Span<float> data, int channels)
         {
-            ClickPlan plan = Scripts.Tikora.inst.Plan;
+            ClickPlan plan = Metronome.Tikora.inst.Plan;
             if (double.IsNaN(_handed))
             {
                 _handed = _held = plan.bpm;
@@ -210,7 +211,7 @@ public sealed class TimingCheckTests
 
         protected internal override void Update()
         {
-            int begun = Volatile.Read(ref Scripts.Tikora.inst.Plan.PassesBegun);
+            int begun = Volatile.Read(ref Metronome.Tikora.inst.Plan.PassesBegun);
             if (begun != _seen)
             {
                 _seen = begun;

@@ -1,4 +1,4 @@
-using Tikora.Scripts;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 

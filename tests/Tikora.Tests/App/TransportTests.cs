@@ -1,5 +1,6 @@
+using Tikora.Metronome;
 using Tikora.Platform;
-using Tikora.Scripts;
+using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
@@ -66,7 +67,7 @@ public sealed class TransportTests
             prefs.SetInt("Res1F", 3);
             prefs.SetInt("Pre", 1);
         });
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         tk.ClickStart();
         Assert.True(tk.isPre);
 
@@ -172,7 +173,7 @@ public sealed class TransportTests
             }
         });
         thread.Start();
-        Scripts.Tikora tk = app.Transport;
+        Metronome.Tikora tk = app.Transport;
         int badStops = 0;
         int badStarts = 0;
         for (int run = 0; run < 300; run++)

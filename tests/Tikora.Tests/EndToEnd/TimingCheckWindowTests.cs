@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Tikora.Scripts;
 using Tikora.Tests.App;
+using Tikora.Settings;
 
 namespace Tikora.Tests.EndToEnd;
 

@@ -1,0 +1,18 @@
+namespace Tikora.Metronome;
+
+/// <summary>One voice of the click synthesizer: its phase step per frame at amplitude 1 (the pitch) and its gain.</summary>
+/// <param name="Name">The name on the click-sound list.</param>
+/// <param name="Val3">Phase step in radians per frame at amplitude 1, for 48 kHz.</param>
+/// <param name="Gain">Output gain; an accent doubles the amplitude, so 0.45 peaks at 0.9.</param>
+public sealed record ClickVoice(string Name, float Val3, float Gain)
+{
+    /// <summary>The voices of the click-sound list, in row order; the first is the default.</summary>
+    public static readonly ClickVoice[] All =
+    [
+        // About 1.2 kHz falling with the envelope, the accent an octave up: a clear wooden tick.
+        new("Classic", 0.16f, 0.45f),
+        new("Soft", 0.085f, 0.48f),
+        new("Bright", 0.27f, 0.4f),
+        new("Deep", 0.05f, 0.5f),
+    ];
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Tikora.Metronome;
+
+/// <summary>The display texts that change while playing, made once per value so a playing frame allocates nothing.</summary>
+public static class LabelTexts
+{
+    public const string BpmSmall = "<size=40%>\nBPM";
+    public const string BpmMedium = "<size=60%>\nBPM";
+    public const string BarsSuffix = "<size=60%>\nBars";
+    public const string SecsSuffix = "<size=50%>\nSecs";
+
+    private static readonly Dictionary<int, string> s_numbers = [];
+    private static readonly Dictionary<(int, string), string> s_withSuffix = [];
+    private static readonly Dictionary<(int, int, string), string> s_fractions = [];
+
+    /// <summary>The decimal text of <paramref name="value"/>.</summary>
+    public static string Number(int value)
+    {
+        if (!s_numbers.TryGetValue(value, out string? text))
+        {
+            text = value.ToString(CultureInfo.InvariantCulture);
+            s_numbers[value] = text;
+        }
+        return text;
+    }
+
+    /// <summary><paramref name="value"/> followed by <paramref name="suffix"/>.</summary>
+    public static string WithSuffix(int value, string suffix)
+    {
+        if (!s_withSuffix.TryGetValue((value, suffix), out string? text))
+        {
+            text = Number(value) + suffix;
+            s_withSuffix[(value, suffix)] = text;
+        }
+        return text;
+    }
+
+    /// <summary>"<paramref name="part"/>/<paramref name="whole"/>" followed by <paramref name="suffix"/>.</summary>
+    public static string Fraction(int part, int whole, string suffix)
+    {
+        if (!s_fractions.TryGetValue((part, whole, suffix), out string? text))
+        {
+            text = Number(part) + "/" + Number(whole) + suffix;
+            s_fractions[(part, whole, suffix)] = text;
+        }
+        return text;
+    }
+}

@@ -1,0 +1,66 @@
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
+
+namespace Tikora.Metronome;
+
+/// <summary>
+/// The tap button: the tempo of the last two taps, set on a dial; up to 330, nothing below 30. A tap that set a tempo
+/// stores it through the dial when it is released, so a tapped tempo is there at the next start.
+/// </summary>
+public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private const int Slowest = 30;
+    private const int Fastest = 330;
+
+    public BpmController Bcont = null!;
+    public float PrevTime;
+    public float CurTime;
+    public SpriteRenderer Daire = null!;
+    public Color32[] TapCol = [];
+
+    // The tap before, in double: two float clock readings 0.5 s apart can differ by a hair under 0.5 and give 119.
+    private double _prevTap = double.NegativeInfinity;
+    private bool _setTempo;
+
+    public void OnPointerDown(PointerEvent e) => Tap(e.RealTimeSinceStartup);
+
+    public void OnPointerUp(PointerEvent e) => Untap();
+
+    /// <summary>A press of the button or of its key, made at <paramref name="now"/> (the press's own time on the real-time clock).</summary>
+    public void Tap(double now)
+    {
+        CurTime = (float)now;
+        float perMinute = 60f / (float)(now - _prevTap);
+        // The first tap has none before it (0 per minute); two in one frame count as the fastest.
+        int v = perMinute >= Fastest ? Fastest : (int)perMinute;
+        _setTempo = v >= Slowest;
+        if (_setTempo)
+        {
+            Bcont.Tmp = v;
+            Bcont.ShowValue();
+            Bcont.SetValues();
+            Bcont.Dum.LocalRotationZ = 360 - v;
+        }
+        PrevTime = CurTime;
+        _prevTap = now;
+        if (TapCol.Length > 0)
+        {
+            Daire.Color = TapCol[0];
+        }
+    }
+
+    /// <summary>The release of the button or of its key.</summary>
+    public void Untap()
+    {
+        if (TapCol.Length > 1)
+        {
+            Daire.Color = TapCol[1];
+        }
+        if (_setTempo)
+        {
+            _setTempo = false;
+            Bcont.Spref();
+        }
+    }
+}

@@ -1,0 +1,338 @@
+using Tikora.Platform.Drawing;
+using Tikora.Programs;
+using Tikora.Shell;
+
+namespace Tikora.Metronome;
+
+/// <summary>Chain playback: the automated mode walks the program, one segment after another, in slot 2.</summary>
+public sealed partial class Tikora
+{
+    public ProgItem? TmpPrg;
+
+    // Set by CalcValues: the first frame that sees a counted click of the new segment moves the highlight, even
+    // when two clicks fell between frames and the count is past 1 by then.
+    private bool _highlightDue;
+
+    /// <summary>Chooses the segment to play (repeat, next or first again) and loads it into slot 2.</summary>
+    public void CalcProgOrder()
+    {
+        AutomateManager am = AutomateManager.inst;
+        List<ProgItem> rows = am.ProgItems;
+        int n = rows.Count;
+        if (n == 0)
+        {
+            return;
+        }
+        if (AutID < 0 || AutID >= n)
+        {
+            AutID = 0;
+        }
+        if (isAutbar)
+        {
+            int i = AutID;
+            AutID = NextByBars(i, CurLoop, out CurLoop);
+            // A single segment and a start-over show the strip at 0; an advance moves it only while playing.
+            if (n == 1 || (AutID != i && (AutID == 0 || isPlaying)))
+            {
+                am.MoveToCurAut(AutID);
+            }
+        }
+        else
+        {
+            bool startedOver = false;
+            // Never at a start: the count is still at −1 or 0 there.
+            if (TotalPassedSec > 1)
+            {
+                if (n >= 2 && AutID < n - 1 && McurLoop >= rows[AutID].Loop)
+                {
+                    AutID += 1;
+                    am.MoveToCurAut(AutID);
+                    RestartTimer();
+                    McurLoop = 0;
+                }
+                if (n >= 2 && AutID == n - 1 && McurLoop >= rows[AutID].Loop)
+                {
+                    AutID = 0;
+                    am.MoveToCurAut(0);
+                    RestartTimer();
+                    McurLoop = 0;
+                    startedOver = true;
+                }
+            }
+            if (!startedOver && n == 1)
+            {
+                am.MoveToCurAut(0);
+                AutID = 0;
+                RestartTimer();
+                if (McurLoop >= rows[0].Loop)
+                {
+                    McurLoop = 0;
+                }
+            }
+        }
+        LoadSegment(rows[AutID].Segment);
+        if (isPlaying)
+        {
+            LoopAutShow();
+        }
+        else
+        {
+            // Stopped, nothing counts: the display shows the first bar until the next start resets the count.
+            using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+            PassedBars = 1;
+        }
+        if (MenuManager.inst.PageID == 2)
+        {
+            am.ScrollPlay(AutID);
+        }
+    }
+
+    /// <summary>Shows which pass of the current segment plays (2/3), or nothing for a segment played once.</summary>
+    public void LoopAutShow()
+    {
+        TextLabel remLoop = Tickers.RemLoop;
+        if (Loop[2] > 1)
+        {
+            int done = isAutbar ? CurLoop : McurLoop;
+            remLoop.Text = LabelTexts.Fraction(done + 1, Loop[2], "");
+            remLoop.GameObject.SetActive(true);
+        }
+        else
+        {
+            remLoop.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows the first segment's first pass (1/3), or nothing when it plays once.</summary>
+    public void ResetLoopAut()
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        TextLabel remLoop = Tickers.RemLoop;
+        if (rows.Count > 0 && rows[0].Loop > 1)
+        {
+            remLoop.Text = LabelTexts.Fraction(1, rows[0].Loop, "");
+            remLoop.GameObject.SetActive(true);
+        }
+        else
+        {
+            remLoop.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Starts the second count of a new segment afresh, while playing and not counting in.</summary>
+    public void RestartTimer()
+    {
+        if (!isStart || isPre)
+        {
+            return;
+        }
+        CancelInvoke(nameof(TimeCounter));
+        TotalPassedSec = -1;
+        StartTimeCounter();
+    }
+
+    /// <summary>The big-loop button: start the chain over after its last segment, or stop there.</summary>
+    public void ToogleBigLoop() => SetBigLoop(!isBigLoop);
+
+    /// <summary>Sets the big loop and colours its button.</summary>
+    public void SetBigLoop(bool Set)
+    {
+        isBigLoop = Set;
+        MenuManager menu = MenuManager.inst;
+        menu.tkButs[1].Color = Set ? menu.MyColors[3] : menu.MyColors[4];
+        if (isPlaying)
+        {
+            // The last pass now leads back to the first segment, or to the stop.
+            ArmNextPass();
+        }
+    }
+
+    // Start in mode 2, on the play page: the strip shows from the first segment.
+    private void StartChain()
+    {
+        if (MenuManager.inst.PageID == 0)
+        {
+            AutomateManager.inst.MoveToCurAut(0);
+            Tickers.ParItems[3].GameObject.SetActive(true);
+        }
+    }
+
+    // Stop in mode 2: everything back at the first segment.
+    private void StopChain()
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        if (AutID >= 0 && AutID < rows.Count)
+        {
+            rows[AutID].SetPasCol();
+        }
+        // The lit row may still be the previous one when the stop comes before the new segment's first click.
+        TmpPrg?.SetPasCol();
+        AutomateManager.inst.MoveToCurAut(0);
+        AutID = 0;
+        CurLoop = 0;
+        McurLoop = 0;
+        TotalPassedSec = -1;
+        MenuManager.inst.ResetAutToFirstNode();
+        Tickers.ParItems[3].GameObject.SetActive(false);
+    }
+
+    // The chain's part of a playing frame: progress lines, highlight, end of segment. True when it stopped playback.
+    private bool StepChain()
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        int n = rows.Count;
+        if (AutID < 0 || AutID >= n)
+        {
+            return false;
+        }
+        if (isAutbar && Volatile.Read(ref Plan.PassesBegun) != _passesSeen)
+        {
+            FollowPass();
+        }
+        ProgItem current = rows[AutID];
+        int ticks = TotalTicks;
+        int progress = isAutbar ? ticks : TotalPassedSec;
+        if (MenuManager.inst.isAutOpen)
+        {
+            if (ticks >= 1 && _highlightDue)
+            {
+                AltCiz = current.AltCiz;
+                MoveHighlight(current);
+            }
+            if (ticks >= 1 && AltCiz is not null)
+            {
+                AltCiz.SetSize(AltCizX * progress, 4f);
+            }
+        }
+        else
+        {
+            if (ticks >= 1 && _highlightDue)
+            {
+                TotCiz = Tickers.tkTotalUst;
+                MoveHighlight(current);
+            }
+            if (ticks >= 1 && TotCiz is not null)
+            {
+                float full = Tickers.tkTotalFon.Width;
+                TotCiz.SetSize(Math.Clamp(TotCizX * progress, 0f, full), TotCiz.Height);
+            }
+        }
+        // The counts alone decide the end: a frame that missed the first beat of the next bar must not miss it.
+        bool ended = isAutbar ? PassedBars >= Bars[2] + 1 : TotalPassedSec >= Minutes[2] + 1;
+        if (!ended)
+        {
+            TmpAid = AutID;
+            return false;
+        }
+        AudioTest.inst.MuteNextClick();
+        if (TmpAid == AutID)
+        {
+            int passes = isAutbar ? ++CurLoop : ++McurLoop;
+            if (EndsChain(passes))
+            {
+                StopMetronome();
+                return true;
+            }
+        }
+        CalcValues();
+        TmpAid = AutID;
+        return false;
+    }
+
+    private void MoveHighlight(ProgItem current)
+    {
+        TmpPrg?.SetPasCol();
+        current.SetActCol();
+        TmpPrg = current;
+        _highlightDue = false;
+    }
+
+    /// <summary>Slot 2 (the automated mode) takes the seven values of a program segment.</summary>
+    public void SetProgSlot(ProgSegment s)
+    {
+        Res1[2] = s.Res1;
+        Res2[2] = s.Res2;
+        From[2] = s.From;
+        To[2] = s.To;
+        Bars[2] = s.Bar;
+        Minutes[2] = s.Min;
+        Loop[2] = s.Loop;
+    }
+
+    // The callback began the armed pass on a downbeat, the counts with it: the chain, its displays and the pass
+    // armed after it follow.
+    private void FollowPass()
+    {
+        _passesSeen = Volatile.Read(ref Plan.PassesBegun);
+        if (TmpAid == AutID)
+        {
+            CurLoop += 1;
+        }
+        // The callback writes the pass only while one is armed, and none is now.
+        ClickPass begun = Plan.Pass;
+        PrepareRun();
+        if (SlotPass(2) == begun)
+        {
+            ArmNextPass();
+        }
+        else
+        {
+            // The program changed after the pass was armed: what it holds now starts at the current block.
+            RestartPass(starting: false);
+        }
+        Tickers.CreateBeats(Res1[2]);
+        TmpAid = AutID;
+    }
+
+    // Arms the pass that begins on the last downbeat of the current one; none where the chain stops there.
+    private void ArmNextPass()
+    {
+        (ClickPass next, bool armed) = FollowingPass();
+        using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+        Plan.Next = next;
+        Plan.HasNext = armed;
+    }
+
+    private (ClickPass Next, bool Armed) FollowingPass()
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        int passes = CurLoop + 1;
+        if (Mt != 2 || !isAutbar || AutID < 0 || AutID >= rows.Count || EndsChain(passes))
+        {
+            return (default, false);
+        }
+        ProgSegment s = rows[NextByBars(AutID, passes, out _)].Segment;
+        return (new ClickPass(s.Res1, s.Res2, s.From, s.To, s.Bar, true), true);
+    }
+
+    // The segment a pass counted in bars leads to after segment i with curLoop passes done, and the passes done there.
+    private int NextByBars(int i, int curLoop, out int nextLoop)
+    {
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        int n = rows.Count;
+        bool done = curLoop >= rows[i].Loop;
+        nextLoop = done ? 0 : curLoop;
+        if (n == 1)
+        {
+            return 0;
+        }
+        return !done ? i : i < n - 1 ? i + 1 : 0;
+    }
+
+    // After this many passes of the current segment the chain stops, unless the big loop starts it over.
+    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == AutomateManager.inst.ProgItems.Count - 1 && !isBigLoop;
+
+    private void LoadSegment(ProgSegment s)
+    {
+        SetProgSlot(s);
+        Mult = Res2[2] * 0.25f;
+        int length = isAutbar ? Res1[2] * Bars[2] : Minutes[2];
+        AltCizX = length > 0 ? MenuManager.inst.fons[0].Width / length : 0f;
+        TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
+        // The big tempo too: the beat display would only catch up on the new segment's second beat.
+        Tickers.CurBpm.Text = LabelTexts.WithSuffix(From[2], LabelTexts.BpmSmall);
+        Tickers.Fr.Text = LabelTexts.WithSuffix(From[2], LabelTexts.BpmMedium);
+        Tickers.To.Text = LabelTexts.WithSuffix(To[2], LabelTexts.BpmMedium);
+        Tickers.Res.Text = LabelTexts.Fraction(Res1[2], Res2[2], "");
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
+using Tikora.Practice;
+using Tikora.Programs;
+using Tikora.Shell;
+
+namespace Tikora.Metronome;
+
+/// <summary>The beat row: one cell per beat with the current one lit, a marker swinging once per beat, and the play texts.</summary>
+public sealed class VisualTicker : Component
+{
+    public Transform[] ParItems = [];
+    public TextLabel CurBpm = null!;
+    public TextLabel Fr = null!;
+    public TextLabel To = null!;
+    public TextLabel BrMn = null!;
+    public TextLabel Res = null!;
+    public TextLabel RemLoop = null!;
+    public SpriteRenderer tkBase = null!;
+    public SpriteRenderer tkTicker = null!;
+    public SpriteRenderer tkTotalFon = null!;
+    public SpriteRenderer tkTotalUst = null!;
+    public float DimRange;
+    public float Timer;
+    public bool y;
+    public int TmpTick;
+    public List<SpriteRenderer> tkBeats = [];
+    public Transform BeatPar = null!;
+    public SpriteRenderer? HiLi;
+    public SpriteRenderer tkBeat = null!;
+    public SpriteRenderer? tkBeatPref;
+    public Color32[] myCol = [];
+    public SpriteRenderer? TmpB;
+    public bool isSetted;
+    public float carp;
+    public int ti;
+    public float t;
+    public Vector3 startPosition;
+    public Vector3 target;
+    public float timeToReachTarget;
+
+    /// <summary>Cell height in pixels for each <see cref="BeatLevel"/>, by its value; empty keeps every cell as tall as the template.</summary>
+    public float[] LevelHeights = [];
+
+    /// <summary>The colour of a silent beat's mark while its cell is not lit.</summary>
+    public Color32 MarkRest;
+
+    protected override void Start()
+    {
+        DimRange = tkBase.Width / 100f;
+        startPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+        tkTicker.Transform.LocalPosition = startPosition;
+        target = new Vector3(DimRange * 0.5f, 0f, -0.1f);
+        Invoke(SetBeats, 1.2f);
+        CalcTotal();
+    }
+
+    public void SetBeats()
+    {
+        Tikora tk = Tikora.inst;
+        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        CreateBeats(tk.Mt == 2 && rows.Count > 0 ? rows[0].Res1 : tk.Res1[tk.Mt]);
+    }
+
+    public void CreateBeats(int b)
+    {
+        if (MenuManager.inst.PageID == 2)
+        {
+            return;
+        }
+        isSetted = false;
+        for (int i = 0; i < tkBeats.Count; i++)
+        {
+            Scene.Destroy(tkBeats[i].GameObject);
+        }
+        tkBeats.Clear();
+        TmpB = null;
+        if (b >= 1)
+        {
+            float w = tkBase.Width / 100f / b;
+            float x = -DimRange * 0.5f;
+            for (int i = 0; i < b; i++)
+            {
+                GameObject cell = Scene.Instantiate(tkBeat.GameObject, BeatPar);
+                cell.SetActive(true);
+                tkBeatPref = cell.GetComponent<SpriteRenderer>()!;
+                if (i > 0)
+                {
+                    x += w;
+                }
+                cell.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                tkBeatPref.SetSize((w * 100f) - 5f, tkBeatPref.Height);
+                if (cell.GetComponentInChildren<BeatCell>() is BeatCell tap)
+                {
+                    tap.Beat = i;
+                }
+                tkBeats.Add(tkBeatPref);
+                ShowLevel(i);
+            }
+        }
+        Tikora tk = Tikora.inst;
+        if (CountsBars(tk))
+        {
+            ShowBars(tk);
+        }
+        if (tkBeats.Count > 0)
+        {
+            Paint(tkBeats[0], tk.isPlaying ? LitColor(1) : myCol[1], tk.isPlaying);
+            TmpB = tkBeats[0];
+            isSetted = true;
+        }
+    }
+
+    public void SetBeats(int tick, float b)
+    {
+        if (tick >= 1 && tick != TmpTick)
+        {
+            y = !y;
+            float d = 60f / (float)(AudioTest.inst.bpm * b);
+            timeToReachTarget = d > 0.1f ? d : 0f;
+            t = 0f;
+            TmpTick = tick;
+        }
+        t += timeToReachTarget > 0f ? Time.DeltaTime / timeToReachTarget : float.PositiveInfinity;
+        float k = Math.Clamp(t, 0f, 1f);
+        tkTicker.Transform.LocalPosition = y ? Vector3.Lerp(startPosition, target, k) : Vector3.Lerp(target, startPosition, k);
+    }
+
+    public void PlayBeats(int ticks)
+    {
+        if (MenuManager.inst.PageID == 2 || !isSetted || ticks == ti)
+        {
+            return;
+        }
+        if (TmpB is not null)
+        {
+            Paint(TmpB, myCol[1], false);
+        }
+        // A beat past the row (beats per bar lowered just before a click wrapped it) lights nothing.
+        if (ticks > 0 && ticks <= tkBeats.Count)
+        {
+            SpriteRenderer cell = tkBeats[ticks - 1];
+            Paint(cell, LitColor(ticks), true);
+            TmpB = cell;
+        }
+        Tikora tk = Tikora.inst;
+        int from = tk.From[tk.Mt];
+        int to = tk.To[tk.Mt];
+        int shown = (int)Math.Round(tk.CurBpm, MidpointRounding.ToEven);
+        CurBpm.Text = LabelTexts.WithSuffix(Math.Clamp(shown, Math.Min(from, to), Math.Max(from, to)), LabelTexts.BpmSmall);
+        if (ticks == 1 && CountsBars(tk))
+        {
+            ShowBars(tk);
+        }
+        ti = ticks;
+    }
+
+    public void SetZero()
+    {
+        tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+        TmpTick = 0;
+        ti = 0;
+        y = false;
+    }
+
+    public void StopTicker()
+    {
+        if (TmpB is not null)
+        {
+            Paint(TmpB, myCol[1], false);
+        }
+        tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
+    }
+
+    /// <summary>Draws cell <paramref name="beat"/> (from 0) at the level the current mode plays it: its height, and the mark of a silent beat.</summary>
+    public void ShowLevel(int beat)
+    {
+        if (beat < 0 || beat >= tkBeats.Count || LevelHeights.Length == 0)
+        {
+            return;
+        }
+        BeatLevel level = LevelOf(beat);
+        SpriteRenderer cell = tkBeats[beat];
+        float full = tkBeat.Height;
+        float height = LevelHeights[(int)level];
+        // The cells stand on the row's floor, so the heights read as levels side by side.
+        float lift = (height - full) * 0.005f;
+        cell.SetSize(cell.Width, height);
+        Transform t = cell.Transform;
+        t.LocalPosition = t.LocalPosition with { Y = lift };
+        // The cell's children (its touch area, the silent mark) stay centred on the row, whatever the cell's height.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform child = t.GetChild(i);
+            child.LocalPosition = new Vector3(cell.Width * 0.005f, -lift, child.LocalPosition.Z);
+            if (child.GameObject.GetComponent<BeatCell>() is null)
+            {
+                child.GameObject.SetActive(level == BeatLevel.Silent);
+            }
+            else if (child.GameObject.GetComponent<HitArea>() is HitArea area)
+            {
+                area.Width = cell.Width + 5f;
+            }
+        }
+    }
+
+    public void CalcTotal() =>
+        tkTotalUst.Transform.LocalPosition = new Vector3(-tkTotalFon.Width / 100f * 0.5f, 0f, -0.1f);
+
+    public void SetDestination(float time)
+    {
+        t = 0f;
+        timeToReachTarget = time > 0.1f ? time : 0f;
+    }
+
+    public void NewRes() => tkTicker.SetSize(tkTicker.Width, tkBase.Height);
+
+    private void ShowBars(Tikora tk)
+    {
+        int bars = tk.Bars[tk.Mt];
+        int passed = Math.Clamp(tk.PassedBars, Math.Min(1, bars), Math.Max(1, bars));
+        BrMn.Text = LabelTexts.Fraction(passed, bars, LabelTexts.BarsSuffix);
+    }
+
+    // An accented beat (the first, unless the user chose otherwise) takes a colour of its own when the scene gives one (myCol[2]).
+    private Color32 LitColor(int beat) => LevelOf(beat - 1) == BeatLevel.Accent && myCol.Length > 2 ? myCol[2] : myCol[0];
+
+    private static BeatLevel LevelOf(int beat)
+    {
+        Tikora tk = Tikora.inst;
+        return tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
+    }
+
+    // The cell and its silent mark light together, so a silent beat still shows when it comes.
+    private void Paint(SpriteRenderer cell, Color32 color, bool lit)
+    {
+        cell.Color = color;
+        Transform t = cell.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<SpriteRenderer>() is SpriteRenderer mark)
+            {
+                mark.Color = lit ? color : MarkRest;
+            }
+        }
+    }
+
+    private static bool CountsBars(Tikora tk) => (tk.Mt == 1 && tk.isFrBar) || (tk.Mt == 2 && tk.isAutbar);
+}

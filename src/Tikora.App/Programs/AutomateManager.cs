@@ -1,0 +1,361 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tikora.Metronome;
+using Tikora.Platform;
+using Tikora.Platform.Drawing;
+using Tikora.Platform.Input;
+using Tikora.Platform.Services;
+using Tikora.Platform.Tweening;
+using Tikora.Settings;
+using Tikora.Shell;
+
+namespace Tikora.Programs;
+
+/// <summary>
+/// The program of the automated mode: the rows of the program editor in playing order, the add button, the scroll
+/// area that holds them, the chain strip of the play page, and the program file "settings.json".
+/// </summary>
+public sealed class AutomateManager : Component
+{
+    public const string FileName = "settings.json";
+    public const float RowPitch = 1.03f;
+    public const int MaxRows = 33;
+
+    // The counters' ranges: what the user can turn in (a loaded program keeps what plays, see ProgramFileReader).
+    public const int MinBeats = 2;
+    public const int MaxBeats = 32;
+    public const int MinNote = 2;
+    public const int MaxNote = 64;
+    public const int MinTempo = 30;
+    public const int MaxTempo = 330;
+    public const int MinBars = 2;
+    public const int MaxBars = 999;
+    public const int MinSeconds = 10;
+    public const int MaxSeconds = 3600;
+    public const int MinRepeats = 1;
+    public const int MaxRepeats = 99;
+
+    private const float FirstRowY = -0.5f;
+    private const float RowZ = 0.2f;
+    private const float ChainStep = 1.6f;
+    private const float DesignLeftX = -3.2f;
+
+    public static AutomateManager inst = null!;
+
+    public Transform[] Headers = [];
+    public GameObject ProgIt = null!;
+    public ScrollArea Sa = null!;
+    public Transform Plus = null!;
+    public List<ProgItem> ProgItems = [];
+    public ProgItem? SlcItem;
+    public TextLabel? PrgBarMin;
+    public bool Slc;
+    public Transform? tkDeleteBase;
+    public TextLabel? tmDelete;
+    public Transform ChainPar = null!;
+    public Transform ChainCont = null!;
+    public GameObject ChainIt = null!;
+    public List<AutChainPr> tmAutoChains = [];
+    public SpriteRenderer[] Grad = [];
+    public Color32[] AutChn = [];
+
+    /// <summary>The program editor's bands above and below the list; the list shows what lies between them.</summary>
+    public Transform ListTop = null!;
+    public Transform ListBottom = null!;
+
+    /// <summary>Set for a render: the stored program plays, but no file is written or moved.</summary>
+    public bool StoresNothing;
+
+    // The heading's x before the first spread; each width change spreads from it again.
+    private float[] _headerDesignX = [];
+
+    // Why the file on disk is not written over in this run (a damaged file that could not be moved aside, a folder).
+    private string? _keptBecause;
+
+    protected override void Awake() => inst = this;
+
+    /// <summary>The add button: a new row with the last row's seven values, saved at once.</summary>
+    public void CreateProgNodOnClick()
+    {
+        bool notLoad = ProgItems.Count > 0;
+        CreateProgNode(notLoad ? ProgItems[^1].Segment : ProgSegment.Fresh, notLoad);
+        SerializeAutomation();
+        CalculateScrollLength();
+        Invoke(SetNewContPos, 0.4f);
+        ContextMenu.inst.RevTmp?.Mr.SetZero();
+    }
+
+    /// <summary>Appends a row made from the row template; <paramref name="NotLoad"/> is true for a row the user adds.</summary>
+    public void CreateProgNode(ProgSegment segment, bool NotLoad)
+    {
+        GameObject copy = Scene.Instantiate(ProgIt, Sa.Content);
+        copy.SetActive(true);
+        Transform t = copy.Transform;
+        float y = ProgItems.Count == 0 ? FirstRowY : ProgItems[^1].Transform.LocalPosition.Y - RowPitch;
+        t.Position = Vector3.Zero;
+        t.LocalPosition = new Vector3(t.LocalPosition.X, y, RowZ);
+        ProgItem row = copy.GetComponent<ProgItem>()!;
+        row.SetRes();
+        row.Segment = segment;
+        row.OrderID = ProgItems.Count;
+        row.SetValues();
+        ProgItems.Add(row);
+        // Under the new row; its own depth is kept, since depth decides what takes a touch here.
+        Plus.Position = Plus.Position with { X = t.Position.X };
+        Plus.LocalPosition = Plus.LocalPosition with { Y = y - RowPitch };
+        if (NotLoad && ContextMenu.inst.isCmOpen)
+        {
+            ContextMenu.inst.CloseCm();
+        }
+        Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
+    }
+
+    /// <summary>Removes every row, before a stored program is loaded.</summary>
+    public void DeleteAllPrg()
+    {
+        if (ProgItems.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            Scene.Destroy(ProgItems[i].GameObject);
+        }
+        ProgItems.Clear();
+        SlcItem = null;
+        Plus.LocalPosition = Plus.LocalPosition with { Y = -RowPitch };
+    }
+
+    /// <summary>Keeps the scroll area's lengths in step with the rows: room for every row and the add button.</summary>
+    public void CalculateScrollLength()
+    {
+        Transform content = Sa.Content!;
+        float y = content.LocalPosition.Y;
+        float visible = ListTop.Position.Y - ListBottom.Position.Y;
+        Sa.VisibleLength = visible;
+        Sa.ContentLength = MathF.Max((ProgItems.Count * RowPitch) + 1.1f, visible + 0.1f);
+        content.LocalPosition = new Vector3(0f, y, -0.1f);
+    }
+
+    /// <summary>Scrolls the list to its end (after an add).</summary>
+    public void SetNewContPos()
+    {
+        if (Sa.ContentLength > Sa.VisibleLength)
+        {
+            Transform content = Sa.Content!;
+            content.KillTweens();
+            content.MoveLocalY(Sa.ContentLength - Sa.VisibleLength, 0.2f);
+        }
+    }
+
+    /// <summary>While a program plays with the editor open: keeps the playing row <paramref name="AutID"/> in view, back to the top for the first.</summary>
+    public void ScrollPlay(int AutID)
+    {
+        Transform content = Sa.Content!;
+        float end = MathF.Max(0f, Sa.ContentLength - Sa.VisibleLength);
+        float y = content.LocalPosition.Y;
+        // Each move replaces the one before, so moves in quick succession never fight over the list.
+        content.KillTweens();
+        if (AutID >= 0 && AutID < ProgItems.Count && ProgItems[AutID].Transform.Position.Y < 0f && y <= end)
+        {
+            content.MoveLocalY(Math.Clamp(y + RowPitch, 0f, end), 0.3f);
+        }
+        if (AutID == 0)
+        {
+            content.MoveLocalY(0f, 0.2f);
+        }
+    }
+
+    /// <summary>Spreads the column headings (and the rows laid out so far) for the screen width, like a row's columns.</summary>
+    public void SetHeaders()
+    {
+        GameObject[] anchors = MenuManager.inst.Anchors;
+        float l = anchors[0].Transform.Position.X;
+        float r = anchors[1].Transform.Position.X;
+        if (_headerDesignX.Length != Headers.Length)
+        {
+            _headerDesignX = new float[Headers.Length];
+            for (int i = 0; i < Headers.Length; i++)
+            {
+                _headerDesignX[i] = Headers[i].Position.X;
+            }
+        }
+        for (int i = 0; i < Headers.Length; i++)
+        {
+            Transform h = Headers[i];
+            h.Position = h.Position with { X = l * _headerDesignX[i] / DesignLeftX };
+        }
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItems[i].FitWidth();
+        }
+        // The list's window spans the screen, so a wide window neither clips the rows nor misses a drag.
+        Sa.ViewportWidth = (r - l) * 100f;
+        HitArea? area = Sa.GameObject.GetComponent<HitArea>();
+        if (area is not null)
+        {
+            area.Width = Sa.ViewportWidth;
+        }
+        SizeGrad(r);
+    }
+
+    /// <summary>The two-line text of a chain item: the tempos over the time signature.</summary>
+    public string GetAutoChainString(int from, int to, int ts_beat, int ts_note) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} - {1}\n<size=140%>{2}/{3}</size>", from, to, ts_beat, ts_note);
+
+    /// <summary>Builds the chain strip anew from the rows.</summary>
+    public void CreateAutChain()
+    {
+        SizeGrad(MenuManager.inst.Anchors[1].Transform.Position.X);
+        RemoveAllAchain();
+        ChainCont.KillTweens();
+        ChainCont.LocalPosition = Vector3.Zero;
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItem row = ProgItems[i];
+            GameObject copy = Scene.Instantiate(ChainIt, ChainCont);
+            copy.SetActive(true);
+            Transform t = copy.Transform;
+            float x = i == 0 ? 0f : tmAutoChains[^1].Transform.LocalPosition.X + ChainStep;
+            t.Position = Vector3.Zero;
+            t.LocalPosition = new Vector3(x, 0f, 0f);
+            AutChainPr item = copy.GetComponent<AutChainPr>()!;
+            item.tmMain.Text = GetAutoChainString(row.From, row.To, row.Res1, row.Res2);
+            item.tmMain.Color = AutChn[1];
+            if (row.Loop > 1)
+            {
+                item.Aloop.Text = LabelTexts.WithSuffix(row.Loop, " x");
+                item.Aloop.GameObject.SetActive(true);
+            }
+            tmAutoChains.Add(item);
+        }
+        if (tmAutoChains.Count > 0)
+        {
+            tmAutoChains[^1].Slice.SetActive(false);
+        }
+    }
+
+    /// <summary>Destroys every chain item.</summary>
+    public void RemoveAllAchain()
+    {
+        for (int i = 0; i < tmAutoChains.Count; i++)
+        {
+            Scene.Destroy(tmAutoChains[i].GameObject);
+        }
+        tmAutoChains.Clear();
+    }
+
+    /// <summary>Lights chain item <paramref name="Id"/> and slides it to the strip's middle; nothing while the editor shows.</summary>
+    public void MoveToCurAut(int Id)
+    {
+        if (MenuManager.inst.PageID == 2 || Id < 0 || Id >= tmAutoChains.Count)
+        {
+            return;
+        }
+        // Every other item is dimmed, not only the one lit last: the first is lit by the chain's reset as well.
+        for (int i = 0; i < tmAutoChains.Count; i++)
+        {
+            tmAutoChains[i].tmMain.Color = AutChn[1];
+        }
+        AutChainPr item = tmAutoChains[Id];
+        item.tmMain.Color = AutChn[0];
+        ChainCont.KillTweens();
+        ChainCont.MoveLocalX(-item.Transform.LocalPosition.X, 0.2f);
+    }
+
+    /// <summary>Redraws every row's length column in the unit now chosen (bars or time).</summary>
+    public void ShowLengths()
+    {
+        bool bars = Metronome.Tikora.inst.isAutbar;
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItem row = ProgItems[i];
+            row.SetValues(4, bars ? row.Bar : row.Min);
+        }
+        if (PrgBarMin is not null)
+        {
+            PrgBarMin.Text = bars ? "Bar" : "Time";
+        }
+    }
+
+    /// <summary>Writes the whole program to the file, replacing it in one step; a failure is logged and the rows stay.</summary>
+    public void SerializeAutomation()
+    {
+        if (StoresNothing)
+        {
+            return;
+        }
+        if (_keptBecause is not null)
+        {
+            Log.Error($"Program not saved: {_keptBecause}.");
+            return;
+        }
+        var records = new List<ProgItemDTO>(ProgItems.Count);
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            records.Add(ProgItems[i].Save());
+        }
+        string text = JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO);
+        try
+        {
+            Scene.Services.DataFolder.WriteAllText(FileName, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Program not saved to {FileName}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds the rows from the file, once per run (the navigator's first opening of the automated mode). Without a
+    /// usable file the design-time rows are the program; without any file the mode also starts counting bars.
+    /// </summary>
+    public void DeserializeAutomation()
+    {
+        AppDataFolder folder = Scene.Services.DataFolder;
+        bool exists = folder.Exists(FileName);
+        List<ProgItemDTO>? program = exists ? ProgramFileReader.Read(folder, FileName, StoresNothing, out _keptBecause) : null;
+        if (program is not null)
+        {
+            DeleteAllPrg();
+            for (int i = 0; i < program.Count; i++)
+            {
+                ProgItemDTO d = program[i];
+                CreateProgNode(ProgSegment.Of(d), false);
+            }
+            CreateAutChain();
+            return;
+        }
+        if (ProgItems.Count > 0)
+        {
+            Plus.Position = Plus.Position with { X = 0f };
+            Plus.LocalPosition = Plus.LocalPosition with { Y = ProgItems[^1].Transform.LocalPosition.Y - RowPitch };
+        }
+        if (!exists)
+        {
+            // Set before the rows draw, so they read in bars even where the switch is missing.
+            Metronome.Tikora.inst.isAutbar = true;
+            SettingsManager.inst.SetisAutBar();
+        }
+        for (int i = 0; i < ProgItems.Count; i++)
+        {
+            ProgItems[i].SetRes();
+            ProgItems[i].SetValues();
+        }
+        BarMinToog[] switches = MenuManager.inst.BmToogs;
+        if (!exists && switches.Length > 1)
+        {
+            switches[1].SelectActiveType();
+        }
+        CreateAutChain();
+    }
+
+    private void SizeGrad(float r)
+    {
+        for (int i = 0; i < Grad.Length; i++)
+        {
+            Grad[i].SetSize(r * 2f * 103f * 0.5f, 160f);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+namespace Tikora.Settings;
+
+/// <summary>The fixed set of runs the timing check plays.</summary>
+public static class TimingRuns
+{
+    /// <summary>The standard mode's tempos, each in every metre below.</summary>
+    public static readonly int[] Tempos = [30, 90, 120, 233, 330];
+
+    private static readonly (byte Beats, byte Note)[] s_metres = [(4, 4), (7, 8), (12, 16)];
+
+    /// <summary>Every run, in the order the check plays them.</summary>
+    public static IReadOnlyList<TimingRun> All { get; } = Build();
+
+    private static List<TimingRun> Build()
+    {
+        var runs = new List<TimingRun>();
+        foreach ((byte beats, byte note) in s_metres)
+        {
+            foreach (int bpm in Tempos)
+            {
+                runs.Add(new($"{bpm} BPM {beats}/{note}", TimingRunKind.Standard, [new(beats, note, bpm, bpm, TimingRun.StandardBars, 0, 1)]));
+            }
+        }
+        runs.Add(new("From-To 90-120, 8 bars", TimingRunKind.RampBars, [new(4, 4, 90, 120, 8, 0, 1)]));
+        runs.Add(new("From-To 140-100, 10 s", TimingRunKind.RampSeconds, [new(3, 8, 140, 100, 0, 10, 1)]));
+        runs.Add(new("Count-in, 60-75, 3 bars", TimingRunKind.CountIn, [new(3, 4, 60, 75, 3, 0, 1)]));
+        runs.Add(new("Program in bars", TimingRunKind.ProgramBars,
+        [
+            new(4, 4, 100, 140, 2, 0, 2),
+            new(7, 8, 180, 180, 2, 0, 1),
+            new(12, 16, 90, 60, 2, 0, 2),
+        ]));
+        runs.Add(new("Program in seconds", TimingRunKind.ProgramSeconds,
+        [
+            new(4, 4, 100, 120, 0, 4, 2),
+            new(5, 8, 150, 150, 0, 3, 1),
+            new(6, 16, 110, 90, 0, 4, 2),
+        ]));
+        return runs;
+    }
+}

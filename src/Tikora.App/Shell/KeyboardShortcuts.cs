@@ -1,0 +1,68 @@
+using Tikora.Metronome;
+using Tikora.Platform;
+using Tikora.Platform.Input;
+
+namespace Tikora.Shell;
+
+/// <summary>
+/// The desktop keys: Space presses the play button of the play page or the program editor; on the play page Up and
+/// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo.
+/// </summary>
+public sealed class KeyboardShortcuts : Component
+{
+    /// <summary>Per play mode, the plus button of its tempo (or none).</summary>
+    public AutoCount?[] TempoUp { get; set; } = [];
+
+    /// <summary>Per play mode, the minus button of its tempo (or none).</summary>
+    public AutoCount?[] TempoDown { get; set; } = [];
+
+    /// <summary>Per play mode, its tap button (or none).</summary>
+    public TapBpm?[] Taps { get; set; } = [];
+
+    // What each key pressed, so its release reaches the same button after a change of mode or page.
+    private AutoCount? _upHeld;
+    private AutoCount? _downHeld;
+    private TapBpm? _tapHeld;
+
+    protected override void Update()
+    {
+        byte page = MenuManager.inst.PageID;
+        if (Input.GetKeyDown(Key.Space) && page is 0 or 2)
+        {
+            Tikora.Metronome.Tikora.inst.ClickStart();
+        }
+        int mode = Tikora.Metronome.Tikora.inst.Mt;
+        bool onPlayPage = page == 0;
+        _upHeld = Drive(Key.Up, onPlayPage ? Of(TempoUp, mode) : null, _upHeld);
+        _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
+        if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)
+        {
+            tap.Tap(Input.GetKeyDownRealTime(Key.T));
+            _tapHeld = tap;
+        }
+        // Not an else: a key let go in the frame it went down is pressed and released in that frame.
+        if (Input.GetKeyUp(Key.T) && _tapHeld is not null)
+        {
+            _tapHeld.Untap();
+            _tapHeld = null;
+        }
+    }
+
+    private AutoCount? Drive(Key key, AutoCount? button, AutoCount? held)
+    {
+        if (Input.GetKeyDown(key) && held is null && button is not null && button.GameObject.ActiveInHierarchy && !button.IsHeld)
+        {
+            button.Press();
+            held = button;
+        }
+        if (Input.GetKeyUp(key) && held is not null)
+        {
+            held.Release();
+            return null;
+        }
+        return held;
+    }
+
+    private static T? Of<T>(T?[] perMode, int mode)
+        where T : class => mode >= 0 && mode < perMode.Length ? perMode[mode] : null;
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Tikora.Platform;
+using Tikora.Practice;
+using Tikora.Programs;
+using Tikora.Settings;
+
+namespace Tikora.Shell;
+
+/// <summary>For a render: once the stored values are loaded, applies the command line's values and presses play.</summary>
+public sealed class RenderDriver : Component
+{
+    /// <summary>The values given on the command line.</summary>
+    public RenderSettings Settings { get; set; } = new();
+
+    /// <summary>Once play is pressed: whether the run stops by itself (a program, or a From-To run that does not go on).</summary>
+    public bool EndsByItself { get; private set; }
+
+    /// <summary>What is playing, for the log: "the program" or "the From-To run".</summary>
+    public string RunName => Metronome.Tikora.inst.Mt == 2 ? "the program" : "the From-To run";
+
+    // Before any page starts, so the program is read without moving or writing a file.
+    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+
+    protected override void Start()
+    {
+        Metronome.Tikora tk = Metronome.Tikora.inst;
+        RenderSettings s = Settings;
+        if (s.Mode is int mode && mode != tk.Mt)
+        {
+            tk.Mt = mode;
+            switch (mode)
+            {
+                case 1:
+                    MenuManager.inst.OpenFromToMode();
+                    break;
+                case 2:
+                    MenuManager.inst.OpenAutomatedMode();
+                    break;
+                default:
+                    MenuManager.inst.OpenStandardMode();
+                    break;
+            }
+        }
+        int slot = Math.Min(tk.Mt, 1);
+        if (tk.Mt == 0 && s.Bpm is int bpm)
+        {
+            tk.From[0] = tk.To[0] = bpm;
+        }
+        if (s.Beats is int beats)
+        {
+            tk.Res1[slot] = beats;
+        }
+        if (s.Note is int note)
+        {
+            tk.Res2[slot] = note;
+        }
+        if (s.From is int from)
+        {
+            tk.From[1] = from;
+        }
+        if (s.To is int to)
+        {
+            tk.To[1] = to;
+        }
+        if (s.Bars is int bars)
+        {
+            tk.Bars[1] = bars;
+            tk.isFrBar = true;
+        }
+        if (s.Seconds is int secs)
+        {
+            tk.Minutes[1] = secs;
+            tk.isFrBar = false;
+        }
+        SettingsManager settings = SettingsManager.inst;
+        if (s.Precount)
+        {
+            settings.Toogles[2].isOn = true;
+        }
+        if (s.Continue)
+        {
+            settings.Toogles[1].isOn = true;
+        }
+        ApplyLevels(tk, s);
+        tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
+        tk.ClickStart();
+        EndsByItself = tk.Mt == 2 || (tk.Mt == 1 && !settings.Toogles[1].isOn);
+    }
+
+    // The accents, subdivision and gap trainer given, over the stored ones; a seed for the random mute either way.
+    private static void ApplyLevels(Metronome.Tikora tk, RenderSettings s)
+    {
+        int mode = tk.Mt;
+        if (mode == 2)
+        {
+            if (s.Accents is not null)
+            {
+                Log.Message("--accents is not used by a program, which plays its own beats with the first accented.");
+            }
+        }
+        else
+        {
+            // A stored pattern follows the bar as the counters do; a given one repeats over it.
+            BeatPattern pattern = s.Accents ?? Copy(tk.Patterns[mode], tk.Res1[mode]);
+            tk.SetBeatPattern(mode, pattern);
+        }
+        if (s.Subdivide is int clicks)
+        {
+            // The program plays the standard mode's subdivision.
+            tk.SetSubdivision(mode == 2 ? 0 : mode, clicks);
+        }
+        GapTrainer stored = tk.Trainer;
+        var trainer = new GapTrainer(
+            s.GapPlayBars ?? stored.PlayBars,
+            s.GapMuteBars ?? stored.MuteBars,
+            s.RandomMute ?? stored.RandomMutePercent,
+            s.MuteDownbeats || stored.MuteDownbeats,
+            s.Seed ?? Random.Shared.Next());
+        if (trainer.MutesAtRandom && s.Seed is null)
+        {
+            Log.Message(string.Create(CultureInfo.InvariantCulture, $"Random mute seed {trainer.Seed} (--seed {trainer.Seed} renders this file again)."));
+        }
+        tk.SetGapTrainer(trainer);
+    }
+
+    private static BeatPattern Copy(BeatPattern pattern, int beats)
+    {
+        BeatPattern.TryParseDigits(pattern.ToDigits(), out BeatPattern copy);
+        copy.Resize(beats);
+        return copy;
+    }
+}

@@ -1,0 +1,25 @@
+using Tikora.Practice;
+
+namespace Tikora.Shell;
+
+/// <summary>Values a render takes from the command line instead of the stored ones; null keeps the stored value.</summary>
+public sealed record RenderSettings
+{
+    public int? Mode { get; init; }
+    public int? Bpm { get; init; }
+    public int? Beats { get; init; }
+    public int? Note { get; init; }
+    public int? From { get; init; }
+    public int? To { get; init; }
+    public int? Bars { get; init; }
+    public int? Seconds { get; init; }
+    public bool Precount { get; init; }
+    public bool Continue { get; init; }
+    public BeatPattern? Accents { get; init; }
+    public int? Subdivide { get; init; }
+    public int? GapPlayBars { get; init; }
+    public int? GapMuteBars { get; init; }
+    public int? RandomMute { get; init; }
+    public bool MuteDownbeats { get; init; }
+    public int? Seed { get; init; }
+}
