@@ -6,6 +6,7 @@ using Tikora.Practice;
 using Tikora.Programs;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora.Design;
 
@@ -38,13 +39,15 @@ public static class TikoraScene
         app.AddComponent<CVNetUtils>().ContinuouslyConnectionChecking = true;
         Metronome.Tikora transport = app.AddComponent<Metronome.Tikora>();
         audio.Connect(transport);
+        StudioSync studio = app.AddComponent<StudioSync>();
+        studio.Connect(scene.Audio, audio, transport);
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.Idle];
         menu.fons = new SpriteRenderer[4];
         menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();
-        app.AddComponent<PracticeChoices>();
+        PracticeChoices practice = app.AddComponent<PracticeChoices>();
         settings.SoundVal3 = new float[ClickVoice.All.Length];
         settings.SoundGain = new float[ClickVoice.All.Length];
         for (int i = 0; i < ClickVoice.All.Length; i++)
@@ -62,6 +65,7 @@ public static class TikoraScene
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
         TempoControls.Build(scene, menu, settings, keys);
+        studio.Remote = new RemoteControl(transport, menu, settings, practice, [keys.TempoUp[0]?.Cont, keys.TempoUp[1]?.Cont]);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);

@@ -32,6 +32,7 @@ public sealed class AudioTest : Component, IAudioFilter
     public float Val3;
 
     private IBeatCounter? _counter;
+    private IClickListener? _listener;
     private ClickPlan _plan = new();
     private AudioMixer? _mixer;
     private float _nextVal3;
@@ -73,6 +74,9 @@ public sealed class AudioTest : Component, IAudioFilter
         _counter = counter;
         _plan = counter.Plan;
     }
+
+    /// <summary>Main thread, when the scene is built: what follows the clicks block by block (MIDI, a sound server's transport).</summary>
+    public void Listen(IClickListener listener) => _listener = listener;
 
     protected override void Awake()
     {
@@ -132,6 +136,7 @@ public sealed class AudioTest : Component, IAudioFilter
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
         _nextSub = double.PositiveInfinity;
         _restarted = true;
+        _listener?.Restarted(_mixer.FramesDelivered);
     }
 
     /// <summary>Main thread: the next click sounds, accented on a first beat.</summary>
@@ -153,6 +158,37 @@ public sealed class AudioTest : Component, IAudioFilter
     public void Halt()
     {
         using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        Silence();
+        _listener?.Halted(_mixer!.FramesDelivered);
+    }
+
+    /// <summary>
+    /// Audio thread, from a listener's <see cref="IClickListener.BlockStarting"/>; allocation-free. The next beat
+    /// falls at output frame <paramref name="frame"/> as beat <paramref name="beat"/> of <paramref name="beatsPerBar"/>,
+    /// of note value <paramref name="noteValue"/> at <paramref name="quarterBpm"/>; stopped clicks start, sounding.
+    /// </summary>
+    public void SteerNextBeat(double frame, int beat, int beatsPerBar, int noteValue, double quarterBpm)
+    {
+        _plan.bpm = quarterBpm;
+        _plan.signatureHi = beatsPerBar;
+        _plan.signatureLo = noteValue;
+        nextTick = sampleRate == _mixer!.SampleRate ? frame : frame / _mixer.SampleRate * sampleRate;
+        accent = beat - 1;
+        if (!running)
+        {
+            running = true;
+            Val1 = 1;
+            Val2 = 2;
+            _nextSub = double.PositiveInfinity;
+        }
+    }
+
+    /// <summary>
+    /// Silence from this block on (audio thread, from a listener's <see cref="IClickListener.BlockStarting"/>) or from
+    /// the next (main thread, holding the hand-off).
+    /// </summary>
+    public void Silence()
+    {
         Val1 = 0;
         Val2 = 0;
         running = false;
@@ -168,7 +204,11 @@ public sealed class AudioTest : Component, IAudioFilter
         }
         try
         {
+            long start = _mixer!.FramesDelivered;
+            int frames = channels > 0 ? data.Length / channels : 0;
+            _listener?.BlockStarting(start, frames);
             Render(data, channels);
+            _listener?.BlockEnded(start, frames);
         }
         finally
         {
@@ -206,8 +246,10 @@ public sealed class AudioTest : Component, IAudioFilter
         {
             amp = SubAmp;
             _clickGain = gain * SubGain;
+            int index = _subIndex;
             _subIndex += 1;
             _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
+            _listener?.Between(outputFrame, index, _subCount, (long)Math.Ceiling(Math.Min(_nextSub, nextTick) - now));
             return;
         }
         if (_voicePending)
@@ -234,16 +276,20 @@ public sealed class AudioTest : Component, IAudioFilter
                 nextTick = clickAt + gap;
                 accent = 1;
             }
-            SoundBeat(plan.Levels, now, nextTick - clickAt);
+            bool heard = Val1 != 0f;
+            BeatLevel level = SoundBeat(plan.Levels, now, nextTick - clickAt, out bool countIn);
+            _listener?.Beat(new BeatClick(
+                outputFrame, outputFrame + (long)Math.Ceiling(nextTick - now), accent, plan.signatureHi, plan.signatureLo,
+                level, heard && level != BeatLevel.Silent, countIn));
             Val1 = 1;
             Val2 = 2;
         }
     }
 
     // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
-    private void SoundBeat(ClickLevels levels, double frame, double beatGap)
+    private BeatLevel SoundBeat(ClickLevels levels, double frame, double beatGap, out bool countIn)
     {
-        bool countIn = _counter is not null && _counter.CountingIn;
+        countIn = _counter is not null && _counter.CountingIn;
         BeatLevel level = levels.Beat(accent - 1, countIn);
         bool heard = Val1 != 0f;
         _nextSub = double.PositiveInfinity;
@@ -275,6 +321,7 @@ public sealed class AudioTest : Component, IAudioFilter
             _beatGap = beatGap;
             _nextSub = SubFrame(1);
         }
+        return level;
     }
 
     // Click k of a beat at frame b with gap g falls on b + round(k × g ÷ N): placed from the beat, never summed.

@@ -10,6 +10,9 @@ public sealed unsafe class JackServer
         BufferFrames = bufferFrames;
     }
 
+    /// <summary>The name the system's loader finds libjack by.</summary>
+    public const string DefaultLibrary = JackLibrary.DefaultFileName;
+
     /// <summary>The server's frames per second.</summary>
     public int SampleRate { get; }
 
