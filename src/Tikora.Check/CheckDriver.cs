@@ -1,7 +1,8 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Services;
-using Tikora.Programs;
 using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Check;
 
@@ -49,8 +50,14 @@ public sealed class CheckDriver : Component
         }
     }
 
-    // Before any page starts, so the program is read without moving or writing a file.
-    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+    private Metronome.Tikora _transport = null!;
 
-    protected override void Start() => Metronome.Tikora.inst.ClickStart();
+    /// <summary>Main thread, when the scene is built and before any page starts, so the program is read without moving or writing a file.</summary>
+    public void Connect(AppParts app)
+    {
+        _transport = app.Transport;
+        app.Automate.StoresNothing = true;
+    }
+
+    protected override void Start() => _transport.ClickStart();
 }

@@ -19,6 +19,13 @@ public sealed class CVTaskManager : Component
 
     public static CVTaskManager inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+
+    private bool AnotherInCharge() => inst is not null && inst != this && inst.Scene == Scene && !inst.GameObject.IsDestroyed;
+#pragma warning restore RS0030
+
     public readonly Dictionary<string, TaskItem> pool = new(StringComparer.Ordinal);
     public readonly List<CVAction> ActionQueue = [];
     public readonly Lock lockObj = new();
@@ -27,12 +34,12 @@ public sealed class CVTaskManager : Component
     {
         // One per scene: a second scheduler removes its object and leaves the first in charge. One left by an
         // earlier scene does not count.
-        if (inst is not null && inst != this && inst.Scene == Scene && !inst.GameObject.IsDestroyed)
+        if (AnotherInCharge())
         {
             Scene.Destroy(GameObject);
             return;
         }
-        inst = this;
+        SetInst();
     }
 
     // Queued conditions are tested on frames; nothing else says when they turn true.

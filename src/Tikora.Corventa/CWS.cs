@@ -20,6 +20,19 @@ public sealed class CWS : Component
 
     public static CWS? inst;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+
+    private void ClearInst()
+    {
+        if (inst == this)
+        {
+            inst = null;
+        }
+    }
+#pragma warning restore RS0030
+
     /// <summary>Raised with the caller's id once the download queue has been worked off.</summary>
     public event Action<int>? OnDownloadCompleted;
 
@@ -33,12 +46,21 @@ public sealed class CWS : Component
     public float RequestTimeLimit = DefaultRequestTimeLimit;
 
     private bool _downloading;
+    private CVTimeManager? _serverTime;
+    private CorvAnalytics? _analytics;
+
+    /// <summary>Main thread, when the scene is built: the server clock the time answer sets and the analytics whose version and launch count news asks with, when the scene has them.</summary>
+    public void Connect(CVTimeManager? serverTime, CorvAnalytics? analytics)
+    {
+        _serverTime = serverTime;
+        _analytics = analytics;
+    }
 
     private TimeSpan TimeLimit => TimeSpan.FromSeconds(RequestTimeLimit);
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         // Still read, so a failing bridge is logged as ever, but the level no longer picks plain http: that would
         // carry device ids and cloud saves in the clear.
         _ = getSDKInt(Scene.Services.Android);
@@ -46,10 +68,7 @@ public sealed class CWS : Component
 
     protected override void OnDestroy()
     {
-        if (inst == this)
-        {
-            inst = null;
-        }
+        ClearInst();
     }
 
     /// <summary>The packed form of <paramref name="s"/> (as <see cref="CVUtils.Pack"/>).</summary>
@@ -189,7 +208,7 @@ public sealed class CWS : Component
                 OnError?.Invoke();
                 return;
             }
-            if (response.isSuccess && TryReadTime(response, out long time) && CVTimeManager.inst is { } clock)
+            if (response.isSuccess && TryReadTime(response, out long time) && _serverTime is { } clock)
             {
                 clock.UpdateServerTime(time);
             }
@@ -234,7 +253,7 @@ public sealed class CWS : Component
         {
             return;
         }
-        CorvAnalytics? analytics = CorvAnalytics.inst;
+        CorvAnalytics? analytics = _analytics;
         var post = new Dictionary<string, string>
         {
             ["dID"] = dID,

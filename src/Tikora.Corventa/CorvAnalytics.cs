@@ -26,6 +26,11 @@ public sealed class CorvAnalytics : Component
 
     public static CorvAnalytics inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public string SERVER_URL = "";
     public string AppID_Android = "";
     public int launch;
@@ -55,6 +60,11 @@ public sealed class CorvAnalytics : Component
     private Routine? _counting;
 
     private PreferenceStore Prefs => Scene.Services.Prefs;
+
+    private CVTimeManager? _serverTime;
+
+    /// <summary>Main thread, when the scene is built: the server clock a launch's time is read from, when the scene has one.</summary>
+    public void Connect(CVTimeManager? serverTime) => _serverTime = serverTime;
 
     /// <summary>The device id: the stored one when it is longer than 9 characters, else a new GUID, stored.</summary>
     public string dID
@@ -163,7 +173,7 @@ public sealed class CorvAnalytics : Component
             HttpPost(GetData(false), GetURL("r"));
         }
         StartCountSessionLength();
-        CVTimeManager? clock = CVTimeManager.inst;
+        CVTimeManager? clock = _serverTime;
         LastLaunch = clock is not null && clock.isUpdated() ? clock.CurrentServerTime() : UnixNow();
     }
 
@@ -286,7 +296,7 @@ public sealed class CorvAnalytics : Component
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         AppVer = RunningVersion();
         _appLaunch = AppLaunch;
         installer = Scene.Services.Android.InstallerPackageName;

@@ -3,12 +3,12 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Tikora.Corventa;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
-using Tikora.Practice;
 using Tikora.Shell;
 
 namespace Tikora;
@@ -199,7 +199,7 @@ internal static class Program
         show.Arguments.Add(what);
         show.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => OpenAndRun(() => StartWindow(
             config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
-            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = parsed.GetValue(what)!))));
+            (scene, app) => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().Connect(app, parsed.GetValue(what)!)))));
         return show;
     }
 
@@ -233,7 +233,7 @@ internal static class Program
 
     // The services and the scene, started on threads of their own; the window can open meanwhile.
     private static WindowStart StartWindow(
-        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null)
     {
         var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
@@ -244,10 +244,10 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
-        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        Action<Scene> build = scene =>
         {
-            TikoraScene.Build(scene);
-            alsoBuild(scene);
+            AppParts app = TikoraScene.Build(scene);
+            alsoBuild?.Invoke(scene, app);
         };
         return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
     }

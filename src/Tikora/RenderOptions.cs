@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tikora.Metronome;
-using Tikora.Practice;
 
 namespace Tikora;
 

@@ -1,3 +1,4 @@
+
 namespace Tikora.Metronome;
 
 /// <summary>Watches the main thread's holds of an <see cref="AudioHandoff"/>: tests look at what happens inside, benchmarks time them.</summary>

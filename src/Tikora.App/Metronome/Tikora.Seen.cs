@@ -43,7 +43,7 @@ public sealed partial class Tikora
     }
 
     // Audio thread, after each click is counted; allocation-free.
-    private void MarkClick() => Beats.Add(AudioTest.inst.ClickFrame, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());
+    private void MarkClick() => Beats.Add(_synth.ClickFrame, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());
 
     // Main thread, holding the hand-off: the grid restarts at the current audio time.
     private void MarkRestart() => Beats.Restart(Scene.Audio.FramesDelivered, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());

@@ -1,9 +1,7 @@
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Tweening;
-using Tikora.Programs;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
@@ -11,6 +9,11 @@ namespace Tikora.Metronome;
 public sealed partial class Tikora : Component, IBeatCounter
 {
     public static Tikora inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public int Mt;
     public bool isBigLoop;
@@ -55,6 +58,15 @@ public sealed partial class Tikora : Component, IBeatCounter
     /// <summary>What the click callback reads: the tempo, time signature and pass the transport publishes.</summary>
     public ClickPlan Plan { get; } = new();
 
+    /// <summary>Raised at the end of every stop of playback. Main thread.</summary>
+    public event Action? Stopped;
+
+    private AudioTest _synth = null!;
+    private IPageNavigator _pages = null!;
+    private ITransportScreen _screen = null!;
+    private IProgramChain _chain = null!;
+    private IModeStore _store = null!;
+
     // Main-thread view of the count-in text: the audio thread ends the count-in, the frame then tidies up.
     private bool _countInShowing;
 
@@ -65,10 +77,20 @@ public sealed partial class Tikora : Component, IBeatCounter
     // The callback's count of passes begun on a downbeat, as far as the frames have followed it.
     private int _passesSeen;
 
+    /// <summary>Main thread, when the scene is built: the synthesizer it plays and the parts of the app it drives and reads.</summary>
+    public void Connect(AudioTest synth, IPageNavigator pages, ITransportScreen screen, IProgramChain chain, IModeStore store)
+    {
+        _synth = synth;
+        _pages = pages;
+        _screen = screen;
+        _chain = chain;
+        _store = store;
+    }
+
     protected override void Awake()
     {
         Time.TargetFrameRate = 60;
-        inst = this;
+        SetInst();
         TotalPassedSec = -1;
         Scene.Services.KeepScreenOn = true;
         _flashFaded = () => Vis = 1;
@@ -86,7 +108,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StopMetronome();
         }
-        else if (SettingsManager.inst.Toogles[2].isOn && (Mt == 1 || Mt == 2) && MenuManager.inst.PageID == 0)
+        else if (_store.CountInOn && (Mt == 1 || Mt == 2) && _pages.PageID == Pages.Play)
         {
             StartPrecount();
         }
@@ -94,11 +116,8 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StartMetronome();
         }
-        MenuManager menu = MenuManager.inst;
-        menu.tkButs[0].Color = isStart ? menu.MyColors[3] : menu.MyColors[4];
-        menu.tkButs[4].SpriteName = isStart ? "BigPauseBut" : "BigPlayBut";
-        menu.tkButs[0].SpriteName = menu.tkButs[4].SpriteName;
-        menu.TsClose();
+        _screen.ShowPlaying(isStart);
+        _screen.TsClose();
     }
 
     public void StartPrecount()
@@ -116,11 +135,10 @@ public sealed partial class Tikora : Component, IBeatCounter
 
     public void StartMetronome()
     {
-        ContextMenu cm = ContextMenu.inst;
-        cm.RevTmp?.Mr.SetZero();
-        if (MenuManager.inst.isAutOpen && cm.isCmOpen)
+        _chain.CloseSwipedRow();
+        if (_screen.ProgramEditorOpen)
         {
-            cm.CloseCm();
+            _chain.CloseEditMenu();
         }
         int m = Mt;
         bool run = m == 1 || m == 2;
@@ -144,7 +162,7 @@ public sealed partial class Tikora : Component, IBeatCounter
             int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
             TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
             TotCiz.SetSize(0.001f, TotCiz.Height);
-            MenuManager.inst.OpenFrToPlay();
+            _screen.OpenFrToPlay();
         }
         RestartPass(starting: true);
         if (run)
@@ -153,7 +171,7 @@ public sealed partial class Tikora : Component, IBeatCounter
             Tickers.CreateBeats(Res1[m]);
         }
         isPlaying = true;
-        SettingsManager.inst.SetModeCounts(m);
+        _store.SetModeCounts(m);
         if (m == 2)
         {
             StartChain();
@@ -164,7 +182,7 @@ public sealed partial class Tikora : Component, IBeatCounter
     {
         using (Plan.Handoff.HoldAudio())
         {
-            AudioTest.inst.Halt();
+            _synth.Halt();
             Counter = 0;
             isPre = false;
         }
@@ -176,21 +194,18 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StopChain();
         }
-        MenuManager menu = MenuManager.inst;
-        menu.tkButs[0].Color = menu.MyColors[4];
-        menu.tkButs[4].SpriteName = "BigPlayBut";
-        menu.tkButs[0].SpriteName = "BigPlayBut";
+        _screen.ShowPlaying(false);
         if (Mt == 1)
         {
-            menu.StopFr();
+            _screen.StopFr();
         }
         Tickers.StopTicker();
         Tickers.SetZero();
         HideCountIn();
         _countInRunning = false;
-        TkFlash.Color = menu.MyColors[0];
+        TkFlash.Color = _screen.Colors[0];
         StopCount += 1;
-        RateAndSocial.inst.ShowWindow();
+        Stopped?.Invoke();
     }
 
     /// <summary>Loads the current mode's run (the program's current segment in mode 2) and restarts the clicks at the current audio time, the first one silent.</summary>
@@ -310,7 +325,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         // Without a selected row (the editor closed, or a row deselected) only the slot takes the value.
         if (Type <= 4)
         {
-            AutomateManager.inst.SlcItem?.SetValues(Type, Val);
+            _chain.Selected?.SetValues(Type, Val);
         }
         switch (Type)
         {
@@ -390,7 +405,7 @@ public sealed partial class Tikora : Component, IBeatCounter
             return;
         }
         Tickers.SetBeats(seen.Counter, Mult);
-        if (SettingsManager.inst.Toogles[0].isOn)
+        if (_store.FlashOn)
         {
             BeatFlash(seen.Counter);
         }
@@ -406,7 +421,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         }
         // The bar count alone decides the end: two clicks between frames must not skip it.
         bool done = isFrBar ? PassedBars >= Bars[1] + 1 : TotalPassedSec >= Minutes[1] + 1;
-        if (done && !SettingsManager.inst.Toogles[1].isOn)
+        if (done && !_store.ContinueOn)
         {
             StopMetronome();
             return true;
@@ -416,14 +431,14 @@ public sealed partial class Tikora : Component, IBeatCounter
 
     private void BeatFlash(int counter)
     {
-        MenuManager menu = MenuManager.inst;
-        TmpFlash = (float)(60.0 / AudioTest.inst.bpm / Res2[Mt]);
+        Color32[] colors = _screen.Colors;
+        TmpFlash = (float)(60.0 / _synth.bpm / Res2[Mt]);
         if (TmpFlash >= 0.04f)
         {
             if (counter == 1 && Vis != 1)
             {
-                TkFlash.Color = menu.MyColors[2];
-                TkFlash.FadeColor(menu.MyColors[0], Math.Clamp(TmpFlash, 0.05f, 0.2f)).OnComplete(_flashFaded!);
+                TkFlash.Color = colors[2];
+                TkFlash.FadeColor(colors[0], Math.Clamp(TmpFlash, 0.05f, 0.2f)).OnComplete(_flashFaded!);
             }
             else if (counter >= 2)
             {
@@ -434,13 +449,13 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             if (Vis != 1)
             {
-                TkFlash.Color = menu.MyColors[1];
+                TkFlash.Color = colors[1];
                 Vis = 1;
             }
         }
         else
         {
-            TkFlash.Color = menu.MyColors[0];
+            TkFlash.Color = colors[0];
             Vis = counter;
         }
     }
@@ -469,7 +484,7 @@ public sealed partial class Tikora : Component, IBeatCounter
     {
         ClickPass pass = SlotPass(Mt);
         (ClickPass next, bool armed) = FollowingPass();
-        AudioTest synth = AudioTest.inst;
+        AudioTest synth = _synth;
         using (Plan.Handoff.HoldAudio())
         {
             if (Mt != 0)

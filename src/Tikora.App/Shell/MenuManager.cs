@@ -1,11 +1,9 @@
-using Tikora.Corventa;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Tweening;
-using Tikora.Practice;
 using Tikora.Programs;
-using Tikora.Settings;
 
 namespace Tikora.Shell;
 
@@ -13,7 +11,7 @@ namespace Tikora.Shell;
 /// The page navigator: the start-up screen, the page showing and the back key, the side menu, the three play modes
 /// and the layout of the play page, the program editor and the settings page.
 /// </summary>
-public sealed class MenuManager : Component
+public sealed class MenuManager : Component, IPageNavigator, ITransportScreen
 {
     public const string TutClip = "TempoTut";
 
@@ -23,6 +21,11 @@ public sealed class MenuManager : Component
     private const float ScrimAlpha = 0.6f;
 
     public static MenuManager inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public byte PageID;
     public int TmpMet;
@@ -60,10 +63,35 @@ public sealed class MenuManager : Component
     private Action _backdropFaded = null!;
     private Action _tutFaded = null!;
     private Action _scrimFaded = null!;
+    private AppParts _app = null!;
+
+    byte IPageNavigator.PageID => PageID;
+
+    bool ITransportScreen.ProgramEditorOpen => isAutOpen;
+
+    Color32[] ITransportScreen.Colors => MyColors;
+
+    float ITransportScreen.ChainLineWidth => fons[0].Width;
+
+    TextLabel? ITransportScreen.LengthUnit => BarMinLabel;
+
+    /// <summary>Main thread, when the scene is built: every part whose pages it opens and closes.</summary>
+    public void Connect(AppParts app) => _app = app;
+
+    public void ShowPage(byte page) => PageID = page;
+
+    public void ShowPlaying(bool playing)
+    {
+        tkButs[0].Color = playing ? MyColors[3] : MyColors[4];
+        tkButs[4].SpriteName = playing ? "BigPauseBut" : "BigPlayBut";
+        tkButs[0].SpriteName = tkButs[4].SpriteName;
+    }
+
+    public void ShowBigLoop(bool on) => tkButs[1].Color = on ? MyColors[3] : MyColors[4];
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         // Made once: the completions of slides and fades run often and need no new delegate each time.
         _menuSlid = OnMenuSlid;
         _menuClosed = OnMenuClosed;
@@ -83,7 +111,7 @@ public sealed class MenuManager : Component
         LogoText.GameObject.SetActive(true);
         Invoke(CloseLogo, 2.3f);
         Invoke(FadeInCorvLogo, 0.5f);
-        SettingsLogo.Text = "Tikora<size=68%> v" + CorvAnalytics.inst.AppVer.ToDottedStr();
+        SettingsLogo.Text = "Tikora<size=68%> v" + _app.Analytics.AppVer.ToDottedStr();
         SettingsCopyR.Text = "© Corventa · All rights reserved";
     }
 
@@ -95,7 +123,7 @@ public sealed class MenuManager : Component
             KeepRatioNewPosX();
         }
         // The busy overlay holds the back key while it is open.
-        if (Input.BackKeyDown && !CVOverlay.inst.isOpened)
+        if (Input.BackKeyDown && !_app.Overlay.isOpened)
         {
             BackPage();
         }
@@ -113,8 +141,8 @@ public sealed class MenuManager : Component
         {
             fons[i].SetSize(r * 2f * 100f, fons[i].Height);
         }
-        SettingsManager.inst.ArrangeItems();
-        AutomateManager.inst.SetHeaders();
+        _app.Settings.ArrangeItems();
+        _app.Automate.SetHeaders();
     }
 
     public void FadeInCorvLogo() => LogoItems[2].FadeAlpha(0.8f, 0.8f);
@@ -142,36 +170,36 @@ public sealed class MenuManager : Component
     {
         switch (PageID)
         {
-            case 1:
+            case Pages.SideMenu:
                 CloseMenu();
                 break;
-            case 2:
+            case Pages.ProgramEditor:
                 CloseAutomateEdit();
-                if (Metronome.Tikora.inst.isPlaying)
+                if (_app.Transport.isPlaying)
                 {
-                    Metronome.Tikora.inst.StopMetronome();
+                    _app.Transport.StopMetronome();
                 }
                 break;
-            case 3:
-                ContextMenu.inst.EditDone();
+            case Pages.SegmentEditor:
+                _app.EditMenu.EditDone();
                 break;
-            case 4:
+            case Pages.Settings:
                 CloseSettings();
                 break;
-            case 5:
-                SettingsManager.inst.CloseClickSound();
+            case Pages.ClickSound:
+                _app.Settings.CloseClickSound();
                 break;
-            case 6:
-                SettingsManager.inst.CloseRate();
+            case Pages.RateSubPage:
+                _app.Settings.CloseRate();
                 break;
-            case GapTrainerView.PageId:
-                GapTrainerView.inst.Close();
+            case Pages.GapTrainer:
+                _app.GapTrainer.Close();
                 break;
-            case OffsetCalibration.PageId:
-                OffsetCalibration.inst.Cancel();
+            case Pages.Calibration:
+                _app.Calibration.Cancel();
                 break;
-            case RateAndSocial.PromptPage:
-                RateAndSocial.inst.CloseWindow();
+            case Pages.RatePrompt:
+                _app.Rate.CloseWindow();
                 break;
         }
     }
@@ -179,7 +207,7 @@ public sealed class MenuManager : Component
     public void OpenCloseMenu()
     {
         isMenuOpen = !isMenuOpen;
-        PageID = isMenuOpen ? (byte)1 : (byte)0;
+        PageID = isMenuOpen ? Pages.SideMenu : Pages.Play;
         Menu.SetActive(true);
         Menu.Transform.KillTweens();
         Menu.Transform.MoveLocalX(isMenuOpen ? MenuOpenX : MenuClosedX, MenuSlideSeconds).OnComplete(_menuSlid);
@@ -189,7 +217,7 @@ public sealed class MenuManager : Component
 
     public void CloseMenu()
     {
-        PageID = 0;
+        PageID = Pages.Play;
         Menu.Transform.KillTweens();
         Menu.Transform.MoveLocalX(MenuClosedX, MenuSlideSeconds).OnComplete(_menuClosed);
         ShowScrim(false);
@@ -201,19 +229,19 @@ public sealed class MenuManager : Component
 
     public void ClickAutomatedMode()
     {
-        Metronome.Tikora.inst.Mt = 2;
+        _app.Transport.Mt = 2;
         if (TmpMet == 2)
         {
             CloseMenu();
             return;
         }
-        SettingsManager.inst.SetMetType();
+        _app.Settings.SetMetType();
         OpenAutomatedMode();
     }
 
     public void OpenStandardMode()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         RefreshCounters(0, 1);
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(false);
@@ -227,7 +255,7 @@ public sealed class MenuManager : Component
 
     public void OpenFromToMode()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         RefreshCounters(2, 4);
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(false);
@@ -242,34 +270,34 @@ public sealed class MenuManager : Component
     {
         if (!AutOpened)
         {
-            AutomateManager.inst.DeserializeAutomation();
+            _app.Automate.DeserializeAutomation();
         }
         SwapModeWidgets();
         Menuİtems[3].GameObject.SetActive(true);
         tkButs[1].GameObject.SetActive(true);
         CloseMenu();
-        TmpMet = Metronome.Tikora.inst.Mt;
-        AutomateManager.inst.CalculateScrollLength();
+        TmpMet = _app.Transport.Mt;
+        _app.Automate.CalculateScrollLength();
         OpenAutPlay();
         AutOpened = true;
     }
 
     public void ArrangePlayMode(bool Tot, bool Ping, bool Beat, bool Ach)
     {
-        VisualTicker tickers = Metronome.Tikora.inst.Tickers;
+        VisualTicker tickers = _app.Transport.Tickers;
         Dmask?.SetActive(false);
         tickers.ParItems[0].GameObject.SetActive(Tot);
         tickers.ParItems[1].GameObject.SetActive(Ping);
         tickers.ParItems[2].GameObject.SetActive(Beat);
         float p = tkButs[4].Transform.Position.Y;
         Transform row = tickers.ParItems[2];
-        switch (Metronome.Tikora.inst.Mt)
+        switch (_app.Transport.Mt)
         {
             case 2:
                 float d = MathF.Abs(tickers.ParItems[0].Position.Y - p) / 3f;
                 tickers.ParItems[3].Position = new(0f, p + d, tickers.ParItems[3].Position.Z);
                 row.Position = new(0f, p + (2f * d), row.Position.Z);
-                if (SettingsManager.inst.Toogles[0].isOn)
+                if (_app.Settings.Toogles[0].isOn)
                 {
                     Dmask?.SetActive(true);
                 }
@@ -286,7 +314,7 @@ public sealed class MenuManager : Component
 
     public void OpenFrToPlay()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         VisualTicker tickers = tk.Tickers;
         tickers.CurBpm.Text = LabelTexts.WithSuffix(tk.From[1], LabelTexts.BpmSmall);
         tickers.Fr.Text = LabelTexts.WithSuffix(tk.From[1], LabelTexts.BpmMedium);
@@ -310,14 +338,14 @@ public sealed class MenuManager : Component
     {
         ResetAutToFirstNode();
         MetTypes[2].SetActive(false);
-        Metronome.Tikora.inst.Tickers.Res.GameObject.SetActive(true);
+        _app.Transport.Tickers.Res.GameObject.SetActive(true);
         ArrangePlayMode(true, false, true, false);
     }
 
     /// <summary>Shows the chain's first segment: the values the transport holds in the automated slot.</summary>
     public void ResetAutToFirstNode()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         VisualTicker tickers = tk.Tickers;
         tk.CalcProgOrder();
         tickers.tkTotalUst.SetSize(0.01f, tickers.tkTotalUst.Height);
@@ -328,7 +356,7 @@ public sealed class MenuManager : Component
             ? LabelTexts.Fraction(1, tk.Bars[2], LabelTexts.BarsSuffix)
             : LabelTexts.Fraction(1, tk.Minutes[2], LabelTexts.SecsSuffix);
         tickers.Res.Text = LabelTexts.Number(tk.Res1[2]) + "/" + LabelTexts.Number(tk.Res2[2]);
-        AutomateManager automate = AutomateManager.inst;
+        AutomateManager automate = _app.Automate;
         if (automate.tmAutoChains.Count > 0)
         {
             automate.tmAutoChains[0].tmMain.Color = automate.AutChn[0];
@@ -346,7 +374,7 @@ public sealed class MenuManager : Component
         }
         if (TmpMet == 0)
         {
-            Metronome.Tikora.inst.Tickers.BeatPar.GameObject.SetActive(true);
+            _app.Transport.Tickers.BeatPar.GameObject.SetActive(true);
         }
     }
 
@@ -355,14 +383,14 @@ public sealed class MenuManager : Component
         MetTypes[TmpMet].SetActive(false);
         if (TmpMet == 0)
         {
-            Metronome.Tikora.inst.Tickers.BeatPar.GameObject.SetActive(false);
+            _app.Transport.Tickers.BeatPar.GameObject.SetActive(false);
         }
     }
 
     public void OpenAutomateEdit()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
-        if (PageID == 1)
+        Metronome.Tikora tk = _app.Transport;
+        if (PageID == Pages.SideMenu)
         {
             CloseMenu();
         }
@@ -370,7 +398,7 @@ public sealed class MenuManager : Component
         {
             tk.StopMetronome();
         }
-        PageID = 2;
+        PageID = Pages.ProgramEditor;
         isAutOpen = true;
         BackArrow.SetActive(true);
         AutomateParent.SetActive(true);
@@ -387,10 +415,10 @@ public sealed class MenuManager : Component
 
     public void CloseAutomateEdit()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
-        PageID = 0;
+        Metronome.Tikora tk = _app.Transport;
+        PageID = Pages.Play;
         isAutOpen = false;
-        ContextMenu.inst.CloseCm();
+        _app.EditMenu.CloseCm();
         BackArrow.SetActive(false);
         AutomateParent.SetActive(false);
         OpenTmpMode();
@@ -401,14 +429,14 @@ public sealed class MenuManager : Component
         tk.TkFlash.GameObject.SetActive(true);
         Menuİtems[3].GameObject.SetActive(true);
         tkButs[1].GameObject.SetActive(true);
-        AutomateManager.inst.CreateAutChain();
+        _app.Automate.CreateAutChain();
         OpenAutPlay();
-        ContextMenu.inst.RevTmp?.Mr.SetZero();
+        _app.EditMenu.RevTmp?.Mr.SetZero();
     }
 
     public void OpenSettings()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         if (tk.isPlaying)
         {
             tk.StopMetronome();
@@ -421,12 +449,12 @@ public sealed class MenuManager : Component
         {
             CloseMenu();
         }
-        PageID = 4;
+        PageID = Pages.Settings;
         BackArrow.SetActive(true);
         CloseTmpMode();
         tkButs[4].GameObject.SetActive(false);
         fons[1].GameObject.SetActive(false);
-        SettingsManager.inst.PageParent.SetActive(true);
+        _app.Settings.PageParent.SetActive(true);
         tk.TkFlash.GameObject.SetActive(false);
         TsClose();
         tkButs[2].GameObject.SetActive(false);
@@ -436,13 +464,13 @@ public sealed class MenuManager : Component
 
     public void CloseSettings()
     {
-        PageID = 0;
+        PageID = Pages.Play;
         BackArrow.SetActive(false);
         OpenTmpMode();
         tkButs[4].GameObject.SetActive(true);
         fons[1].GameObject.SetActive(true);
-        SettingsManager.inst.PageParent.SetActive(false);
-        Metronome.Tikora.inst.TkFlash.GameObject.SetActive(true);
+        _app.Settings.PageParent.SetActive(false);
+        _app.Transport.TkFlash.GameObject.SetActive(true);
         tkButs[2].GameObject.SetActive(true);
         tkButs[3].GameObject.SetActive(true);
         fons[3].GameObject.SetActive(false);
@@ -450,7 +478,7 @@ public sealed class MenuManager : Component
 
     public void TsClose()
     {
-        if (Metronome.Tikora.inst.Mt == 2)
+        if (_app.Transport.Mt == 2)
         {
             return;
         }
@@ -460,7 +488,7 @@ public sealed class MenuManager : Component
 
     public void TsCancelClose()
     {
-        if (Metronome.Tikora.inst.Mt != 2)
+        if (_app.Transport.Mt != 2)
         {
             CancelInvoke(nameof(TimedTsClose));
         }
@@ -477,7 +505,7 @@ public sealed class MenuManager : Component
 
     private void ChooseMode(int mode)
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         if (tk.Mt == 2)
         {
             ArrangePlayMode(false, false, false, false);
@@ -488,7 +516,7 @@ public sealed class MenuManager : Component
             CloseMenu();
             return;
         }
-        SettingsManager.inst.SetMetType();
+        _app.Settings.SetMetType();
         if (mode == 0)
         {
             OpenStandardMode();
@@ -499,9 +527,9 @@ public sealed class MenuManager : Component
         }
     }
 
-    private static void RefreshCounters(int first, int last)
+    private void RefreshCounters(int first, int last)
     {
-        MyCounter[] counters = SettingsManager.inst.Mcounters;
+        MyCounter[] counters = _app.Settings.Mcounters;
         for (int i = first; i <= last && i < counters.Length; i++)
         {
             counters[i].SetTm();
@@ -510,7 +538,7 @@ public sealed class MenuManager : Component
 
     private void SwapModeWidgets()
     {
-        int mt = Metronome.Tikora.inst.Mt;
+        int mt = _app.Transport.Mt;
         // The hint points at the standard page's dial: it leaves with that page.
         if (mt != 0)
         {
@@ -545,9 +573,9 @@ public sealed class MenuManager : Component
     private void OnMenuSlid()
     {
         Menu.SetActive(isMenuOpen);
-        if (Metronome.Tikora.inst.isPlaying)
+        if (_app.Transport.isPlaying)
         {
-            Metronome.Tikora.inst.StopMetronome();
+            _app.Transport.StopMetronome();
         }
     }
 
@@ -567,7 +595,7 @@ public sealed class MenuManager : Component
         }
         LogoText.GameObject.SetActive(false);
         // The hint points at the dial, which only the standard page has.
-        if (CorvAnalytics.inst._appLaunch <= 1 && TmpMet == 0 && PageID == 0)
+        if (_app.Analytics._appLaunch <= 1 && TmpMet == 0 && PageID == Pages.Play)
         {
             TutAnim.GameObject.SetActive(true);
             TutEl.FadeAlpha(1f, 0.8f);

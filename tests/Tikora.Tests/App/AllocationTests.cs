@@ -1,6 +1,5 @@
 using Tikora.Metronome;
 using Tikora.Platform.Hosting;
-using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 

@@ -2,7 +2,6 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
-using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -106,7 +105,7 @@ public sealed class BeatDisplayTests
     {
         using var app = new AppHost(seedPrefs: Standard(bpm, note, flash));
         SpriteRenderer surface = app.Transport.TkFlash;
-        Color32[] colours = MenuManager.inst.MyColors;
+        Color32[] colours = app.Menu.MyColors;
         app.Transport.ClickStart();
 
         Assert.True(app.Host.RunUntil(() => app.Transport.Counter == 1, 1));

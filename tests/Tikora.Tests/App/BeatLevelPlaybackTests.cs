@@ -1,7 +1,7 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
-using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using Tikora.Metronome;
 using Tikora.Platform.Audio;
-using Tikora.Practice;
 using Tikora.Shell;
 
 namespace Tikora.Tests.App;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Design;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Practice;
@@ -190,7 +191,7 @@ public sealed class PracticeChoicesTests
     public void Opening_the_time_signature_panel_fades_the_first_launch_hint_that_lies_over_its_top()
     {
         using var app = new AppHost();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.True(app.Host.RunUntil(() => menu.TutAnim.GameObject.ActiveSelf, 5));
         app.TapAt("StandardSignature");
         // Well before its own 3.2 s are up.
@@ -209,15 +210,15 @@ public sealed class PracticeChoicesTests
         Assert.Equal("Off", app.Get<SettingsItem>("RowGapTrainer").SubTitles!.Text);
         Assert.Equal(1, app.Services.Prefs.GetInt("CVA_AppLaunch"));
         app.Tap("RowGapTrainer");
-        Assert.Equal(GapTrainerView.PageId, ShellSteps.Menu.PageID);
+        Assert.Equal(Pages.GapTrainer, app.Menu.PageID);
         AssertRowsAtEdges(app);
         // And again after the window's width changes under the open page.
         app.Host.Scene.Camera.SetScreenSize(width * 1.5f, height);
         app.Host.RunFor(0.1);
         AssertRowsAtEdges(app);
         app.Back();
-        Assert.Equal(4, ShellSteps.Menu.PageID);
-        Assert.True(ShellSteps.Settings.MainPage.ActiveSelf);
+        Assert.Equal(4, app.Menu.PageID);
+        Assert.True(app.Settings.MainPage.ActiveSelf);
         Assert.False(app.Object("GapTrainerPage").ActiveSelf);
     }
 
@@ -269,7 +270,7 @@ public sealed class PracticeChoicesTests
         Log.RemoveListener(listen);
         Assert.Equal(pattern, app.Transport.Patterns[0].ToDigits());
         Assert.Equal(clicks, app.Transport.Subdivisions[0]);
-        PracticeChoices choices = PracticeChoices.inst;
+        PracticeChoices choices = app.Practice;
         Assert.Equal((play, mute, percent), (choices.GapPlayBars, choices.GapMuteBars, choices.RandomPercent));
         // Both parts of the gap trainer are off until switched on.
         Assert.Equal(GapTrainer.Off with { Seed = app.Transport.Trainer.Seed }, app.Transport.Trainer);

@@ -1,4 +1,4 @@
-using Tikora.Shell;
+using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
@@ -13,7 +13,7 @@ public sealed class ToogleOnOffTests
         using var app = new AppHost();
         app.PastStartup();
         app.Tap("SettingsButton");
-        ToogleOnOff toggle = ShellSteps.Settings.Toogles[0];
+        ToogleOnOff toggle = app.Settings.Toogles[0];
         var told = new List<bool>();
         toggle.OnStateChange += told.Add;
         for (int i = 0; i < taps; i++)

@@ -1,6 +1,5 @@
 using Tikora.Metronome;
 using Tikora.Platform;
-using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
@@ -51,7 +50,7 @@ public sealed class TransportTests
     public void A_precount_never_runs_in_the_standard_mode()
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Pre", 1));
-        Assert.True(SettingsManager.inst.Toogles[2].isOn);
+        Assert.True(app.Settings.Toogles[2].isOn);
         app.Transport.ClickStart();
         Assert.False(app.Transport.isPre);
         app.Host.RunFor(0.1);

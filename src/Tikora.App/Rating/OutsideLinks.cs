@@ -1,4 +1,5 @@
-namespace Tikora.Shell;
+
+namespace Tikora.Rating;
 
 /// <summary>
 /// Every address the app opens outside itself, in one place: the store's listing and developer page, the maker's
