@@ -22,9 +22,9 @@ public sealed class CheckDriver : Component
         {
             case TimingRunKind.Standard:
                 prefs.SetInt("Mt", 0);
-                prefs.SetInt("Sbpm", s.From);
-                prefs.SetInt("Res1S", s.Res1);
-                prefs.SetInt("Res2S", s.Res2);
+                prefs.SetInt(ModePrefs.Key(ModeValue.From, 0), s.From);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res1, 0), s.Res1);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res2, 0), s.Res2);
                 break;
             case TimingRunKind.ProgramBars:
             case TimingRunKind.ProgramSeconds:
@@ -33,18 +33,18 @@ public sealed class CheckDriver : Component
                 break;
             default:
                 prefs.SetInt("Mt", 1);
-                prefs.SetInt("Fr", s.From);
-                prefs.SetInt("To", s.To);
-                prefs.SetInt("Res1F", s.Res1);
-                prefs.SetInt("Res2F", s.Res2);
+                prefs.SetInt(ModePrefs.Key(ModeValue.From, 1), s.From);
+                prefs.SetInt(ModePrefs.Key(ModeValue.To, 1), s.To);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res1, 1), s.Res1);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res2, 1), s.Res2);
                 prefs.SetInt("isFbr", run.CountsSeconds ? 0 : 1);
                 if (run.CountsSeconds)
                 {
-                    prefs.SetInt("Min", s.Min);
+                    prefs.SetInt(ModePrefs.Key(ModeValue.Minutes, 1), s.Min);
                 }
                 else
                 {
-                    prefs.SetInt("Bar", s.Bar);
+                    prefs.SetInt(ModePrefs.Key(ModeValue.Bars, 1), s.Bar);
                 }
                 break;
         }

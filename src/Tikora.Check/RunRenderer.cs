@@ -31,7 +31,7 @@ public sealed class RunRenderer
     /// <summary>Frames per audio block of every run; no more than the shortest gap between clicks.</summary>
     public int BlockFrames { get; init; } = DefaultBlock;
 
-    /// <summary>Called with each scene once it is built and before play is pressed; for tests that break the timing on purpose.</summary>
+    /// <summary>Called with each scene once it is built and before play is pressed; it may break the timing on purpose, to see the check find it.</summary>
     public Action<Scene, AppParts>? Tamper { get; init; }
 
     /// <summary>

@@ -87,8 +87,8 @@ public sealed class CVNetUtils : Component
     /// <summary>Sets <see cref="APIUrl"/> to "https://" and the web service's host; run at creation.</summary>
     public void SetAPIEndPoint()
     {
-        // Still read, so a failing bridge is logged as ever, but an old system level no longer picks plain http: that
-        // would carry logins and coin balances in the clear.
+        // Read so that a failing bridge is logged; whatever the level, the address is https: plain http would carry
+        // logins and coin balances in the clear.
         _ = getAndroidSDKInt(Scene.Services.Android);
         APIUrl = "https://" + Scene.Services.Hosts.WebHost;
     }

@@ -36,7 +36,7 @@ public sealed class CVPersistenceManager : Component
 
     public static List<double> sDoubleList = [];
 
-    /// <summary>The clock the loop is timed by; tests give their own.</summary>
+    /// <summary>The clock the loop is timed by; a caller may give its own.</summary>
     internal TimeProvider StopwatchClock { get; set; } = TimeProvider.System;
 
     protected override void Awake()

@@ -46,6 +46,9 @@ public sealed class CWS : Component
     public float RequestTimeLimit = DefaultRequestTimeLimit;
 
     private bool _downloading;
+
+    // The ids of the download queue's calls not yet raised.
+    private readonly List<int> _waitingIds = [];
     private CVTimeManager? _serverTime;
     private CorvAnalytics? _analytics;
 
@@ -61,8 +64,8 @@ public sealed class CWS : Component
     protected override void Awake()
     {
         SetInst();
-        // Still read, so a failing bridge is logged as ever, but the level no longer picks plain http: that would
-        // carry device ids and cloud saves in the clear.
+        // Read so that a failing bridge is logged; whatever the level, the address is https: plain http would carry
+        // device ids and cloud saves in the clear.
         _ = getSDKInt(Scene.Services.Android);
     }
 
@@ -298,25 +301,26 @@ public sealed class CWS : Component
 
     /// <summary>
     /// Works off <see cref="downQueue"/> front to back, then raises <see cref="OnDownloadCompleted"/> with
-    /// <paramref name="downID"/>. A failed picture stays first and ends the work until the next call. While the
-    /// queue is being worked off, a further call does nothing: the running one goes on to its end.
+    /// <paramref name="downID"/>. A failed picture stays first and ends the work until the next call. A call made
+    /// while the queue is being worked off adds its id to the running work: every id is raised once it ends.
     /// </summary>
     public void ProcessDownloadQueue(int downID)
     {
+        _waitingIds.Add(downID);
         if (_downloading)
         {
             return;
         }
         _downloading = true;
-        DownloadNext(downID);
+        DownloadNext();
     }
 
-    private void DownloadNext(int downID)
+    private void DownloadNext()
     {
         if (downQueue.Count == 0)
         {
             _downloading = false;
-            OnDownloadCompleted?.Invoke(downID);
+            RaiseWaiting();
             return;
         }
         CWSDownloader entry = downQueue.Peek();
@@ -327,12 +331,23 @@ public sealed class CWS : Component
             {
                 downQueue.Dequeue();
             }
-            DownloadNext(downID);
+            DownloadNext();
         }, _ =>
         {
             _downloading = false;
             Log.Message("Error on downloading image.. " + entry.dURL + " " + entry.cacheKey + ".");
         });
+    }
+
+    // In the order the calls came. Taken out first, so a listener's own call is a round of its own.
+    private void RaiseWaiting()
+    {
+        int[] ids = [.. _waitingIds];
+        _waitingIds.Clear();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            OnDownloadCompleted?.Invoke(ids[i]);
+        }
     }
 
     private static CWSResponse Read(string url, string text)

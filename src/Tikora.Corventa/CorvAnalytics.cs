@@ -36,7 +36,7 @@ public sealed class CorvAnalytics : Component
     public int launch;
     public int SessionID = 1;
 
-    // Every system level gets https: reports carry the device id, so a level of 24 or less no longer picks plain http.
+    // Every system level gets https: reports carry the device id, which plain http would show to anyone on the way.
     public bool isHttps = true;
     public int _appLaunch;
     public bool LYRAVOX_Installed;
@@ -99,7 +99,7 @@ public sealed class CorvAnalytics : Component
     /// <summary>Whether the platform reports a network.</summary>
     public bool isConnectionAvailable => Scene.Services.Network.IsReachable;
 
-    /// <summary>The device model.</summary>
+    /// <summary>The device model, as the report sends it.</summary>
     public string Device => Scene.Services.Device.DeviceModel;
 
     /// <summary>The system the reports name.</summary>

@@ -13,8 +13,8 @@ namespace Tikora.Design;
 /// <summary>Builds the whole app scene; the window and the headless host both start from here.</summary>
 public static class TikoraScene
 {
-    /// <summary>Builds every page, hands each part its peers, and returns the parts.</summary>
-    public static AppParts Build(Scene scene)
+    /// <summary>Builds every page, hands each part its peers, and returns the parts; <paramref name="links"/> replaces the built-in outside addresses.</summary>
+    public static AppParts Build(Scene scene, OutsideLinks? links = null)
     {
         Look.AddSprites(scene.Sprites);
         ShellLook.AddSprites(scene.Sprites);
@@ -24,8 +24,7 @@ public static class TikoraScene
 
         AudioTest audio = app.AddComponent<AudioTest>();
         ClickVoice voice = ClickVoice.All[0];
-        audio.Val3 = voice.Val3;
-        audio.gain = voice.Gain;
+        audio.SetVoice(voice.Val3, voice.Gain);
 
         CorvAnalytics analytics = app.AddComponent<CorvAnalytics>();
         analytics.SERVER_URL = scene.Services.Hosts.AnalyticsHost;
@@ -57,6 +56,7 @@ public static class TikoraScene
         KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
         ContextMenu editMenu = app.AddComponent<ContextMenu>();
         RateAndSocial rate = app.AddComponent<RateAndSocial>();
+        rate.Links = links ?? new OutsideLinks();
         analytics.ModeCounts = () => settings.ModeCounts;
 
         var parts = new AppParts

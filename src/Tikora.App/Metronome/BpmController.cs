@@ -19,8 +19,8 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
     public float PrevSc;
     public float PrevZ;
     public byte Type;
-    public int Min = 30;
-    public int Max = 330;
+    public int Min = CounterRanges.SlowestBpm;
+    public int Max = CounterRanges.FastestBpm;
     public Vector3 Dif;
 
     /// <summary>The scale marks, evenly spaced from <see cref="Min"/> to <see cref="Max"/>; those up to the value take <see cref="MarkCol"/>[0], the rest [1].</summary>

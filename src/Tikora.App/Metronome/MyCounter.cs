@@ -81,8 +81,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
             case 4 when ModeType is 1 or 2:
                 if (CountsBars())
                 {
-                    MinClamp = 2;
-                    MaxClamp = 999;
+                    MinClamp = CounterRanges.Bars.Min;
+                    MaxClamp = CounterRanges.Bars.Max;
                     BaseNum = tk.Bars[ModeType];
                     if (ModeType == 1)
                     {
@@ -92,8 +92,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                 }
                 else
                 {
-                    MinClamp = 10;
-                    MaxClamp = 3600;
+                    MinClamp = CounterRanges.Seconds.Min;
+                    MaxClamp = CounterRanges.Seconds.Max;
                     BaseNum = tk.Minutes[ModeType];
                     if (ModeType == 1)
                     {

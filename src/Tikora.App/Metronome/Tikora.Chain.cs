@@ -77,7 +77,8 @@ public sealed partial class Tikora
         {
             // Stopped, nothing counts: the display shows the first bar until the next start resets the count.
             using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
-            PassedBars = 1;
+            _clicks.Live.PassedBars = 1;
+            _clicks.Publish();
         }
         if (_pages.PageID == Pages.ProgramEditor)
         {
@@ -120,7 +121,7 @@ public sealed partial class Tikora
     /// <summary>Starts the second count of a new segment afresh, while playing and not counting in.</summary>
     public void RestartTimer()
     {
-        if (!isStart || isPre)
+        if (!isStart || Counts.isPre)
         {
             return;
         }
@@ -174,7 +175,7 @@ public sealed partial class Tikora
     }
 
     // The chain's part of a playing frame: progress lines, highlight, end of segment. True when it stopped playback.
-    private bool StepChain()
+    private bool StepChain(BeatCounts counts)
     {
         IReadOnlyList<IChainRow> rows = _chain.Rows;
         int n = rows.Count;
@@ -187,7 +188,7 @@ public sealed partial class Tikora
             FollowPass();
         }
         IChainRow current = rows[AutID];
-        int ticks = TotalTicks;
+        int ticks = counts.TotalTicks;
         int progress = isAutbar ? ticks : TotalPassedSec;
         if (_screen.ProgramEditorOpen)
         {
@@ -215,7 +216,7 @@ public sealed partial class Tikora
             }
         }
         // The counts alone decide the end: a frame that missed the first beat of the next bar must not miss it.
-        bool ended = isAutbar ? PassedBars >= Bars[2] + 1 : TotalPassedSec >= Minutes[2] + 1;
+        bool ended = isAutbar ? counts.PassedBars >= Bars[2] + 1 : TotalPassedSec >= Minutes[2] + 1;
         if (!ended)
         {
             TmpAid = AutID;

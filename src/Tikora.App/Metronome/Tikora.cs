@@ -1,7 +1,6 @@
 using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Platform.Tweening;
 
 namespace Tikora.Metronome;
 
@@ -28,15 +27,9 @@ public sealed partial class Tikora : Component, IBeatCounter
     public bool isAutbar = true;
     public int CurLoop;
     public int TotalPassedSec;
-    public int PassedBars;
-    public int TotalTicks;
     public int Fark;
     public float MinuteCarpan;
     public int McurLoop;
-    public float BarCarpan;
-    public float Btemp;
-    public int Counter;
-    public float CurBpm;
     public bool isStart;
     public SpriteRenderer TkFlash = null!;
     public Camera Tk = null!;
@@ -50,7 +43,6 @@ public sealed partial class Tikora : Component, IBeatCounter
     public VisualTicker Tickers = null!;
     public float Mult;
     public bool isPlaying;
-    public bool isPre;
     public TextLabel tmPreCount = null!;
     public float TmpFlash;
     public int StopCount;
@@ -66,6 +58,34 @@ public sealed partial class Tikora : Component, IBeatCounter
     private ITransportScreen _screen = null!;
     private IProgramChain _chain = null!;
     private IModeStore _store = null!;
+
+    // The counts the clicks keep: the audio thread's own, written by the main thread only while it holds the hand-off
+    // and then published with it.
+    private readonly ClickCounter _clicks = new();
+
+    /// <summary>Main thread: the counts as the clicks last left them.</summary>
+    public BeatCounts Counts => _clicks.Published.Read();
+
+    /// <summary>Main thread: the beat of the bar, from 1 (0 before the first click).</summary>
+    public int Counter => Counts.Counter;
+
+    /// <summary>Main thread: clicks counted since the run or segment began.</summary>
+    public int TotalTicks => Counts.TotalTicks;
+
+    /// <summary>Main thread: bar of the pass, from 1.</summary>
+    public int PassedBars => Counts.PassedBars;
+
+    /// <summary>Main thread: the bar ramp's running tempo.</summary>
+    public float Btemp => Counts.Btemp;
+
+    /// <summary>Main thread: the bar ramp's step per click.</summary>
+    public float BarCarpan => Counts.BarCarpan;
+
+    /// <summary>Main thread: the tempo the ramp has reached.</summary>
+    public float CurBpm => Counts.CurBpm;
+
+    /// <summary>Main thread: the clicks belong to the count-in.</summary>
+    public bool isPre => Counts.isPre;
 
     // Main-thread view of the count-in text: the audio thread ends the count-in, the frame then tidies up.
     private bool _countInShowing;
@@ -124,7 +144,8 @@ public sealed partial class Tikora : Component, IBeatCounter
     {
         using (Plan.Handoff.HoldAudio())
         {
-            isPre = true;
+            _clicks.Live.isPre = true;
+            _clicks.Publish();
         }
         tmPreCount.Text = LabelTexts.Number(Res1[Mt]);
         tmPreCount.GameObject.SetActive(true);
@@ -183,8 +204,9 @@ public sealed partial class Tikora : Component, IBeatCounter
         using (Plan.Handoff.HoldAudio())
         {
             _synth.Halt();
-            Counter = 0;
-            isPre = false;
+            _clicks.Live.Counter = 0;
+            _clicks.Live.isPre = false;
+            _clicks.Publish();
         }
         isPlaying = false;
         isStart = false;
@@ -219,67 +241,17 @@ public sealed partial class Tikora : Component, IBeatCounter
     /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
     public bool MetroCounter()
     {
-        bool began = CountClick();
+        bool began = _clicks.Count(Plan);
         MarkClick();
+        _clicks.Publish();
         return began;
     }
 
-    private bool CountClick()
-    {
-        ClickPlan plan = Plan;
-        Counter += 1;
-        if (isPre)
-        {
-            // The count-in ends here, not on a frame, so two clicks between frames cannot lose one.
-            if (Counter > plan.signatureHi)
-            {
-                Counter = 1;
-                isPre = false;
-            }
-            return false;
-        }
-        TotalTicks += 1;
-        bool byBars = plan.Pass.ByBars;
-        if (byBars)
-        {
-            CalculateBarBpm();
-        }
-        if (Counter > plan.signatureHi)
-        {
-            Counter = 1;
-            if (byBars)
-            {
-                PassedBars += 1;
-                if (plan.HasNext && PassedBars > plan.Pass.Bars)
-                {
-                    BeginNextPass();
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
     /// <summary>Audio thread; allocation-free. The click just counted belongs to the count-in.</summary>
-    public bool CountingIn => isPre;
+    public bool CountingIn => _clicks.CountingIn;
 
     /// <summary>Audio thread: one step of the bar ramp.</summary>
-    public void CalculateBarBpm()
-    {
-        ClickPlan plan = Plan;
-        int from = plan.Pass.From;
-        int to = plan.Pass.To;
-        if (from < to)
-        {
-            Btemp += BarCarpan;
-        }
-        else if (from > to)
-        {
-            Btemp -= BarCarpan;
-        }
-        CurBpm = ClampEither(Btemp, from, to);
-        plan.bpm = CurBpm;
-    }
+    public void CalculateBarBpm() => _clicks.RampStep(Plan);
 
     /// <summary>Main thread: the time ramp at <paramref name="k"/> remaining seconds.</summary>
     public void CalculateTimeBpm(float k)
@@ -287,7 +259,9 @@ public sealed partial class Tikora : Component, IBeatCounter
         int from = From[Mt];
         int to = To[Mt];
         float t = from < to ? to - (MinuteCarpan * k) : from > to ? to + (MinuteCarpan * k) : from;
-        CurBpm = t;
+        using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+        _clicks.Live.CurBpm = t;
+        _clicks.Publish();
         SetBpm(ClampEither(t, from, to));
     }
 
@@ -354,112 +328,6 @@ public sealed partial class Tikora : Component, IBeatCounter
         }
     }
 
-    protected override void Update()
-    {
-        BeatView seen = SeenBeat();
-        bool countInEnded = _countInRunning && !isPre;
-        if (countInEnded)
-        {
-            _countInRunning = false;
-            if (isPlaying && !CountsBars())
-            {
-                StartTimeCounter();
-            }
-        }
-        // The row waits while the count-in shows, and on the frame that hides it.
-        bool rowWaits = _countInShowing;
-        if (_countInShowing)
-        {
-            if (!seen.Pre)
-            {
-                HideCountIn();
-            }
-            else if (seen.Counter >= 1)
-            {
-                // Before the first click the count-in still shows its first number.
-                tmPreCount.Text = LabelTexts.Number(Res1[Mt] - seen.Counter + 1);
-            }
-        }
-        if (!isPlaying)
-        {
-            return;
-        }
-        if (!rowWaits)
-        {
-            Tickers.PlayBeats(seen.Counter);
-        }
-        // The run itself follows the sound, not the picture.
-        if (!isPre && !countInEnded)
-        {
-            if (Mt == 1 && StepFromTo())
-            {
-                return;
-            }
-            if (Mt == 2 && StepChain())
-            {
-                return;
-            }
-        }
-        if (rowWaits)
-        {
-            return;
-        }
-        Tickers.SetBeats(seen.Counter, Mult);
-        if (_store.FlashOn)
-        {
-            BeatFlash(seen.Counter);
-        }
-    }
-
-    private bool StepFromTo()
-    {
-        if (TotalTicks >= 1 && TotCiz is not null)
-        {
-            float full = Tickers.tkTotalFon.Width;
-            float width = TotCizX * (isFrBar ? TotalTicks : TotalPassedSec);
-            TotCiz.SetSize(Math.Clamp(width, 0f, full), TotCiz.Height);
-        }
-        // The bar count alone decides the end: two clicks between frames must not skip it.
-        bool done = isFrBar ? PassedBars >= Bars[1] + 1 : TotalPassedSec >= Minutes[1] + 1;
-        if (done && !_store.ContinueOn)
-        {
-            StopMetronome();
-            return true;
-        }
-        return false;
-    }
-
-    private void BeatFlash(int counter)
-    {
-        Color32[] colors = _screen.Colors;
-        TmpFlash = (float)(60.0 / _synth.bpm / Res2[Mt]);
-        if (TmpFlash >= 0.04f)
-        {
-            if (counter == 1 && Vis != 1)
-            {
-                TkFlash.Color = colors[2];
-                TkFlash.FadeColor(colors[0], Math.Clamp(TmpFlash, 0.05f, 0.2f)).OnComplete(_flashFaded!);
-            }
-            else if (counter >= 2)
-            {
-                Vis = counter;
-            }
-        }
-        else if (counter <= 1)
-        {
-            if (Vis != 1)
-            {
-                TkFlash.Color = colors[1];
-                Vis = 1;
-            }
-        }
-        else
-        {
-            TkFlash.Color = colors[0];
-            Vis = counter;
-        }
-    }
-
     // Scene work of a run's start or a segment change, done before the hand-off is held: the segment, the second
     // count and the ramp's display values.
     private void PrepareRun()
@@ -489,12 +357,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             if (Mt != 0)
             {
-                Counter = 0;
-                TotalTicks = 0;
-                PassedBars = 1;
-                BarCarpan = pass.BarCarpan;
-                CurBpm = pass.From;
-                Btemp = pass.FirstBtemp;
+                _clicks.Restart(pass);
             }
             Plan.Begin(pass);
             Plan.Levels.Mode = Mt;
@@ -515,22 +378,8 @@ public sealed partial class Tikora : Component, IBeatCounter
             }
             _passesSeen = Plan.PassesBegun;
             MarkRestart();
+            _clicks.Publish();
         }
-    }
-
-    // Audio thread: the downbeat that ends a pass stands for the first beat of the armed one.
-    private void BeginNextPass()
-    {
-        ClickPlan plan = Plan;
-        plan.HasNext = false;
-        plan.Begin(plan.Next);
-        Counter = 1;
-        TotalTicks = 1;
-        PassedBars = 1;
-        BarCarpan = plan.Pass.BarCarpan;
-        Btemp = plan.Pass.FirstBtemp;
-        CalculateBarBpm();
-        Volatile.Write(ref plan.PassesBegun, plan.PassesBegun + 1);
     }
 
     private ClickPass SlotPass(int m) => new(Res1[m], Res2[m], From[m], To[m], Bars[m], CountsBars());
@@ -538,12 +387,6 @@ public sealed partial class Tikora : Component, IBeatCounter
     private bool CountsBars() => (Mt == 1 && isFrBar) || (Mt == 2 && isAutbar);
 
     private void StartTimeCounter() => InvokeRepeating(TimeCounter, 0.1f, 1f);
-
-    private void HideCountIn()
-    {
-        _countInShowing = false;
-        tmPreCount.GameObject.SetActive(false);
-    }
 
     /// <summary>Clamps into the range between two bounds in either order, so a bad pair never throws.</summary>
     private static float ClampEither(float value, float a, float b) => Math.Clamp(value, Math.Min(a, b), Math.Max(a, b));

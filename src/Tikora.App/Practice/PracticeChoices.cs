@@ -2,6 +2,7 @@ using Tikora.Metronome;
 using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Services;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Practice;
 
@@ -62,7 +63,14 @@ public sealed class PracticeChoices : Component, IBeatPatterns
     // Drawn afresh with each change, so the random mute differs from one session and one choice to the next.
     private int _seed;
 
-    private PreferenceStore Prefs => Scene.Services.Prefs;
+    private PreferenceStore Prefs
+    {
+        get
+        {
+            ThreadRoles.AssertMain("Setting a practice choice");
+            return Scene.Services.Prefs;
+        }
+    }
 
     private Metronome.Tikora _transport = null!;
     private IPageNavigator _pages = null!;

@@ -21,20 +21,6 @@ public sealed class AutomateManager : Component, IProgramChain
     public const float RowPitch = 1.03f;
     public const int MaxRows = 33;
 
-    // The counters' ranges: what the user can turn in (a loaded program keeps what plays, see ProgramFileReader).
-    public const int MinBeats = 2;
-    public const int MaxBeats = 32;
-    public const int MinNote = 2;
-    public const int MaxNote = 64;
-    public const int MinTempo = 30;
-    public const int MaxTempo = 330;
-    public const int MinBars = 2;
-    public const int MaxBars = 999;
-    public const int MinSeconds = 10;
-    public const int MaxSeconds = 3600;
-    public const int MinRepeats = 1;
-    public const int MaxRepeats = 99;
-
     private const float FirstRowY = -0.5f;
     private const float RowZ = 0.2f;
     private const float ChainStep = 1.6f;

@@ -47,7 +47,6 @@ public sealed partial class ProgItem : Component, IChainRow
     /// <summary>The program list the row belongs to.</summary>
     internal AutomateManager List { get; private set; } = null!;
 
-    /// <summary>The edit menu the row opens.</summary>
     internal ContextMenu EditMenu { get; private set; } = null!;
 
     /// <summary>The transport that plays the program.</summary>

@@ -1,4 +1,6 @@
 
+using Tikora.Corventa;
+
 namespace Tikora.Rating;
 
 /// <summary>
@@ -13,14 +15,17 @@ public sealed record OutsideLinks
     /// <summary>The maker's profile on the photo site.</summary>
     public const string MakerProfile = "corventa";
 
-    /// <summary>The app's package id, as the store knows it.</summary>
-    public string PackageId { get; init; } = "com.corventa.tikora";
+    /// <summary>The environment variable that replaces <see cref="StoreListing"/>.</summary>
+    public const string StoreListingVariable = "TIKORA_GOOGLE_RATE_URL";
 
-    /// <summary>The store's details page, up to the package id.</summary>
-    public string StoreDetailsPrefix { get; init; } = "https://play.google.com/store/apps/details?id=";
+    /// <summary>The environment variable that replaces <see cref="StoreDeveloperPage"/>.</summary>
+    public const string StoreDeveloperPageVariable = "TIKORA_GOOGLE_DEVPAGE_URL";
+
+    /// <summary>The app's own listing on the store, where a high answer is taken.</summary>
+    public string StoreListing { get; init; } = AppDefs.AppStore_Google_Rate;
 
     /// <summary>The store's page listing the maker's apps.</summary>
-    public string StoreDeveloperPage { get; init; } = "https://play.google.com/store/apps/developer?id=Corventa";
+    public string StoreDeveloperPage { get; init; } = AppDefs.AppStore_Google_DevPage;
 
     /// <summary>The maker's web site, without a closing "/".</summary>
     public string MakerSite { get; init; } = "https://www.corventa.com";
@@ -34,6 +39,14 @@ public sealed record OutsideLinks
     /// <summary>The photo site's profile address, up to the profile name.</summary>
     public string PhotoProfilePrefix { get; init; } = "https://www.instagram.com/";
 
-    /// <summary>The app's own listing on the store.</summary>
-    public string StoreListing => StoreDetailsPrefix + PackageId;
+    /// <summary>The built-in addresses, each store address replaced where <paramref name="environment"/> (a variable's value by its name) gives one.</summary>
+    public static OutsideLinks FromEnvironment(Func<string, string?> environment)
+    {
+        var links = new OutsideLinks();
+        return links with
+        {
+            StoreListing = environment(StoreListingVariable) is { Length: > 0 } listing ? listing : links.StoreListing,
+            StoreDeveloperPage = environment(StoreDeveloperPageVariable) is { Length: > 0 } page ? page : links.StoreDeveloperPage,
+        };
+    }
 }

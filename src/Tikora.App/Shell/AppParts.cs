@@ -8,8 +8,8 @@ using Tikora.Settings;
 namespace Tikora.Shell;
 
 /// <summary>
-/// The app's parts as the scene built them. The builders, the executable, the timing check and the tests take the
-/// parts they work with from here; the parts themselves were handed their peers when the scene was built.
+/// The app's parts as the scene built them. Whoever builds a scene (the window, a render, the timing check) takes
+/// the parts it drives from here; the parts themselves were handed their peers when the scene was built.
 /// </summary>
 public sealed class AppParts
 {

@@ -3,7 +3,6 @@ using Tikora.Platform.Hosting;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class AllocationTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
 using Tikora.Practice;
 using Tikora.Programs;
+using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
 
@@ -15,7 +16,9 @@ public sealed class AppHost : IDisposable
 {
     private readonly string _root;
 
-    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null)
+    public AppHost(
+        HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null,
+        OutsideLinks? links = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
         ConfigDir = Path.Combine(_root, "config");
@@ -32,7 +35,7 @@ public sealed class AppHost : IDisposable
         Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener());
         Host = new HeadlessHost(Services, scene =>
         {
-            Parts = TikoraScene.Build(scene);
+            Parts = TikoraScene.Build(scene, links);
             extra?.Invoke(scene);
         }, options);
         // The first frame loads the stored values; let the page settle past its start-up timers.

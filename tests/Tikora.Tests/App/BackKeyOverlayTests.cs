@@ -4,7 +4,6 @@ using Tikora.Shell;
 namespace Tikora.Tests.App;
 
 /// <summary>The back key table of the navigator, run again with the busy overlay open and then closed.</summary>
-[Collection(AppCollection.Name)]
 public sealed class BackKeyOverlayTests
 {
     public static TheoryData<string, byte, byte, string> Pages => new()

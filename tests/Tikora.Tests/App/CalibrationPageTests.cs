@@ -7,7 +7,6 @@ using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class CalibrationPageTests
 {
     private const double Frame = 1.0 / 60;

@@ -3,7 +3,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ChainPlaybackTests
 {
     private const double Frame = 1.0 / 60;

@@ -5,7 +5,6 @@ using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class CounterEditorTests
 {
     private const double Frame = ControlSteps.Frame;

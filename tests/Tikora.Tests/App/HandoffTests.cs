@@ -7,7 +7,6 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class HandoffTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class MenuManagerTests
 {
     public static TheoryData<string, byte, byte> BackKeyCases => new()

@@ -3,7 +3,6 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class OverlayTests
 {
     private static AppHost Open()

@@ -5,7 +5,6 @@ using Tikora.Platform.Services;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PictureOffsetTests
 {
     private const int Rate = 48000;

@@ -7,10 +7,10 @@ using Tikora.Platform.Drawing;
 using Tikora.Practice;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PracticeChoicesTests
 {
     private const float Upper = 0.3f;
@@ -246,15 +246,7 @@ public sealed class PracticeChoicesTests
     public void Stored_values_out_of_range_load_clamped_and_a_damaged_pattern_loads_as_the_default(
         string key, object stored, string pattern, int clicks, int play, int mute, int percent)
     {
-        var lines = new List<string>();
-        Action<string> listen = line =>
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        };
-        Log.AddListener(listen);
+        var capture = new LogCapture();
         using var app = new AppHost(seedPrefs: prefs =>
         {
             if (stored is string text)
@@ -267,7 +259,8 @@ public sealed class PracticeChoicesTests
             }
         });
         // The first frame has loaded the choices.
-        Log.RemoveListener(listen);
+        capture.Dispose();
+        List<string> lines = capture.Lines;
         Assert.Equal(pattern, app.Transport.Patterns[0].ToDigits());
         Assert.Equal(clicks, app.Transport.Subdivisions[0]);
         PracticeChoices choices = app.Practice;

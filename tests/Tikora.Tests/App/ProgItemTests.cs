@@ -5,7 +5,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ProgItemTests
 {
     [Theory]

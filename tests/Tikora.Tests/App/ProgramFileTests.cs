@@ -1,12 +1,11 @@
 using Tikora.Metronome;
-using Tikora.Platform;
 using Tikora.Programs;
+using Tikora.Tests.Platform.Services;
 
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ProgramFileTests : IDisposable
 {
     private const string OneDefault =
@@ -16,22 +15,11 @@ public sealed class ProgramFileTests : IDisposable
         "[\n  {\n    \"Res1\": 4,\n    \"Res2\": 4,\n    \"From\": 90,\n    \"To\": 120,\n    \"Bar\": 4,\n    \"Min\": 2,\n    \"Loop\": 1\n  },\n" +
         "  {\n    \"Res1\": 4,\n    \"Res2\": 4,\n    \"From\": 90,\n    \"To\": 120,\n    \"Bar\": 4,\n    \"Min\": 2,\n    \"Loop\": 1\n  }\n]";
 
-    private readonly List<string> _log = [];
-    private readonly Action<string> _listener;
+    private readonly LogCapture _capture = new();
 
-    public ProgramFileTests()
-    {
-        _listener = line =>
-        {
-            lock (_log)
-            {
-                _log.Add(line);
-            }
-        };
-        Log.AddListener(_listener);
-    }
+    private List<string> Logged => _capture.Lines;
 
-    public void Dispose() => Log.RemoveListener(_listener);
+    public void Dispose() => _capture.Dispose();
 
     [Fact]
     public void One_default_segment_is_written_as_eleven_lines_and_two_as_twenty()
@@ -142,7 +130,7 @@ public sealed class ProgramFileTests : IDisposable
 
         Assert.False(File.Exists(app.ProgramPath()));
         Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
-        Assert.Single(_log, line => line.Contains("settings.json", StringComparison.Ordinal));
+        Assert.Single(Logged, line => line.Contains("settings.json", StringComparison.Ordinal));
         Assert.Equal(3, app.Automate.ProgItems.Count);
         Assert.Equal(3, app.Automate.tmAutoChains.Count);
         // A damaged program is not a first run: the stored bars/time choice stays.
@@ -190,7 +178,7 @@ public sealed class ProgramFileTests : IDisposable
         Assert.Equal(92, app.Automate.ProgItems[^1].From);
         Assert.False(app.Automate.Plus.GameObject.ActiveSelf);
         Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
-        Assert.Single(_log, line => line.Contains("40 segments", StringComparison.Ordinal) && line.Contains(".bad", StringComparison.Ordinal));
+        Assert.Single(Logged, line => line.Contains("40 segments", StringComparison.Ordinal) && line.Contains(".bad", StringComparison.Ordinal));
 
         // The next change writes the 33 that are shown; the whole file stays aside.
         app.Automate.ProgItems[0].SetValues(2, 100);
@@ -215,7 +203,7 @@ public sealed class ProgramFileTests : IDisposable
         if (!loads)
         {
             Assert.Equal(3, app.Automate.ProgItems.Count);
-            Assert.Single(_log, line => line.Contains("larger than 256 KB", StringComparison.Ordinal));
+            Assert.Single(Logged, line => line.Contains("larger than 256 KB", StringComparison.Ordinal));
         }
     }
 
@@ -225,7 +213,7 @@ public sealed class ProgramFileTests : IDisposable
         using var app = new AppHost(seedPrefs: Automated(), seedData: dir => Directory.CreateDirectory(Path.Combine(dir, FileName, "inside")));
 
         Assert.Equal(3, app.Automate.ProgItems.Count);
-        string line = Assert.Single(_log, line => line.Contains(FileName, StringComparison.Ordinal));
+        string line = Assert.Single(Logged, line => line.Contains(FileName, StringComparison.Ordinal));
         Assert.Contains("is a folder", line, StringComparison.Ordinal);
         Assert.DoesNotContain("moved", line, StringComparison.Ordinal);
 
@@ -233,7 +221,7 @@ public sealed class ProgramFileTests : IDisposable
 
         Assert.Equal(["inside"], Directory.GetFileSystemEntries(app.ProgramPath()).Select(Path.GetFileName));
         Assert.Equal([FileName], Directory.GetFileSystemEntries(app.DataDir).Select(Path.GetFileName));
-        Assert.Contains(_log, line => line.Contains("not saved", StringComparison.Ordinal) && line.Contains("is a folder", StringComparison.Ordinal));
+        Assert.Contains(Logged, line => line.Contains("not saved", StringComparison.Ordinal) && line.Contains("is a folder", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -251,7 +239,7 @@ public sealed class ProgramFileTests : IDisposable
 
         Assert.Equal([(3, 4, 80, 90, 4, 30, 1), (3, 4, 80, 90, 4, 30, 1)], app.Rows());
         Assert.Equal(text, File.ReadAllText(app.ProgramPath()));
-        Assert.Single(_log, line => line.Contains("not saved", StringComparison.Ordinal));
+        Assert.Single(Logged, line => line.Contains("not saved", StringComparison.Ordinal));
     }
 
     [Fact]

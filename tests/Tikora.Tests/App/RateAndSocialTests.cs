@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Tikora.Corventa;
 using Tikora.Design;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
@@ -8,7 +9,6 @@ using Tikora.Rating;
 namespace Tikora.Tests.App;
 
 /// <summary>The rating prompt and the outside links on the headless app.</summary>
-[Collection(AppCollection.Name)]
 public sealed class RateAndSocialTests
 {
     private const string StoreListing = "https://play.google.com/store/apps/details?id=com.corventa.tikora";
@@ -283,6 +283,25 @@ public sealed class RateAndSocialTests
     public void A_long_address_goes_on_more_lines_after_a_slash_where_it_can(string url, string wrapped)
     {
         Assert.Equal(wrapped, LinkNotice.Wrapped(url));
+    }
+
+    [Fact]
+    public void The_store_addresses_the_environment_gives_are_the_ones_a_high_answer_and_more_apps_open()
+    {
+        var environment = new Dictionary<string, string>
+        {
+            [OutsideLinks.StoreListingVariable] = "https://store.test/listing",
+            [OutsideLinks.StoreDeveloperPageVariable] = "https://store.test/maker",
+        };
+        using var app = new AppHost(links: OutsideLinks.FromEnvironment(name => environment.GetValueOrDefault(name)));
+        app.PastStartup();
+
+        app.Parts.Rate.RateHigh();
+        app.Settings.OpenOurApps();
+
+        Assert.Equal(["https://store.test/listing", "https://store.test/maker"], Opener(app).Urls);
+        OutsideLinks unset = OutsideLinks.FromEnvironment(_ => "");
+        Assert.Equal((AppDefs.AppStore_Google_Rate, AppDefs.AppStore_Google_DevPage), (unset.StoreListing, unset.StoreDeveloperPage));
     }
 
     private static RecordingUrlOpener Opener(AppHost app) => (RecordingUrlOpener)app.Services.Urls;

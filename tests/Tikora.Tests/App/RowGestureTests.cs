@@ -5,7 +5,6 @@ using static Tikora.Tests.App.EditSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class RowGestureTests
 {
     public static TheoryData<float[], float> SwipeStarts => new()

@@ -8,7 +8,6 @@ using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class SettingsManagerTests
 {
     [Fact]

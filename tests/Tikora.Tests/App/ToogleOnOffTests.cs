@@ -2,7 +2,6 @@ using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ToogleOnOffTests
 {
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Input;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Platform.Hosting;
 
@@ -42,12 +43,14 @@ public sealed class HeadlessHost : IDisposable
         _fixedTicks = _ticksPerSecond / FixedStepsPerSecond;
         _blockTicks = 300L * Options.BlockFrames;
         _output = new OfflineAudioOutput(Options.BlockFrames, Options.Channels);
+        // The thread that makes the host runs its scene, as a window's thread does.
+        ThreadRoles.Enter(ThreadRole.Main);
         build(Scene);
         _output.Start(Scene.Audio);
         Scene.Boot();
     }
 
-    /// <summary>The options in use.</summary>
+    /// <summary>The rate, block, channels and screen the host was made with.</summary>
     public HeadlessOptions Options { get; }
 
     /// <summary>The scene being run.</summary>
