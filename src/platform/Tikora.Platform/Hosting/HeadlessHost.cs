@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     private const int FixedStepsPerSecond = 50;
     private static readonly TimeSpan s_frameDuration = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
     private readonly OfflineAudioOutput _output;
+    private readonly ThreadRole _roleBefore;
     private readonly List<float> _recorded = [];
     private readonly long _ticksPerSecond;
     private readonly long _frameTicks;
@@ -44,7 +45,7 @@ public sealed class HeadlessHost : IDisposable
         _blockTicks = 300L * Options.BlockFrames;
         _output = new OfflineAudioOutput(Options.BlockFrames, Options.Channels);
         // The thread that makes the host runs its scene, as a window's thread does.
-        ThreadRoles.Enter(ThreadRole.Main);
+        _roleBefore = ThreadRoles.Enter(ThreadRole.Main);
         build(Scene);
         _output.Start(Scene.Audio);
         Scene.Boot();
@@ -156,7 +157,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <inheritdoc/>
-    public void Dispose() => _output.Dispose();
+    public void Dispose()
+    {
+        _output.Dispose();
+        // The thread goes back to what it was, so a later test on it is not taken for a host's.
+        ThreadRoles.Restore(_roleBefore);
+    }
 
     private void RenderBlock()
     {
