@@ -30,9 +30,10 @@ public class OscFloodBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new PlatformServices(), TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
+        StudioSync? built = null;
+        _host = new HeadlessHost(new PlatformServices(), scene => built = TikoraScene.Build(scene).Studio, new HeadlessOptions { RecordAudio = false });
         _host.RunFor(3);
-        StudioSync studio = _host.Scene.Find("App")!.GetComponent<StudioSync>()!;
+        StudioSync studio = built!;
         _remote = OscRemote.Listen(DatagramPort.Bind(IPAddress.Loopback, 0), _host.Scene.MainThread, studio.Remote!.Apply);
         studio.Remote!.Apply(new RemoteCommand(RemoteCommandKind.Play));
         _host.RunFor(1);

@@ -37,16 +37,18 @@ public static class RenderCommand
             using var services = new PlatformServices(configDir, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener(), prefs);
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
             RenderDriver? driver = null;
+            AppParts? app = null;
             ClickTrackMidi? clicks = null;
             using var host = new HeadlessHost(services, scene =>
             {
-                TikoraScene.Build(scene);
+                app = TikoraScene.Build(scene);
                 if (midi is not null)
                 {
-                    clicks = scene.Find("App")!.GetComponent<StudioSync>()!.Record(midi.Note, midi.Channel);
+                    clicks = app.Studio.Record(midi.Note, midi.Channel);
                 }
                 driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
                 driver.Settings = values;
+                driver.Connect(app);
             }, options);
 
             long? wanted = seconds is double s ? (long)Math.Round(s * rate) : null;
@@ -73,7 +75,7 @@ public static class RenderCommand
                 }
             };
             host.RunFor(1.0 / 60);
-            Metronome.Tikora transport = Metronome.Tikora.inst;
+            Metronome.Tikora transport = app!.Transport;
             if (wanted is long frameCount)
             {
                 while (wav!.FramesWritten < frameCount)

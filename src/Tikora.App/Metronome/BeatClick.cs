@@ -1,5 +1,3 @@
-using Tikora.Practice;
-
 namespace Tikora.Metronome;
 
 /// <summary>

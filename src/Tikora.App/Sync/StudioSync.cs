@@ -1,7 +1,6 @@
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
-using Tikora.Practice;
 
 namespace Tikora.Sync;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Platform.Audio;
 
@@ -52,7 +53,7 @@ public sealed class AudioMixer
         Volatile.Write(ref _filters, next);
     }
 
-    /// <summary>Removes a filter. Main thread.</summary>
+    /// <summary>Stops passing blocks to <paramref name="filter"/> from the next block on. Main thread.</summary>
     public void RemoveFilter(IAudioFilter filter)
     {
         Entry[] next = Array.FindAll(_filters, e => !ReferenceEquals(e.Filter, filter));
@@ -68,6 +69,7 @@ public sealed class AudioMixer
     /// </summary>
     public void Render(Span<float> block, StudioBlock studio)
     {
+        ThreadRole before = ThreadRoles.Enter(ThreadRole.Audio);
         Studio.Block = studio;
         block.Clear();
         Entry[] filters = Volatile.Read(ref _filters);
@@ -77,6 +79,7 @@ public sealed class AudioMixer
         }
         Volatile.Write(ref _framesDelivered, _framesDelivered + (block.Length / Channels));
         Studio.Block = StudioBlock.None;
+        ThreadRoles.Restore(before);
     }
 
     /// <summary>

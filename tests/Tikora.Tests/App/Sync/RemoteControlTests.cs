@@ -1,14 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
 using Tikora.Platform.Services;
-using Tikora.Shell;
 using Tikora.Sync;
 using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.App.Sync;
 
 /// <summary>Remote requests applied to the running app as its own controls apply them, through a real socket where it matters.</summary>
-[Collection(AppCollection.Name)]
 public sealed class RemoteControlTests
 {
     [Fact]
@@ -143,9 +141,9 @@ public sealed class RemoteControlTests
         Assert.True(app.Host.RunUntil(() => app.Transport.From[0] == 140, 5), "The tempo did not arrive.");
     }
 
-    private static RemoteControl Remote(AppHost app) => app.Host.Scene.Find("App")!.GetComponent<StudioSync>()!.Remote!;
+    private static RemoteControl Remote(AppHost app) => app.Parts.Studio.Remote!;
 
-    private static Tikora.Metronome.BpmController Dial(AppHost app) => app.Host.Scene.Find("App")!.GetComponent<KeyboardShortcuts>()!.TempoUp[0]!.Cont;
+    private static Tikora.Metronome.BpmController Dial(AppHost app) => app.Parts.Keys.TempoUp[0]!.Cont;
 
     private static byte[] Osc(string address, string tags, OscArguments write)
     {

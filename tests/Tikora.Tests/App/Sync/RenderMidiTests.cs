@@ -49,8 +49,8 @@ public sealed class RenderMidiTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.part"));
     }
 
-    private static Practice.BeatPattern Pattern(string digits) =>
-        Practice.BeatPattern.TryParseDigits(digits, out Practice.BeatPattern pattern) ? pattern : throw new ArgumentException(digits);
+    private static Metronome.BeatPattern Pattern(string digits) =>
+        Metronome.BeatPattern.TryParseDigits(digits, out Metronome.BeatPattern pattern) ? pattern : throw new ArgumentException(digits);
 
     private string C => Path.Combine(_dir, "c");
 
