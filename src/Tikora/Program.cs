@@ -301,7 +301,7 @@ internal static class Program
             jack = JackServer.Find(library, TimeSpan.FromSeconds(choice == "jack" ? 2 : 0.5), out string missing);
             if (jack is null && choice == "jack")
             {
-                problem = missing + " Start one, or run with --audio auto or pulse.";
+                problem = missing + " With --audio auto or pulse Tikora plays without it.";
                 return null;
             }
         }

@@ -210,6 +210,16 @@ public sealed class AudioTest : Component, IAudioFilter
     }
 
     /// <summary>
+    /// Audio thread, from a listener's <see cref="IClickListener.BlockStarting"/>; allocation-free. No beat until the
+    /// next <see cref="SteerNextBeat"/>; a click already sounding rings out.
+    /// </summary>
+    public void HoldBeats()
+    {
+        nextTick = double.PositiveInfinity;
+        _nextSub = double.PositiveInfinity;
+    }
+
+    /// <summary>
     /// Silence from this block on (audio thread, from a listener's <see cref="IClickListener.BlockStarting"/>) or from
     /// the next (main thread, holding the hand-off).
     /// </summary>

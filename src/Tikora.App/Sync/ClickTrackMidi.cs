@@ -89,7 +89,7 @@ public sealed class ClickTrackMidi
         var tracks = new List<byte[]> { conductor.ToChunk(), notes.ToChunk() };
         if (withClock)
         {
-            tracks.Add(ClockTrack(ticks).ToChunk());
+            tracks.Add(ClockTrack(ticks, endFrame).ToChunk());
         }
         byte[] header = new byte[14];
         "MThd"u8.CopyTo(header);
@@ -126,8 +126,9 @@ public sealed class ClickTrackMidi
         return ticks;
     }
 
-    // A clock's tick: its place between the two clicks around it, in proportion to the frames.
-    private MidiFileTrack ClockTrack(long[] ticks)
+    // A clock's tick: its place between the two clicks around it (the last click and the render's end after the
+    // last), in proportion to the frames.
+    private MidiFileTrack ClockTrack(long[] ticks, long endFrame)
     {
         var track = new MidiFileTrack();
         track.Meta(0, 0x03, "Clock"u8.ToArray());
@@ -142,12 +143,11 @@ public sealed class ClickTrackMidi
             {
                 continue;
             }
-            long tick = ticks[i];
-            if (i + 1 < _clicks.Count)
-            {
-                long span = _clicks[i + 1].Frame - _clicks[i].Frame;
-                tick += (long)Math.Round((frame - _clicks[i].Frame) * (double)(ticks[i + 1] - ticks[i]) / span);
-            }
+            Click c = _clicks[i];
+            bool last = i + 1 == _clicks.Count;
+            long nextFrame = last ? Math.Max(endFrame, c.Frame + 1) : _clicks[i + 1].Frame;
+            long nextTick = last ? ticks[i] + BeatTicks(c.NoteValue) : ticks[i + 1];
+            long tick = ticks[i] + (long)Math.Round((frame - c.Frame) * (double)(nextTick - ticks[i]) / (nextFrame - c.Frame));
             track.Escaped(tick, 0xF8);
         }
         return track;

@@ -9,6 +9,9 @@ public enum FollowAction
     /// <summary>The transport stopped: the clicks stop.</summary>
     Halt,
 
+    /// <summary>The transport moves while rolling and has not yet rolled on: no click until it does.</summary>
+    Hold,
+
     /// <summary>The next beat is placed where the transport says.</summary>
     Steer,
 }

@@ -36,6 +36,12 @@ public sealed class StudioSync : Component, IClickListener
     private int _masterBeats;
     private int _masterNote;
 
+    // Main thread, read by the audio thread: the standard mode's tempo and meter, which a transport without a
+    // master's position follows (the click plan holds them only once the app has started).
+    private int _ownBpm;
+    private int _ownBeats;
+    private int _ownNote;
+
     // Main thread.
     private bool _wasPlaying;
 
@@ -77,6 +83,7 @@ public sealed class StudioSync : Component, IClickListener
         _notes.Note = note;
         _notes.Channel = channel;
         _mixer.Studio.LeadsTransport = role == TransportRole.Lead;
+        ShareOwnTempo();
     }
 
     /// <summary>Main thread, before the first block of a render: keep the clicks for a MIDI file (with its clock).</summary>
@@ -99,6 +106,7 @@ public sealed class StudioSync : Component, IClickListener
 
     protected override void Update()
     {
+        ShareOwnTempo();
         bool playing = _transport.isPlaying;
         if (playing != _wasPlaying)
         {
@@ -124,6 +132,16 @@ public sealed class StudioSync : Component, IClickListener
             {
                 notifier.Beat(notice);
             }
+        }
+    }
+
+    private void ShareOwnTempo()
+    {
+        if (Role == TransportRole.Follow)
+        {
+            Volatile.Write(ref _ownBpm, _transport.From[0]);
+            Volatile.Write(ref _ownBeats, _transport.Res1[0]);
+            Volatile.Write(ref _ownNote, _transport.Res2[0]);
         }
     }
 
@@ -174,13 +192,20 @@ public sealed class StudioSync : Component, IClickListener
         {
             return;
         }
-        FollowStep step = _follower.Step(_block.Transport, start, frames, _synth.bpm, _synth.signatureHi, _synth.signatureLo);
+        int ownBpm = Volatile.Read(ref _ownBpm);
+        FollowStep step = ownBpm > 0
+            ? _follower.Step(_block.Transport, start, frames, ownBpm, Volatile.Read(ref _ownBeats), Volatile.Read(ref _ownNote))
+            : _follower.Step(_block.Transport, start, frames, _synth.bpm, _synth.signatureHi, _synth.signatureLo);
         if (step.Action == FollowAction.Halt && _following)
         {
             _following = false;
             _synth.Silence();
             Halted(start);
             Volatile.Write(ref _request, StopRequest);
+        }
+        else if (step.Action == FollowAction.Hold && _following)
+        {
+            _synth.HoldBeats();
         }
         else if (step.Action == FollowAction.Steer && (_synth.running || step.Started))
         {
@@ -261,6 +286,8 @@ public sealed class StudioSync : Component, IClickListener
         _fileClock?.Halt(frame);
         _leader.Halt();
         _bar = 0;
+        // A stop of the app's own while the transport rolls: a later move of the transport does not start it again.
+        _following = false;
     }
 
     /// <inheritdoc/>

@@ -12,7 +12,8 @@ public sealed class TransportFollower
 {
     private readonly int _sampleRate;
     private bool _rolling;
-    private long _expectedFrame;
+    // The transport's frame less the output's while it rolls on unmoved; a block the output skipped moves both.
+    private long _offset;
     // The last beat placed, counted from the start of the transport; long.MinValue when none.
     private long _lastBeat = long.MinValue;
 
@@ -26,6 +27,14 @@ public sealed class TransportFollower
     /// </summary>
     public FollowStep Step(in TransportState transport, long blockStart, int frames, double ownBpm, int ownBeats, int ownNote)
     {
+        if (!transport.Rolling && transport.Starting && _rolling)
+        {
+            // A move while rolling: the server waits a cycle or more before rolling on from the new place, which is
+            // then a move, not a new start.
+            _offset = long.MinValue;
+            _lastBeat = long.MinValue;
+            return new FollowStep(FollowAction.Hold);
+        }
         if (!transport.Rolling)
         {
             bool was = _rolling;
@@ -34,9 +43,9 @@ public sealed class TransportFollower
             return new FollowStep(was ? FollowAction.Halt : FollowAction.None);
         }
         bool started = !_rolling;
-        bool relocated = !started && transport.Frame != _expectedFrame;
+        bool relocated = !started && transport.Frame - blockStart != _offset;
         _rolling = true;
-        _expectedFrame = transport.Frame + frames;
+        _offset = transport.Frame - blockStart;
         if (started || relocated)
         {
             _lastBeat = long.MinValue;

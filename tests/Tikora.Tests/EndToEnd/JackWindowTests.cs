@@ -153,7 +153,7 @@ public sealed class JackWindowTests(ITestOutputHelper output) : IDisposable
     {
         int oscPort = FreeUdpPort();
         int notifyPort = FreeUdpPort();
-        using ChildProcess dump = ChildProcess.Start("oscdump", ["-L", Num(notifyPort)], new Dictionary<string, string?>(), Path.GetTempPath());
+        ChildProcess dump = ChildProcess.Start("oscdump", ["-L", Num(notifyPort)], new Dictionary<string, string?>(), Path.GetTempPath());
         _owned.Add(dump);
         DesktopSession session = Start(["--audio", "jack", "--jack-connect", "none", "--osc-port", Num(oscPort), "--osc-notify", "127.0.0.1:" + Num(notifyPort)]);
         JackTestClient recorder = Client("rec", seconds: 60);
@@ -176,12 +176,17 @@ public sealed class JackWindowTests(ITestOutputHelper output) : IDisposable
             {
                 byte[] junk = new byte[i % 10 == 0 ? 60_000 : random.Next(0, 300)];
                 random.NextBytes(junk);
-                if (i % 3 == 0 && junk.Length >= 12)
+                if (i % 3 == 0 && junk.Length >= 24)
                 {
                     // A Tikora address with arguments of the wrong kind, or cut short.
                     "/tikora/tempo\0\0\0,s\0\0"u8.CopyTo(junk);
                 }
                 socket.SendTo(junk, new IPEndPoint(IPAddress.Loopback, oscPort));
+                if (i % 10 == 9)
+                {
+                    // A flood, but not faster than the socket's buffer: a datagram the system drops is never read.
+                    Thread.Sleep(1);
+                }
             }
         }
         int afterFlood = Onsets(recorder).Count;

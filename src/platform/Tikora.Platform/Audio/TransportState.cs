@@ -9,6 +9,9 @@ public struct TransportState
     /// <summary>The transport is rolling.</summary>
     public bool Rolling;
 
+    /// <summary>The transport is about to roll: a move while rolling passes through here, as does a start.</summary>
+    public bool Starting;
+
     /// <summary>The transport's frame at the block's first frame.</summary>
     public long Frame;
 

@@ -11,6 +11,9 @@ public sealed class DatagramPort : IDisposable
 {
     // The largest datagram UDP carries.
     private const int MostBytes = 65_536;
+
+    // Room for a burst while the reading thread catches up; the system may grant less.
+    private const int ReceiveBufferBytes = 4 << 20;
     private readonly Socket _socket;
     private Thread? _receiver;
     private volatile bool _closed;
@@ -26,6 +29,7 @@ public sealed class DatagramPort : IDisposable
         var socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         try
         {
+            socket.ReceiveBufferSize = ReceiveBufferBytes;
             socket.Bind(new IPEndPoint(address, port));
             return new DatagramPort(socket);
         }

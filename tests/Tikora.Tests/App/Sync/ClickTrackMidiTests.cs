@@ -111,7 +111,9 @@ public sealed class ClickTrackMidiTests
             if (status == 0xFF)
             {
                 at++;
-                at += (int)Number(file, ref at);
+                // Read before adding: at += Number(ref at) would add to at as it was before the length was read.
+                int skip = (int)Number(file, ref at);
+                at += skip;
             }
             else if (status == 0xF7)
             {

@@ -25,8 +25,10 @@ public sealed class TransportFollowerTests
         var synth = new Synth();
         // The output runs 10,000 frames ahead of the transport, which starts at its frame 0.
         const long Ahead = 10_000;
+        long end = 0;
         for (long transport = 0; transport < Rate * 6; transport += period)
         {
+            end = transport + period;
             FollowStep step = follower.Step(Master(transport, bpm, 4, beatType), transport + Ahead, period, 90, 4, 4);
             Assert.Equal(FollowAction.Steer, step.Action);
             Assert.Equal(transport == 0, step.Started);
@@ -40,18 +42,28 @@ public sealed class TransportFollowerTests
             Assert.InRange(synth.Clicks[k].Frame - Ahead - (k * framesPerBeat), -0.01, 1);
             Assert.Equal((k % 4) + 1, synth.Clicks[k].Beat);
         }
-        int beats = (int)Math.Floor(((Rate * 6) - 1) / framesPerBeat) + 1;
-        Assert.InRange(synth.Clicks.Count, beats - 1, beats);
+        int beats = (int)Math.Floor((end - 1) / framesPerBeat) + 1;
+        Assert.Equal(beats, synth.Clicks.Count);
     }
 
-    [Fact]
-    public void A_move_of_the_transport_places_the_next_beat_after_the_new_position_and_says_where_it_is_from_the_start()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_move_of_the_transport_places_the_next_beat_after_the_new_position_and_says_where_it_is_from_the_start(int startingCycles)
     {
         var follower = new TransportFollower(Rate);
         var synth = new Synth();
         long output = 0;
         foreach (long transport in (long[])[0, 256, 512, 100_000, 100_256])
         {
+            for (int i = 0; transport == 100_000 && i < startingCycles; i++)
+            {
+                // The server waits for its clients at the new place before it rolls on: no halt, no click.
+                TransportState waiting = Master(transport, 120, 4, 4) with { Rolling = false, Starting = true };
+                Assert.Equal(FollowAction.Hold, follower.Step(waiting, output, 256, 90, 4, 4).Action);
+                output += 256;
+            }
             FollowStep step = follower.Step(Master(transport, 120, 4, 4), output, 256, 90, 4, 4);
             Assert.Equal(transport == 100_000, step.Relocated);
             if (step.Relocated)
@@ -67,6 +79,17 @@ public sealed class TransportFollowerTests
     }
 
     [Fact]
+    public void A_block_the_output_skipped_is_no_move_and_the_next_beat_keeps_its_frame()
+    {
+        var follower = new TransportFollower(Rate);
+        follower.Step(Master(0, 120, 4, 4), 5_000, 256, 90, 4, 4);
+        // The blocks at output 5,256 and 5,512 never reached the follower; the transport rolled on meanwhile.
+        FollowStep step = follower.Step(Master(768, 120, 4, 4), 5_768, 256, 90, 4, 4);
+        Assert.False(step.Relocated);
+        Assert.Equal(5_000 + 24_000, step.Frame, 6);
+    }
+
+    [Fact]
     public void A_stop_halts_once_and_a_new_start_places_its_first_beat_again()
     {
         var follower = new TransportFollower(Rate);
@@ -74,6 +97,8 @@ public sealed class TransportFollowerTests
         TransportState stopped = Master(256, 120, 4, 4) with { Rolling = false };
         Assert.Equal(FollowAction.Halt, follower.Step(stopped, 256, 256, 90, 4, 4).Action);
         Assert.Equal(FollowAction.None, follower.Step(stopped, 512, 256, 90, 4, 4).Action);
+        // A start passes through the same waiting state, which from a stop is no move.
+        Assert.Equal(FollowAction.None, follower.Step(stopped with { Frame = 0, Starting = true }, 512, 256, 90, 4, 4).Action);
         FollowStep again = follower.Step(Master(0, 120, 4, 4), 768, 256, 90, 4, 4);
         Assert.True(again.Started);
         Assert.Equal((768.0, 1), (again.Frame, again.Beat));
@@ -84,13 +109,14 @@ public sealed class TransportFollowerTests
     {
         var follower = new TransportFollower(Rate);
         var synth = new Synth();
+        // 282 blocks of 512: up to frame 144,383.
         for (long transport = 0; transport < Rate * 3; transport += 512)
         {
             var bare = new TransportState { Rolling = true, Frame = transport };
             synth.Render(follower.Step(bare, transport, 512, 90, 3, 8), transport, 512);
         }
         // 90 quarter notes a minute in eighths: a click every 16,000 frames, three to the bar.
-        Assert.Equal(Enumerable.Range(0, 9).Select(k => (16_000L * k, (k % 3) + 1)), synth.Clicks.ConvertAll(c => (c.Frame, c.Beat)));
+        Assert.Equal(Enumerable.Range(0, 10).Select(k => (16_000L * k, (k % 3) + 1)), synth.Clicks.ConvertAll(c => (c.Frame, c.Beat)));
     }
 
     // A master without drift: its bar, beat and fine tick from the frame alone.

@@ -36,6 +36,9 @@ internal sealed unsafe class JackLibrary
     /// <summary>Transport state: rolling.</summary>
     public const int TransportRolling = 1;
 
+    /// <summary>Transport state: about to roll, waiting for its clients after a start or a move.</summary>
+    public const int TransportStarting = 3;
+
     public readonly delegate* unmanaged<byte*, int, int*, nint> ClientOpen;
 
     // jack_client_open again, with the one variadic argument ServerName asks for: on this ABI a variadic pointer goes

@@ -13,6 +13,7 @@ internal static class JackTransportReading
     public static void Read(int state, in JackPosition position, ref TransportState into)
     {
         into.Rolling = state == JackLibrary.TransportRolling;
+        into.Starting = state == JackLibrary.TransportStarting;
         into.Frame = position.Frame;
         into.HasBar = (position.Valid & JackPosition.BarBeatTick) != 0 && position.TicksPerBeat > 0
             && position.BeatsPerMinute > 0 && position.BeatsPerBar > 0 && position.BeatType > 0 && position.FrameRate > 0;
