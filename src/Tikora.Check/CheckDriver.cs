@@ -1,5 +1,6 @@
 using Tikora.Platform;
 using Tikora.Platform.Services;
+using Tikora.Practice;
 using Tikora.Programs;
 using Tikora.Settings;
 
@@ -50,7 +51,15 @@ public sealed class CheckDriver : Component
     }
 
     // Before any page starts, so the program is read without moving or writing a file.
-    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+    protected override void Awake()
+    {
+        AutomateManager.inst.StoresNothing = true;
+        // A check's run is no practice.
+        if (Scene.Find("App")?.GetComponent<PracticeRecorder>() is PracticeRecorder recorder)
+        {
+            recorder.StoresNothing = true;
+        }
+    }
 
     protected override void Start() => Metronome.Tikora.inst.ClickStart();
 }

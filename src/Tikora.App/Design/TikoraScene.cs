@@ -69,5 +69,6 @@ public static class TikoraScene
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
+        AloneTapsLayer.Build(scene, app, transport, audio, automate, keys);
     }
 }

@@ -1,6 +1,7 @@
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Input;
+using Tikora.Practice;
 
 namespace Tikora.Shell;
 
@@ -19,6 +20,9 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>Per play mode, its tap button (or none).</summary>
     public TapBpm?[] Taps { get; set; } = [];
 
+    /// <summary>The taps in the gap trainer's silences: while it takes them, Space and T on the play page tap there.</summary>
+    public AloneTaps? Alone { get; set; }
+
     // What each key pressed, so its release reaches the same button after a change of mode or page.
     private AutoCount? _upHeld;
     private AutoCount? _downHeld;
@@ -27,6 +31,13 @@ public sealed class KeyboardShortcuts : Component
     protected override void Update()
     {
         byte page = MenuManager.inst.PageID;
+        if (page == 0 && Alone is { TakesTaps: true } alone)
+        {
+            // Neither a pause nor a new tempo in the middle of keeping time alone: the play button stops.
+            TakeTap(alone, Key.Space);
+            TakeTap(alone, Key.T);
+            return;
+        }
         if (Input.GetKeyDown(Key.Space) && page is 0 or 2)
         {
             Tikora.Metronome.Tikora.inst.ClickStart();
@@ -45,6 +56,14 @@ public sealed class KeyboardShortcuts : Component
         {
             _tapHeld.Untap();
             _tapHeld = null;
+        }
+    }
+
+    private void TakeTap(AloneTaps alone, Key key)
+    {
+        if (Input.GetKeyDown(key))
+        {
+            alone.Tap(Input.GetKeyDownRealTime(key));
         }
     }
 

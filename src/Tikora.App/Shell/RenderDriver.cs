@@ -18,8 +18,15 @@ public sealed class RenderDriver : Component
     /// <summary>What is playing, for the log: "the program" or "the From-To run".</summary>
     public string RunName => Metronome.Tikora.inst.Mt == 2 ? "the program" : "the From-To run";
 
-    // Before any page starts, so the program is read without moving or writing a file.
-    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+    // Before any page starts, so the program is read without moving or writing a file, and no play is logged.
+    protected override void Awake()
+    {
+        AutomateManager.inst.StoresNothing = true;
+        if (Scene.Find("App")?.GetComponent<PracticeRecorder>() is PracticeRecorder recorder)
+        {
+            recorder.StoresNothing = true;
+        }
+    }
 
     protected override void Start()
     {
