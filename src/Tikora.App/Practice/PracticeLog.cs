@@ -61,15 +61,15 @@ public sealed class PracticeLog : IDisposable
         string? aside = SetAside(path);
         if (aside is null)
         {
-            Log.Error($"{FileName} {problem} and cannot be moved aside; plays are not logged in this run.");
+            Log.Error($"{path} {problem} and cannot be moved aside; plays are not logged in this run.");
             return new PracticeLog(path, null);
         }
         if (TryOpen(path, out db, out string? again))
         {
-            Log.Error($"{FileName} {problem}; kept as {System.IO.Path.GetFileName(aside)}, a new log starts.");
+            Log.Error($"{path} {problem}; kept as {System.IO.Path.GetFileName(aside)}, a new log starts.");
             return new PracticeLog(path, db);
         }
-        Log.Error($"{FileName} {problem}; kept as {System.IO.Path.GetFileName(aside)}, and no new log can be made ({again}); plays are not logged in this run.");
+        Log.Error($"{path} {problem}; kept as {System.IO.Path.GetFileName(aside)}, and no new log can be made ({again}); plays are not logged in this run.");
         return new PracticeLog(path, null);
     }
 

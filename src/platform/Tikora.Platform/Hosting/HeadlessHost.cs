@@ -152,8 +152,12 @@ public sealed class HeadlessHost : IDisposable
         RunFor(1.0 / FramesPerSecond);
     }
 
-    /// <inheritdoc/>
-    public void Dispose() => _output.Dispose();
+    /// <summary>Ends the scene (<see cref="Scene.End"/>), then the audio.</summary>
+    public void Dispose()
+    {
+        Scene.End();
+        _output.Dispose();
+    }
 
     private void RenderBlock()
     {
