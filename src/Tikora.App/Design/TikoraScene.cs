@@ -69,6 +69,7 @@ public static class TikoraScene
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
-        AloneTapsLayer.Build(scene, app, transport, audio, automate, keys);
+        PracticeRecorder recorder = AloneTapsLayer.Build(scene, app, transport, audio, automate, keys);
+        PracticePage.Build(scene, menu, recorder, transport);
     }
 }

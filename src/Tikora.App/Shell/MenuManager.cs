@@ -53,6 +53,9 @@ public sealed class MenuManager : Component
     /// <summary>The dimmed cover behind the open side menu; a tap on it closes the menu.</summary>
     public SpriteRenderer? MenuScrim;
 
+    // Pages added since the table was written: their page number and what the back key does on them.
+    private readonly Dictionary<byte, Action> _backs = [];
+
     private float _worldWidth = -1f;
     private Action _menuSlid = null!;
     private Action _menuClosed = null!;
@@ -173,8 +176,17 @@ public sealed class MenuManager : Component
             case RateAndSocial.PromptPage:
                 RateAndSocial.inst.CloseWindow();
                 break;
+            default:
+                if (_backs.TryGetValue(PageID, out Action? back))
+                {
+                    back();
+                }
+                break;
         }
     }
+
+    /// <summary>The back key on page <paramref name="pageId"/> calls <paramref name="back"/>.</summary>
+    public void RegisterBack(byte pageId, Action back) => _backs[pageId] = back;
 
     public void OpenCloseMenu()
     {
