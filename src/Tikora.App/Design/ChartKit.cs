@@ -50,8 +50,8 @@ public static class ChartKit
             }
         }
         float goalY = frame.Bottom + (frame.Height * (float)(goal / top));
+        // Lighter than the gridlines; the card's caption names it.
         Rect(scene, parent, "GoalLine", Look.Text.WithAlpha(0.55f), frame.Width, 2f, frame.Left + (frame.Width * 0.5f), goalY, -0.02f);
-        Label(scene, parent, "GoalLabel", "goal", frame.Right, goalY + 14f, TextAlign.Right, Look.Text);
     }
 
     /// <summary>A value per day as points joined by a line, the days spread along the x axis (at least a week).</summary>

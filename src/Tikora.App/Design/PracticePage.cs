@@ -54,9 +54,10 @@ public static class PracticePage
         view.Charts = SceneKit.Node(scene, "PracticeCharts", content, 0f, -(TodayHeight + CardGap + 0.1f), 0f).Transform;
         view.Spans =
         [
-            SpanButton(scene, content, "PracticeWeek", "7 days", 1.05f, () => view.ShowDays(7)),
-            SpanButton(scene, content, "PracticeMonth", "30 days", 2.05f, () => view.ShowDays(PracticeSummary.MonthDays)),
+            SpanButton(scene, content, "PracticeWeek", "7 days", 0.95f, () => view.ShowDays(7)),
+            SpanButton(scene, content, "PracticeMonth", "30 days", 1.9f, () => view.ShowDays(PracticeSummary.MonthDays)),
         ];
+        view.SpanCol = [Look.Accent, Look.DimText];
         view.Draw = (charts, summary, days) => DrawCharts(scene, charts, summary, days);
         view.RingSprite = PracticeLook.GoalRing;
         view.Connect(recorder, transport, () => menu.PageID, id => menu.PageID = id);
@@ -124,10 +125,13 @@ public static class PracticePage
         float y = 0f;
         Transform minutes = Card(scene, charts, "MinutesCard", y, ChartCard, "MINUTES PER DAY");
         Transform plot = SceneKit.Node(scene, "MinutesChart", minutes, 0f, -0.22f, -0.1f).Transform;
-        ChartKit.Minutes(scene, plot, s.LastDays(days), s.Today, s.GoalMinutes, ChartWidth, ChartHeight);
         if (s.Entries == 0)
         {
-            Note(scene, minutes, "No practice yet: press play, and each play is kept here");
+            Note(scene, minutes, "No practice yet: press play,\nand each play is kept here", -0.15f);
+        }
+        else
+        {
+            ChartKit.Minutes(scene, plot, s.LastDays(days), s.Today, s.GoalMinutes, ChartWidth, ChartHeight);
         }
         y += ChartCard + CardGap;
         foreach (TempoLine line in s.Tempos)

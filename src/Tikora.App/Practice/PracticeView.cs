@@ -30,6 +30,9 @@ public sealed class PracticeView : Component
     /// <summary>[0] the week's choice, [1] the month's.</summary>
     public TextLabel[] Spans = [];
 
+    /// <summary>[0] the span chosen, [1] the other.</summary>
+    public Color32[] SpanCol = [];
+
     /// <summary>The charts' place: emptied and drawn again from the summary each time the page shows.</summary>
     public Transform Charts = null!;
 
@@ -129,7 +132,7 @@ public sealed class PracticeView : Component
         for (int i = 0; i < Spans.Length; i++)
         {
             bool chosen = (i == 0) == (_days == 7);
-            Spans[i].Color = chosen ? Spans[i].Color.WithAlpha(1f) : Spans[i].Color.WithAlpha(0.62f);
+            Spans[i].Color = SpanCol[chosen ? 0 : 1];
             Spans[i].Bold = chosen;
         }
         for (int i = Charts.ChildCount - 1; i >= 0; i--)

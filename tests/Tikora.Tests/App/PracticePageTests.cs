@@ -62,6 +62,51 @@ public sealed class PracticePageTests
         Assert.Contains("No practice yet", app.Host.Scene.Find("MinutesCard")!.FindDescendant("Note")!.GetComponent<TextLabel>()!.Text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Every_text_of_the_page_reads_at_least_4_5_to_1_on_the_cards()
+    {
+        using var app = new AppHost(wallClock: new ManualWallClock(s_today, ManualWallClock.PlusTwo), seedData: data => PracticeFixture.Write(data, PracticeFixture.Month(s_today)));
+        PracticeView view = Open(app);
+        var texts = new List<TextLabel>();
+        Collect(view.Page.Transform, texts);
+        Assert.True(texts.Count > 30);
+        // The cards are the lighter of the page's two grounds.
+        Assert.All(texts, t => Assert.True(Contrast(t.Color, Design.Look.Surface) >= 4.5, $"{t.GameObject.Name} \"{t.Text}\": {Contrast(t.Color, Design.Look.Surface):0.00}"));
+    }
+
+    private static void Collect(Tikora.Platform.Transform t, List<TextLabel> into)
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+        if (t.GameObject.GetComponent<TextLabel>() is TextLabel label && label.Text.Length > 0)
+        {
+            into.Add(label);
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i), into);
+        }
+    }
+
+    private static double Contrast(Tikora.Platform.Color32 a, Tikora.Platform.Color32 b)
+    {
+        double la = Luminance(a);
+        double lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Tikora.Platform.Color32 c)
+    {
+        static double Channel(byte v)
+        {
+            double s = v / 255.0;
+            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        }
+        return (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+    }
+
     private static int CountBars(AppHost app)
     {
         Tikora.Platform.GameObject chart = app.Host.Scene.Find("MinutesChart")!;
