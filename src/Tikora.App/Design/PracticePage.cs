@@ -161,6 +161,36 @@ public static class PracticePage
         return TodayHeight + CardGap + 0.1f + y + 0.2f;
     }
 
+    /// <summary>
+    /// The page's minutes chart (over <paramref name="days"/> days) or its tempo charts, each on its card, under a new
+    /// root for a picture; its size in world units.
+    /// </summary>
+    public static GameObject Picture(Scene scene, PracticeSummary s, string kind, int days, out float width, out float height)
+    {
+        const float ChartCard = 2.95f;
+        GameObject root = SceneKit.Node(scene, "PracticePicture", null);
+        int cards = kind == "tempo" ? s.Tempos.Count : 1;
+        width = (CardWidth / 100f) + 0.36f;
+        height = (cards * (ChartCard + CardGap)) + CardGap;
+        Transform top = SceneKit.Node(scene, "PictureTop", root.Transform, 0f, (height * 0.5f) - CardGap, 0f).Transform;
+        for (int i = 0; i < cards; i++)
+        {
+            float y = i * (ChartCard + CardGap);
+            if (kind == "tempo")
+            {
+                TempoLine line = s.Tempos[i];
+                Transform card = Card(scene, top, "TempoCard", y, ChartCard, "TEMPO REACHED · " + line.Label.ToUpperInvariant());
+                ChartKit.Line(scene, SceneKit.Node(scene, "TempoChart", card, 0f, -0.22f, -0.1f).Transform, line.Points, ChartWidth, ChartHeight, aroundZero: false, "BPM");
+            }
+            else
+            {
+                Transform card = Card(scene, top, "MinutesCard", y, ChartCard, "MINUTES PER DAY · LAST " + days.ToString(System.Globalization.CultureInfo.InvariantCulture) + " DAYS");
+                ChartKit.Minutes(scene, SceneKit.Node(scene, "MinutesChart", card, 0f, -0.22f, -0.1f).Transform, s.LastDays(days), s.Today, s.GoalMinutes, ChartWidth, ChartHeight);
+            }
+        }
+        return root;
+    }
+
     private static void Note(Scene scene, Transform card, string text, float y = 0f) =>
         SceneKit.Text(scene, "Note", card, text, 22f, Look.DimText, 0f, y, -0.3f);
 }

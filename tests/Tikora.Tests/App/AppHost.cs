@@ -11,7 +11,7 @@ public sealed class AppHost : IDisposable
 {
     private readonly string _root;
 
-    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null, TimeProvider? wallClock = null, string? dataDir = null)
+    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null, TimeProvider? wallClock = null, string? dataDir = null, ServiceHosts? hosts = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
         ConfigDir = Path.Combine(_root, "config");
@@ -28,6 +28,8 @@ public sealed class AppHost : IDisposable
         Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener())
         {
             WallClock = wallClock ?? TimeProvider.System,
+            Hosts = hosts ?? ServiceHosts.None,
+            Network = hosts is null ? new NetworkReachability() : NetworkReachability.Fixed(true),
         };
         Host = new HeadlessHost(Services, scene =>
         {

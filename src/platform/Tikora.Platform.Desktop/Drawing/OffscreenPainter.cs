@@ -74,11 +74,13 @@ public static unsafe class OffscreenPainter
             var pivot = new Vector2((0.5f - sprite.Pivot.X) * w, (sprite.Pivot.Y - 0.5f) * h);
             (float sin, float cos) = MathF.SinCos(-rotationDegrees * (MathF.PI / 180f));
             Vector2 centre = at + Rotate(pivot, sin, cos);
-            float reach = MathF.Sqrt((w * w) + (h * h)) * 0.5f;
-            int x0 = Math.Max(0, (int)(centre.X - reach));
-            int x1 = Math.Min(width - 1, (int)(centre.X + reach) + 1);
-            int y0 = Math.Max(0, (int)(centre.Y - reach));
-            int y1 = Math.Min(height - 1, (int)(centre.Y + reach) + 1);
+            // The box round the turned sprite: only its pixels are sampled.
+            float reachX = (MathF.Abs(cos) * w * 0.5f) + (MathF.Abs(sin) * h * 0.5f);
+            float reachY = (MathF.Abs(sin) * w * 0.5f) + (MathF.Abs(cos) * h * 0.5f);
+            int x0 = Math.Max(0, (int)(centre.X - reachX) - 1);
+            int x1 = Math.Min(width - 1, (int)(centre.X + reachX) + 1);
+            int y0 = Math.Max(0, (int)(centre.Y - reachY) - 1);
+            int y1 = Math.Min(height - 1, (int)(centre.Y + reachY) + 1);
             foreach (ShapeLayer layer in shape.Layers)
             {
                 Color32 colour = Multiply(sprite.Color, layer.Tint);
