@@ -37,7 +37,7 @@ public sealed class LogCommandTests : IDisposable
 
         (_, string csv, _) = Run(csv: true);
         Assert.Equal(41, csv.TrimEnd('\n').Split('\n').Length);
-        Assert.Contains("\"4/4 80-100 x8 bars; 3/4 100-110 x4 bars\"", csv, StringComparison.Ordinal);
+        Assert.Contains(",4/4 80-100 x8 bars; 3/4 100-110 x4 bars,", csv, StringComparison.Ordinal);
 
         (_, string json, _) = Run(since: "2026-03-30", json: true);
         JsonElement[] entries = [.. JsonDocument.Parse(json).RootElement.EnumerateArray()];
