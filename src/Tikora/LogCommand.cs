@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tikora.Design;
 using Tikora.Platform;
@@ -52,10 +53,6 @@ internal static class LogCommand
         {
             error.WriteLine(problem);
             return 2;
-        }
-        if (!Directory.Exists(dataDir))
-        {
-            Directory.CreateDirectory(dataDir);
         }
         var lines = new List<string>();
         Action<string> said = lines.Add;
@@ -179,7 +176,7 @@ internal static class LogCommand
     public static string Json(IReadOnlyList<PracticeEntry> entries)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartArray();
             foreach (PracticeEntry e in entries)

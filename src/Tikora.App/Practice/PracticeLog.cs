@@ -49,6 +49,16 @@ public sealed class PracticeLog : IDisposable
             SQLitePCL.Batteries_V2.Init();
         }
         string path = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            // A first run's data folder may not exist yet.
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The practice log cannot be made in {folder} ({e.Message}); plays are not logged in this run.");
+            return new PracticeLog(path, null);
+        }
         if (TryOpen(path, out SqliteConnection? db, out string? problem))
         {
             return new PracticeLog(path, db);
