@@ -1,13 +1,10 @@
-using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Input;
 using Tikora.Practice;
-using Tikora.Programs;
-using Tikora.Shell;
 
 namespace Tikora.Design;
 
-/// <summary>The practice recorder, and on the play page the cover that takes taps in the silences and the line that shows their drift.</summary>
+/// <summary>On the play page, the cover that takes taps in the silences and the line that shows their drift.</summary>
 public static class AloneTapsLayer
 {
     // Above the beat row, below the mode's controls.
@@ -16,8 +13,8 @@ public static class AloneTapsLayer
     // In front of the flash surface, behind every control of the play page.
     private const float CoverZ = 40f;
 
-    /// <summary>Builds the layer and the recorder on <paramref name="app"/>, and hands the taps to the keys.</summary>
-    public static PracticeRecorder Build(Scene scene, GameObject app, Metronome.Tikora transport, AudioTest synth, AutomateManager program, KeyboardShortcuts keys)
+    /// <summary>Builds the layer (hidden until a play takes taps).</summary>
+    public static AloneTaps Build(Scene scene)
     {
         GameObject cover = SceneKit.Node(scene, "AloneTapCover", null, 0f, 0f, CoverZ);
         HitArea area = cover.AddComponent<HitArea>();
@@ -27,12 +24,7 @@ public static class AloneTapsLayer
         taps.Figure = SceneKit.Text(scene, "AloneFigure", null, "", 26f, Look.Text, 0f, FigureY, -0.2f, bold: true);
         taps.Hint = SceneKit.Text(scene, "AloneHint", null, "Keep time in the silence: tap Space, T or the page", 23f, Look.DimText, 0f, FigureY, -0.2f);
         taps.Hint.GameObject.SetActive(false);
-        taps.Connect(transport, synth);
         cover.SetActive(false);
-        keys.Alone = taps;
-
-        PracticeRecorder recorder = app.AddComponent<PracticeRecorder>();
-        recorder.Connect(transport, program, taps);
-        return recorder;
+        return taps;
     }
 }

@@ -17,8 +17,8 @@ public static class PracticePage
     private const float CardGap = 0.22f;
     private const float CaptionInset = 0.34f;
 
-    /// <summary>Builds the page (hidden) and its view, wired to the recorder, the transport and the navigator.</summary>
-    public static PracticeView Build(Scene scene, MenuManager menu, PracticeRecorder recorder, Metronome.Tikora transport)
+    /// <summary>Builds the page (hidden), its view and its entry in <paramref name="menu"/>'s side menu.</summary>
+    public static PracticeView Build(Scene scene, MenuManager menu)
     {
         GameObject page = SceneKit.Node(scene, "PracticePage", null, 0f, 0f, ShellFrame.PageZ - 2f);
         Transform p = page.Transform;
@@ -60,8 +60,6 @@ public static class PracticePage
         view.SpanCol = [Look.Accent, Look.DimText];
         view.Draw = (charts, summary, days) => DrawCharts(scene, charts, summary, days);
         view.RingSprite = PracticeLook.GoalRing;
-        view.Connect(recorder, transport, () => menu.PageID, id => menu.PageID = id);
-        menu.RegisterBack(PracticeView.PageId, view.Close);
         BuildMenuEntry(scene, menu, view);
         page.SetActive(false);
         return view;

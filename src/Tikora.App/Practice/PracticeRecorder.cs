@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Programs;
 

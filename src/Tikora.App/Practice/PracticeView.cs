@@ -1,4 +1,5 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 
@@ -11,9 +12,6 @@ namespace Tikora.Practice;
 /// </summary>
 public sealed class PracticeView : Component
 {
-    /// <summary>The navigator's page number while this page shows.</summary>
-    public const byte PageId = 11;
-
     public const string GoalKey = "PracGoal";
     public const int DefaultGoal = 20;
     public const int GoalStep = 5;
@@ -47,8 +45,7 @@ public sealed class PracticeView : Component
 
     private PracticeRecorder _recorder = null!;
     private Metronome.Tikora _transport = null!;
-    private Action<byte> _setPage = null!;
-    private Func<byte> _page = null!;
+    private IPageNavigator _pages = null!;
     private byte _pageBefore;
     private int _days = 7;
 
@@ -61,13 +58,12 @@ public sealed class PracticeView : Component
     /// <summary>The daily goal in minutes, as stored.</summary>
     public int Goal => Math.Clamp(Scene.Services.Prefs.GetInt(GoalKey, DefaultGoal), MinGoal, MaxGoal);
 
-    /// <summary>Main thread, when the scene is built: the log's recorder, the transport (stopped when the page opens), and the navigator's page number.</summary>
-    public void Connect(PracticeRecorder recorder, Metronome.Tikora transport, Func<byte> page, Action<byte> setPage)
+    /// <summary>Main thread, when the scene is built: the log's recorder, the transport (stopped when the page opens), and the pages.</summary>
+    public void Connect(PracticeRecorder recorder, Metronome.Tikora transport, IPageNavigator pages)
     {
         _recorder = recorder;
         _transport = transport;
-        _page = page;
-        _setPage = setPage;
+        _pages = pages;
     }
 
     /// <summary>Shows the page over the play page; a play running stops first, so its entry is whole.</summary>
@@ -77,8 +73,8 @@ public sealed class PracticeView : Component
         {
             _transport.StopMetronome();
         }
-        _pageBefore = _page();
-        _setPage(PageId);
+        _pageBefore = _pages.PageID;
+        _pages.ShowPage(Pages.Practice);
         Page.SetActive(true);
         Refresh();
     }
@@ -87,7 +83,7 @@ public sealed class PracticeView : Component
     public void Close()
     {
         Page.SetActive(false);
-        _setPage(_pageBefore == PageId ? (byte)0 : _pageBefore);
+        _pages.ShowPage(_pageBefore == Pages.Practice ? Pages.Play : _pageBefore);
     }
 
     /// <summary>Reads the log and draws the page again.</summary>

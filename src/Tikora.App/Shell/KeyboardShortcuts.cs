@@ -1,4 +1,5 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Input;
 using Tikora.Practice;
@@ -7,7 +8,8 @@ namespace Tikora.Shell;
 
 /// <summary>
 /// The desktop keys: Space presses the play button of the play page or the program editor; on the play page Up and
-/// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo.
+/// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo. While
+/// the gap trainer's silences take taps, Space and T tap there instead.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -20,30 +22,42 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>Per play mode, its tap button (or none).</summary>
     public TapBpm?[] Taps { get; set; } = [];
 
-    /// <summary>The taps in the gap trainer's silences: while it takes them, Space and T on the play page tap there.</summary>
-    public AloneTaps? Alone { get; set; }
-
     // What each key pressed, so its release reaches the same button after a change of mode or page.
     private AutoCount? _upHeld;
     private AutoCount? _downHeld;
     private TapBpm? _tapHeld;
+    private Metronome.Tikora _transport = null!;
+    private IPageNavigator _pages = null!;
+    private AloneTaps _alone = null!;
+
+    /// <summary>
+    /// Main thread, when the scene is built: the transport the keys play, the pages they act on, and the taps in the
+    /// gap trainer's silences (while it takes them, Space and T on the play page tap there).
+    /// </summary>
+    public void Connect(Metronome.Tikora transport, IPageNavigator pages, AloneTaps alone)
+    {
+        _transport = transport;
+        _pages = pages;
+        _alone = alone;
+    }
 
     protected override void Update()
     {
-        byte page = MenuManager.inst.PageID;
-        if (page == 0 && Alone is { TakesTaps: true } alone)
+        byte page = _pages.PageID;
+        // Keeping time alone: Space and T tap, and neither a pause nor a new tempo comes in between (the play
+        // button stops). Keys already held still reach their buttons when let go.
+        bool alone = page == Pages.Play && _alone.TakesTaps;
+        if (alone)
         {
-            // Neither a pause nor a new tempo in the middle of keeping time alone: the play button stops.
-            TakeTap(alone, Key.Space);
-            TakeTap(alone, Key.T);
-            return;
+            TakeTap(Key.Space);
+            TakeTap(Key.T);
         }
-        if (Input.GetKeyDown(Key.Space) && page is 0 or 2)
+        else if (Input.GetKeyDown(Key.Space) && page is Pages.Play or Pages.ProgramEditor)
         {
-            Tikora.Metronome.Tikora.inst.ClickStart();
+            _transport.ClickStart();
         }
-        int mode = Tikora.Metronome.Tikora.inst.Mt;
-        bool onPlayPage = page == 0;
+        int mode = _transport.Mt;
+        bool onPlayPage = page == Pages.Play && !alone;
         _upHeld = Drive(Key.Up, onPlayPage ? Of(TempoUp, mode) : null, _upHeld);
         _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
         if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)
@@ -59,11 +73,11 @@ public sealed class KeyboardShortcuts : Component
         }
     }
 
-    private void TakeTap(AloneTaps alone, Key key)
+    private void TakeTap(Key key)
     {
         if (Input.GetKeyDown(key))
         {
-            alone.Tap(Input.GetKeyDownRealTime(key));
+            _alone.Tap(Input.GetKeyDownRealTime(key));
         }
     }
 

@@ -4,7 +4,6 @@ using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class AloneTapsTests
 {
     private const int Gap = 28800; // frames between beats at 100 BPM, 48 kHz

@@ -4,7 +4,6 @@ using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class LogCommandTests : IDisposable
 {
     private static readonly DateTimeOffset s_today = new(2026, 3, 31, 20, 0, 0, TimeSpan.FromHours(2));

@@ -4,7 +4,6 @@ using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PracticeLogDamageTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tikora-damage-" + Guid.NewGuid().ToString("N"));

@@ -1,9 +1,9 @@
+using Tikora.Navigation;
 using Tikora.Platform.Drawing;
 using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PracticePageTests
 {
     private static readonly DateTimeOffset s_today = new(2026, 3, 31, 20, 0, 0, TimeSpan.FromHours(2));
@@ -17,8 +17,9 @@ public sealed class PracticePageTests
         app.Host.RunFor(0.3);
         app.Host.Click("MenuPractice");
         app.Host.RunFor(0.3);
-        PracticeView view = app.Host.Scene.Find("PracticePage")!.GetComponent<PracticeView>()!;
+        PracticeView view = app.Parts.PracticePage;
         Assert.True(view.Page.ActiveInHierarchy);
+        Assert.Equal(Pages.Practice, app.Menu.PageID);
         return view;
     }
 
@@ -50,6 +51,7 @@ public sealed class PracticePageTests
         app.Host.KeyDown(Tikora.Platform.Input.Key.Escape);
         app.Host.RunFor(1.0 / 60);
         Assert.False(view.Page.ActiveInHierarchy);
+        Assert.Equal(Pages.Play, app.Menu.PageID);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Tikora.Tests.ReferenceService;
 namespace Tikora.Tests.App;
 
 /// <summary>The practice log stays on the machine: the analytics report of an app with a month of it says nothing of it.</summary>
-[Collection(AppCollection.Name)]
 public sealed class PracticePrivacyTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private const string Secret = "Etude kept at home";

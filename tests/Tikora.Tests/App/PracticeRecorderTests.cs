@@ -3,7 +3,6 @@ using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PracticeRecorderTests
 {
     private static readonly DateTimeOffset s_monday = new(2026, 3, 2, 18, 0, 0, TimeSpan.FromHours(2));
@@ -11,7 +10,7 @@ public sealed class PracticeRecorderTests
     // Long plays, unrecorded and in large blocks: the frames and the tempo are what is followed, not the sound.
     internal static HeadlessOptions LongPlays => new() { BlockFrames = 4096, RecordAudio = false };
 
-    internal static PracticeRecorder Recorder(AppHost app) => app.Host.Scene.Find("App")!.GetComponent<PracticeRecorder>()!;
+    internal static PracticeRecorder Recorder(AppHost app) => app.Parts.Recorder;
 
     internal static List<PracticeEntry> Entries(AppHost app)
     {
