@@ -1,6 +1,6 @@
 using System.Runtime.Versioning;
-using Tikora.Platform;
 using Tikora.Practice;
+using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.App;
 
@@ -23,24 +23,13 @@ public sealed class PracticeLogDamageTests : IDisposable
         string path = Path.Combine(data, PracticeLog.FileName);
         Damage(damage, path);
         byte[]? before = File.Exists(path) ? File.ReadAllBytes(path) : null;
-        var lines = new List<string>();
-        Action<string> listen = line =>
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        };
-        Log.AddListener(listen);
-        try
+        List<string> lines;
+        using (var capture = new LogCapture())
         {
             using var app = new AppHost(PracticeRecorderTests.LongPlays, dataDir: data);
             PracticeRecorderTests.Play(app, 6);
             Assert.False(app.Transport.isPlaying);
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
+            lines = capture.Lines;
         }
 
         string said = Assert.Single(lines, l => l.Contains(path, StringComparison.Ordinal));
