@@ -26,7 +26,8 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private readonly SubBufferPresenter? _presenter;
     private int _presentedWidth;
     private int _presentedHeight;
-    private bool _afterSwap;
+    // As after a swap: nothing has been drawn since the window opened, so its back buffer has the window's size.
+    private bool _afterSwap = true;
     private bool _changed;
     private bool _focused;
     private bool _hasLook;
@@ -97,7 +98,15 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         // Parts of the picture can be shown only from a back buffer of the window's size that holds the last picture:
         // a new size takes a swap, and after a swap the next picture is drawn whole, as a swap may have left the back
         // buffer stale.
-        bool swap = _presenter is null || width != _presentedWidth || height != _presentedHeight;
+        bool resized = width != _presentedWidth || height != _presentedHeight;
+        bool swap = _presenter is null || resized;
+        if (resized && !_afterSwap)
+        {
+            // Mesa's software GL reads the window's size only in the first drawing after a swap: shown in parts since,
+            // its back buffer keeps the old size, and the new picture would land in it shifted and cut. Swapping the
+            // last picture (the one on the screen) first lets the new size in.
+            Raylib.SwapScreenBuffer();
+        }
         _regions.Clear();
         if (swap || force || !_hasLook || _afterSwap || !_renderer.CollectChanges(_regions) || _regions.Area > screen.Area / 2f)
         {
