@@ -9,7 +9,8 @@ namespace Tikora.Platform.Desktop.Input;
 /// times: an input-only window of our own laid over the app's window on a connection of our own takes the pointer's
 /// presses, releases and moves before they reach the windowing library, which keeps only the latest state between two
 /// passes and so loses a click shorter than that; the same connection also listens to the app's window for keys
-/// (several clients may). Main thread.
+/// (several clients may), and for its pixels lost or its being unmapped, which the windowing library does not pass
+/// on. Main thread.
 /// </summary>
 internal sealed unsafe class X11EventTap : IDisposable
 {
@@ -19,12 +20,17 @@ internal sealed unsafe class X11EventTap : IDisposable
     private const int ButtonRelease = 5;
     private const int MotionNotify = 6;
     private const int FocusOut = 10;
+    private const int Expose = 12;
+    private const int UnmapNotify = 18;
+    private const int MapNotify = 19;
     private const int PropertyNotify = 28;
     private const nint KeyPressMask = 1 << 0;
     private const nint KeyReleaseMask = 1 << 1;
     private const nint ButtonPressMask = 1 << 2;
     private const nint ButtonReleaseMask = 1 << 3;
     private const nint PointerMotionMask = 1 << 6;
+    private const nint ExposureMask = 1 << 15;
+    private const nint StructureNotifyMask = 1 << 17;
     private const nint FocusChangeMask = 1 << 21;
     private const nint PropertyChangeMask = 1 << 22;
     private const uint InputOnly = 2;
@@ -72,6 +78,7 @@ internal sealed unsafe class X11EventTap : IDisposable
     private uint _serverAtCalibration;
     private long _localAtCalibration;
     private bool _calibrated;
+    private bool _exposed;
     private bool _disposed;
 
     private X11EventTap(nint library, nint display, nint window, Func<long> now, Exports x)
@@ -89,6 +96,17 @@ internal sealed unsafe class X11EventTap : IDisposable
 
     /// <summary>True when keys come from here too, not only the mouse.</summary>
     public bool HasKeys { get; private init; }
+
+    /// <summary>False from when the window was unmapped (minimised, on most window managers) until it is mapped again.</summary>
+    public bool Mapped { get; private set; } = true;
+
+    /// <summary>True when the window showed again or lost pixels (uncovered, grown) since the last call: it needs drawing whole.</summary>
+    public bool TakeExposed()
+    {
+        bool exposed = _exposed;
+        _exposed = false;
+        return exposed;
+    }
 
     /// <summary>
     /// Lays the tap over this process's window (the one whose _NET_WM_PID is ours), its times read on
@@ -132,10 +150,8 @@ internal sealed unsafe class X11EventTap : IDisposable
         int detectable = 0;
         bool keys = x.DetectableAutoRepeat != 0
             && ((delegate* unmanaged[Cdecl]<nint, int, int*, int>)x.DetectableAutoRepeat)(display, 1, &detectable) != 0 && detectable != 0;
-        if (keys)
-        {
-            _ = select(display, parent, KeyPressMask | KeyReleaseMask | FocusChangeMask);
-        }
+        nint parentMask = ExposureMask | StructureNotifyMask | (keys ? KeyPressMask | KeyReleaseMask | FocusChangeMask : 0);
+        _ = select(display, parent, parentMask);
         _ = ((delegate* unmanaged[Cdecl]<nint, nint, int>)x.MapWindow)(display, window);
         var tap = new X11EventTap(x11, display, window, now, x) { HasKeys = keys };
         tap.Calibrate(x);
@@ -176,6 +192,13 @@ internal sealed unsafe class X11EventTap : IDisposable
                     // Keys let go elsewhere never come back as releases here.
                     sink.ReleaseKeys(_now());
                     any = true;
+                    break;
+                case Expose or MapNotify:
+                    _exposed = true;
+                    Mapped |= type == MapNotify;
+                    break;
+                case UnmapNotify:
+                    Mapped = false;
                     break;
             }
         }

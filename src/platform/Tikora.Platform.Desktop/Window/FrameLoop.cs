@@ -6,7 +6,8 @@ namespace Tikora.Platform.Desktop.Window;
 /// Runs a scene's frames in a window, resting while nothing moves: a frame runs when the scene asks for it (something
 /// animates, plays, starts, or a timed call, tween or routine falls due), when input or a window change arrives, and
 /// once more after each of those so that what a frame set off shows. While the scene polls a condition, frames run at
-/// the frame rate and are drawn only when the picture changes. Main thread.
+/// the frame rate and are drawn only when the picture changes; while the window is minimised they are not drawn at
+/// all. Main thread.
 /// </summary>
 internal sealed class FrameLoop
 {
@@ -17,6 +18,7 @@ internal sealed class FrameLoop
     private bool _started;
     private bool _trailing;
     private bool _windowChanged;
+    private bool _missedDraw;
 
     /// <summary>Runs <paramref name="scene"/> in <paramref name="window"/>.</summary>
     public FrameLoop(Scene scene, IFrameWindow window)
@@ -71,9 +73,18 @@ internal sealed class FrameLoop
             }
         }
         RunFrame(rested);
-        _window.Render(force: _windowChanged || FramesRun == 1 || ForceDraw);
-        _windowChanged = false;
-        ForceDraw = false;
+        // Minimised, the scene goes on (it keeps time) but nothing is drawn; shown again, the window is drawn whole.
+        if (_window.IsShown)
+        {
+            _window.Render(force: _windowChanged || _missedDraw || FramesRun == 1 || ForceDraw);
+            _windowChanged = false;
+            _missedDraw = false;
+            ForceDraw = false;
+        }
+        else
+        {
+            _missedDraw = true;
+        }
         // What a frame set off (a label that follows a value, a part that starts) shows in the next one.
         _trailing = busy;
     }

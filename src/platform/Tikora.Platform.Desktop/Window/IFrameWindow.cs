@@ -9,10 +9,13 @@ internal interface IFrameWindow
     /// <summary>True once the user or the system asked the window to close.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>False while the window is minimised (or otherwise off the screen), so nothing drawn would be seen.</summary>
+    bool IsShown { get; }
+
     /// <summary>True while input read from the window waits to be fed to a frame.</summary>
     bool HasQueuedInput { get; }
 
-    /// <summary>Reads the window system's pending events; true when the window itself changed (resized, refocused) and must be drawn.</summary>
+    /// <summary>Reads the window system's pending events; true when the window itself changed (resized, refocused, uncovered, shown again) and must be drawn.</summary>
     bool PumpEvents();
 
     /// <summary>Waits up to <paramref name="ticks"/>, or less when woken (a post to the main thread, an event).</summary>

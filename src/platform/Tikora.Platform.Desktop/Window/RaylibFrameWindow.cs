@@ -30,6 +30,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     private bool _afterSwap = true;
     private bool _changed;
     private bool _focused;
+    private bool _shown = true;
     private bool _hasLook;
     private int _look;
 
@@ -55,6 +56,9 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
 
     /// <inheritdoc/>
     public bool CloseRequested => Raylib.WindowShouldClose() || (QuitRequested?.Invoke() ?? false);
+
+    /// <inheritdoc/>
+    public bool IsShown => _shown;
 
     /// <inheritdoc/>
     public bool HasQueuedInput => _input.HasQueued;
@@ -168,8 +172,11 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         int pixels = Raylib.GetRenderWidth();
         _eventTap?.Drain(_input, pixels > 0 ? Raylib.GetScreenWidth() / (float)pixels : 1f);
         bool focused = Raylib.IsWindowFocused();
-        _changed |= Raylib.IsWindowResized() || focused != _focused;
+        bool shown = !Raylib.IsWindowMinimized() && (_eventTap?.Mapped ?? true);
+        bool exposed = _eventTap?.TakeExposed() ?? false;
+        _changed |= Raylib.IsWindowResized() || focused != _focused || shown != _shown || exposed;
         _focused = focused;
+        _shown = shown;
     }
 
     private void ShowCursor(PointerCursor cursor)

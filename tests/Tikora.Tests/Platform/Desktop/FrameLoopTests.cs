@@ -124,6 +124,8 @@ public sealed class FrameLoopTests
 
         public bool CloseRequested => Now >= horizon;
 
+        public bool IsShown => true;
+
         public bool HasQueuedInput => _held.Count > 0 || (Presses.Count > 0 && Presses.Peek().At <= Now);
 
         public bool PumpEvents() => false;
