@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Drawing;
 using System.Globalization;
 using Xunit.Abstractions;
 
@@ -16,7 +15,7 @@ namespace Tikora.Tests.EndToEnd;
 /// </code>
 /// Screenshots, recordings and the app's log stay in <see cref="ArtifactsDir"/> after the test.
 /// </summary>
-public sealed class DesktopSession : IDisposable
+public sealed partial class DesktopSession : IDisposable
 {
     /// <summary>The null sink the app plays to.</summary>
     public const string Sink = "tikora_e2e";
@@ -38,6 +37,7 @@ public sealed class DesktopSession : IDisposable
     private bool _disposed;
     private string _screen = "540x960";
     private int? _dpi;
+    private bool _windowManager;
 
     private DesktopSession(string name, ITestOutputHelper? output)
     {
@@ -95,15 +95,17 @@ public sealed class DesktopSession : IDisposable
     /// which must come within <paramref name="firstFrameTimeout"/> (default 30 s) of the app's start.
     /// <paramref name="seed"/> may write files into the config and data folders first; <paramref name="beforeApp"/>
     /// runs once the servers are up. The session is named after the calling test. <paramref name="dpi"/> sets the
-    /// screen's resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2).
+    /// screen's resolution as desktops tell it to programs (Xft.dpi: 192 is a scale of 2). <paramref name="windowManager"/>
+    /// runs a window manager on the X server, to minimise the window and resize it as a user does.
     /// </summary>
     public static DesktopSession Start(
         ITestOutputHelper? output, Action<DesktopSession>? seed = null, IReadOnlyList<string>? appArguments = null,
         IReadOnlyDictionary<string, string?>? appEnvironment = null, Action<DesktopSession>? beforeApp = null,
         TimeSpan? firstFrameTimeout = null,
-        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
+        [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null,
+        bool windowManager = false)
     {
-        var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
+        var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi, _windowManager = windowManager };
         // No JACK server of the machine's: one a test wants it names in appEnvironment.
         session._appEnvironment["JACK_DEFAULT_SERVER"] = "tikora-none-" + Guid.NewGuid().ToString("N")[..10];
         session._appEnvironment["JACK_NO_START_SERVER"] = "1";
@@ -246,22 +248,6 @@ public sealed class DesktopSession : IDisposable
         return EndToEnd.Screenshot.FromPpm(ppm, path);
     }
 
-    /// <summary>The window's place on the screen: its top-left corner and size in pixels.</summary>
-    public Rectangle WindowGeometry()
-    {
-        string shell = ChildProcess.Run("xdotool", ["getwindowgeometry", "--shell", WindowId], _x, TimeSpan.FromSeconds(10)).Text;
-        int Value(string key) => int.Parse(
-            Array.Find(shell.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith(key + "=", StringComparison.Ordinal))![(key.Length + 1)..],
-            CultureInfo.InvariantCulture);
-        return new Rectangle(Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
-    }
-
-    /// <summary>Moves and resizes the window as a user would with the window manager.</summary>
-    public void MoveWindow(int x, int y, int width, int height)
-    {
-        ChildProcess.Run("xdotool", ["windowsize", WindowId, Num(width), Num(height), "windowmove", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
-    }
-
     /// <summary>
     /// Presses the left mouse button at window pixel (<paramref name="x"/>, <paramref name="y"/>) and releases it
     /// <paramref name="heldMs"/> later: a short click falls inside one frame.
@@ -301,10 +287,14 @@ public sealed class DesktopSession : IDisposable
         return code;
     }
 
-    /// <summary>Quits the app and starts it again on the same folders, display and sound server; returns once it has drawn.</summary>
-    public void RestartApp(IReadOnlyList<string>? appArguments = null)
+    /// <summary>
+    /// Quits the app and starts it again on the same folders, display and sound server, after <paramref name="seed"/>
+    /// has written what it will find there; returns once it has drawn.
+    /// </summary>
+    public void RestartApp(IReadOnlyList<string>? appArguments = null, Action<DesktopSession>? seed = null)
     {
         StopApp();
+        seed?.Invoke(this);
         StartApp(appArguments ?? [], s_startTimeout);
     }
 
@@ -426,6 +416,10 @@ public sealed class DesktopSession : IDisposable
         if (_dpi is int dpi)
         {
             ChildProcess.Run("xrdb", ["-merge", "-nocpp"], _x, TimeSpan.FromSeconds(10), System.Text.Encoding.ASCII.GetBytes("Xft.dpi: " + Num(dpi) + "\n"));
+        }
+        if (_windowManager)
+        {
+            StartWindowManager();
         }
     }
 

@@ -1,0 +1,82 @@
+using System.Drawing;
+using System.Globalization;
+
+namespace Tikora.Tests.EndToEnd;
+
+// The window as the window manager handles it: its place and size, minimised, and another window in front.
+public sealed partial class DesktopSession
+{
+    /// <summary>The window's place on the screen: its top-left corner and size in pixels.</summary>
+    public Rectangle WindowGeometry()
+    {
+        string shell = ChildProcess.Run("xdotool", ["getwindowgeometry", "--shell", WindowId], _x, TimeSpan.FromSeconds(10)).Text;
+        int Value(string key) => int.Parse(
+            Array.Find(shell.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith(key + "=", StringComparison.Ordinal))![(key.Length + 1)..],
+            CultureInfo.InvariantCulture);
+        return new Rectangle(Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Moves and resizes the window as a user would with the window manager.</summary>
+    public void MoveWindow(int x, int y, int width, int height)
+    {
+        ChildProcess.Run("xdotool", ["windowsize", WindowId, Num(width), Num(height), "windowmove", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Minimises the window through the window manager and returns once it is off the screen.</summary>
+    public void Minimise()
+    {
+        ChildProcess.Run("xdotool", ["windowminimize", "--sync", WindowId], _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>Brings the window back to the front, focused, as a click on its task bar entry does.</summary>
+    public void Restore()
+    {
+        // xdotool may complain of the active window while it changes, though the window comes back.
+        ChildProcess.Run("xdotool", ["windowactivate", "--sync", WindowId], _x, TimeSpan.FromSeconds(10), check: false);
+        if (!Poll.Until(IsViewable, TimeSpan.FromSeconds(10)))
+        {
+            throw new InvalidOperationException("The window did not come back from being minimised.");
+        }
+    }
+
+    /// <summary>Whether the window is mapped and on the screen (not minimised).</summary>
+    public bool IsViewable() =>
+        ChildProcess.Run("xdotool", ["search", "--onlyvisible", "--name", "^Tikora$"], _x, TimeSpan.FromSeconds(10), check: false)
+            .Text.Split('\n', StringSplitOptions.TrimEntries).Contains(WindowId);
+
+    /// <summary>Opens another program's window, which takes the focus from the app's, and returns once it has it.</summary>
+    public void FocusAnotherWindow()
+    {
+        Launch("display", ["-title", "other", "-geometry", "300x200+0+0", "-size", "300x200", "xc:gray"], _x);
+        if (!Poll.Until(() => ActiveWindow() is string active && active.Length > 0 && active != WindowId, TimeSpan.FromSeconds(15)))
+        {
+            throw new InvalidOperationException("Another window did not take the focus.");
+        }
+    }
+
+    /// <summary>The X id of the window with the focus, as the window manager tells it.</summary>
+    public string ActiveWindow() =>
+        ChildProcess.Run("xdotool", ["getactivewindow"], _x, TimeSpan.FromSeconds(10), check: false).Text.Trim();
+
+    // A small window manager of its own on this X server: a window with none cannot be minimised, and a resize then
+    // reaches the window without the manager's frame and its replies in between.
+    private void StartWindowManager()
+    {
+        string home = Path.Combine(_root, "home");
+        var environment = new Dictionary<string, string?>(_x)
+        {
+            ["HOME"] = home,
+            ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config"),
+            ["XDG_CACHE_HOME"] = Path.Combine(home, ".cache"),
+        };
+        ChildProcess manager = Launch("openbox", ["--sm-disable"], environment);
+        // It answers for the desktops once it manages the screen.
+        bool ready = Poll.Until(
+            () => manager.HasExited || ChildProcess.Run("xdotool", ["get_desktop"], _x, TimeSpan.FromSeconds(10), check: false).ExitCode == 0,
+            s_startTimeout);
+        if (!ready || manager.HasExited)
+        {
+            throw new InvalidOperationException("openbox did not start (apt-get install openbox): " + manager.Output);
+        }
+    }
+}
