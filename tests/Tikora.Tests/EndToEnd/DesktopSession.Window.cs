@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Tikora.Tests.EndToEnd;
 
-// The window as the window manager handles it: its place and size, minimised, and another window in front.
+// The window as the window manager handles it (its place and size, minimised, another window in front), and when it is steady.
 public sealed partial class DesktopSession
 {
     /// <summary>The window's place on the screen: its top-left corner and size in pixels.</summary>
@@ -20,6 +20,21 @@ public sealed partial class DesktopSession
     public void MoveWindow(int x, int y, int width, int height)
     {
         ChildProcess.Run("xdotool", ["windowsize", WindowId, Num(width), Num(height), "windowmove", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>A screenshot once two taken a moment apart agree: nothing on the page moves any more (the first start's hint has faded).</summary>
+    public Screenshot SteadyScreenshot(string name)
+    {
+        Screenshot shot = Screenshot(name);
+        bool steady = Poll.Until(() =>
+        {
+            Thread.Sleep(300);
+            Screenshot next = Screenshot(name);
+            bool same = next.SameAs(shot);
+            shot = next;
+            return same;
+        }, TimeSpan.FromSeconds(20));
+        return steady ? shot : throw new InvalidOperationException("The window kept changing: " + shot.Path);
     }
 
     /// <summary>Minimises the window through the window manager and returns once it is off the screen.</summary>
@@ -44,14 +59,26 @@ public sealed partial class DesktopSession
         ChildProcess.Run("xdotool", ["search", "--onlyvisible", "--name", "^Tikora$"], _x, TimeSpan.FromSeconds(10), check: false)
             .Text.Split('\n', StringSplitOptions.TrimEntries).Contains(WindowId);
 
-    /// <summary>Opens another program's window, which takes the focus from the app's, and returns once it has it.</summary>
-    public void FocusAnotherWindow()
+    /// <summary>
+    /// Opens another program's window at (<paramref name="x"/>, <paramref name="y"/>) on the screen, which takes the
+    /// focus from the app's; returns its X id once it has the focus.
+    /// </summary>
+    public string OpenAnotherWindow(int x, int y, int width, int height)
     {
-        Launch("display", ["-title", "other", "-geometry", "300x200+0+0", "-size", "300x200", "xc:gray"], _x);
-        if (!Poll.Until(() => ActiveWindow() is string active && active.Length > 0 && active != WindowId, TimeSpan.FromSeconds(15)))
+        string size = Num(width) + "x" + Num(height);
+        Launch("display", ["-title", "other", "-geometry", size + "+" + Num(x) + "+" + Num(y), "-size", size, "xc:gray"], _x);
+        string active = "";
+        if (!Poll.Until(() => (active = ActiveWindow()).Length > 0 && active != WindowId, TimeSpan.FromSeconds(15)))
         {
             throw new InvalidOperationException("Another window did not take the focus.");
         }
+        return active;
+    }
+
+    /// <summary>Moves another program's window (<paramref name="window"/>, an X id) to (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void MoveOtherWindow(string window, int x, int y)
+    {
+        ChildProcess.Run("xdotool", ["windowmove", "--sync", window, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>The X id of the window with the focus, as the window manager tells it.</summary>

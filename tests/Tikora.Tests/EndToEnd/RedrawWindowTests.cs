@@ -15,12 +15,12 @@ public sealed class RedrawWindowTests(ITestOutputHelper output)
         using DesktopSession session = DesktopSession.Start(output);
         session.ScreenshotWhen("play-page", PlayPageLook.IsShown);
         // The first start's hint fades out first.
-        Steady(session, "before");
+        session.SteadyScreenshot("before");
         // A bar at 90 BPM: the marker crosses the whole beat row and every cell lights once.
         session.Key("space");
         Thread.Sleep(2800);
         session.Key("space");
-        Screenshot pieces = Steady(session, "in-pieces");
+        Screenshot pieces = session.SteadyScreenshot("in-pieces");
 
         // A resize draws the whole window again; the way back draws it whole at the old size.
         Rectangle window = session.WindowGeometry();
@@ -49,11 +49,11 @@ public sealed class RedrawWindowTests(ITestOutputHelper output)
             Assert.Equal(new Size(w, h), session.WindowGeometry().Size);
             session.ScreenshotWhen($"fresh-{w}x{h}", PlayPageLook.IsShown);
             // The first start's hint fades out first.
-            fresh[i] = Steady(session, $"fresh-{w}x{h}");
+            fresh[i] = session.SteadyScreenshot($"fresh-{w}x{h}");
         }
         session.RestartApp(seed: s => WritePlace(s, 300, 80, 540, 960));
         session.ScreenshotWhen("play-page", PlayPageLook.IsShown);
-        Steady(session, "start");
+        session.SteadyScreenshot("start");
 
         var wrong = new List<string>();
         for (int i = 0; i < order.Length; i++)
@@ -79,21 +79,6 @@ public sealed class RedrawWindowTests(ITestOutputHelper output)
 
     private static void WritePlace(DesktopSession session, int x, int y, int width, int height) =>
         File.WriteAllText(Path.Combine(session.ConfigDir, "prefs.json"), $"{{\"WindowPlace\": \"{x},{y},{width},{height}\"}}");
-
-    // A screenshot once two taken a moment apart agree: nothing moves any more.
-    private static Screenshot Steady(DesktopSession session, string name)
-    {
-        Screenshot shot = session.Screenshot(name);
-        Assert.True(Poll.Until(() =>
-        {
-            Thread.Sleep(300);
-            Screenshot next = session.Screenshot(name);
-            bool same = Differing(shot, next) == 0;
-            shot = next;
-            return same;
-        }, TimeSpan.FromSeconds(20)), "The window kept changing: " + shot.Path);
-        return shot;
-    }
 
     // Pixels further apart than this on a channel count as different.
     private const int Tolerance = 24;

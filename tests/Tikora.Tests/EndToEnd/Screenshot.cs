@@ -84,6 +84,9 @@ public sealed class Screenshot
         return r.Width * r.Height == 0 ? 0 : near / (double)(r.Width * r.Height);
     }
 
+    /// <summary>Whether <paramref name="other"/> has this one's size and every pixel of it.</summary>
+    public bool SameAs(Screenshot other) => Width == other.Width && Height == other.Height && _rgb.AsSpan().SequenceEqual(other._rgb);
+
     /// <summary>Whether every pixel has one colour, as before a window's first frame.</summary>
     public bool IsUniform()
     {

@@ -80,6 +80,24 @@ public sealed class FrameLoopTests
         Assert.InRange(window.FrameTimes.Count, 58, 61);
     }
 
+    [Fact]
+    public void Minimised_the_frames_go_on_undrawn_and_shown_again_the_first_frame_is_drawn_whole()
+    {
+        Tween? tween = null;
+        var window = new FakeWindow(horizon: 4 * Second) { Hidden = (Second, 2 * Second) };
+        Scene scene = Build(s => s.AddScript("mover").OnAwake = script => tween = script.Transform.MoveLocalX(3f, 3f));
+
+        RunUntilClosed(scene, window);
+
+        // The scene goes on while minimised: the tween ends on its time.
+        Assert.True(tween!.IsComplete);
+        Assert.InRange(window.FrameTimes.Count(t => t >= Second && t < 2 * Second), 58, 61);
+        Assert.DoesNotContain(window.Renders, r => r.At >= Second && r.At < 2 * Second);
+        (long at, bool force) = window.Renders.First(r => r.At >= 2 * Second);
+        Assert.True(force, "The first frame shown again is drawn whole, whatever changed.");
+        Assert.InRange(at, 2 * Second, (2 * Second) + Frame);
+    }
+
     private static Scene Build(Action<Scene> build)
     {
         var scene = new Scene(new PlatformServices());
@@ -124,7 +142,12 @@ public sealed class FrameLoopTests
 
         public bool CloseRequested => Now >= horizon;
 
-        public bool IsShown => true;
+        public bool IsShown => Now < Hidden.From || Now >= Hidden.To;
+
+        /// <summary>When the window is minimised: nothing is drawn then.</summary>
+        public (long From, long To) Hidden { get; init; } = (long.MaxValue, long.MaxValue);
+
+        public List<(long At, bool Force)> Renders { get; } = [];
 
         public bool HasQueuedInput => _held.Count > 0 || (Presses.Count > 0 && Presses.Peek().At <= Now);
 
@@ -157,8 +180,6 @@ public sealed class FrameLoopTests
             }
         }
 
-        public void Render(bool force)
-        {
-        }
+        public void Render(bool force) => Renders.Add((Now, force));
     }
 }
