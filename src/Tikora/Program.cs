@@ -50,6 +50,8 @@ internal static class Program
         root.Subcommands.Add(BuildShow(configDir, dataDir));
         root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
         root.Subcommands.Add(BuildCheck());
+        root.Subcommands.Add(ProgramCommand.Build((parsed, run) => InFolders(parsed, configDir, dataDir, run)));
+        root.Subcommands.Add(SetlistCommand.Build((parsed, run) => InFolders(parsed, configDir, dataDir, run)));
         if (!OpensWindow(args, root))
         {
             AppDefs.Configure(Environment.GetEnvironmentVariable);
@@ -117,21 +119,28 @@ internal static class Program
         var randomMute = new Option<int?>("--random-mute") { Description = "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared" };
         var muteDownbeats = new Option<bool>("--mute-downbeats") { Description = "The random mute may take beat 1 too" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random mute: the same seed, the same file (default: a random one, printed)" };
+        var program = new Option<string?>("--program") { Description = "Play this program of the library" };
+        var setlist = new Option<string?>("--setlist") { Description = "Play this setlist, each song as its own render plays it" };
+        var gapSeconds = new Option<string?>("--gap-seconds") { Description = "Seconds from a song's last click to the next song's first (default: 4)" };
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, program, setlist, gapSeconds })
         {
             render.Options.Add(option);
         }
         render.SetAction(parsed =>
         {
             BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
+            string? libraryProblem = LibraryRenderOptions.Problem(
+                parsed.GetValue(program), parsed.GetValue(setlist), parsed.GetValue(gapSeconds), parsed.GetValue(mode),
+                parsed.GetValue(seconds), out double gapBetween);
             bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out string? gapProblem);
             string? problem = RenderOptions.Problem(
                 parsed.GetValue(output)!, parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds),
                 parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
                 ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
-                ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
+                ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir))
+                ?? libraryProblem;
             if (problem is not null)
             {
                 Console.Error.WriteLine(problem);
@@ -158,9 +167,10 @@ internal static class Program
                 MuteDownbeats = parsed.GetValue(muteDownbeats),
                 Seed = parsed.GetValue(seed),
             };
-            return RenderCommand.Run(
-                parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate), parsed.GetValue(block),
-                parsed.GetValue(channels), parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
+            return LibraryRender.Run(
+                parsed.GetValue(program), parsed.GetValue(setlist), gapBetween, parsed.GetValue(output)!, parsed.GetValue(seconds),
+                parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(channels),
+                parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
                 values, ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)));
         });
         return render;

@@ -1,9 +1,6 @@
 using System.Globalization;
-using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
-using Tikora.Platform.Hosting;
-using Tikora.Platform.Services;
 using Tikora.Shell;
 
 namespace Tikora;
@@ -13,11 +10,6 @@ public static class RenderCommand
 {
     /// <summary>Seconds rendered when neither a length nor a self-ending run is asked for.</summary>
     public const double DefaultSeconds = 10;
-
-    private const double TailSeconds = 1;
-
-    // How far a self-ending run is played between looks at whether it has ended; no bound on the whole.
-    private const double StretchSeconds = 600;
 
     /// <summary>
     /// Renders to <paramref name="outPath"/>: exactly <paramref name="seconds"/> when given, else a From-To run or a
@@ -30,25 +22,14 @@ public static class RenderCommand
         WavWriter? wav = null;
         try
         {
-            // The render reads the stored values but stores nothing.
-            PreferenceStore prefs = PreferenceStore.OpenReadOnly(Path.Combine(configDir, "prefs.json"));
-            using var services = new PlatformServices(configDir, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener(), prefs);
-            var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
-            RenderDriver? driver = null;
-            using var host = new HeadlessHost(services, scene =>
-            {
-                TikoraScene.Build(scene);
-                driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
-                driver.Settings = values;
-            }, options);
-
             long? wanted = seconds is double s ? (long)Math.Round(s * rate) : null;
-            host.AudioSink = blockSamples =>
+            RenderSession? session = null;
+            using var made = new RenderSession(values, rate, block, channels, configDir, dataDir, blockSamples =>
             {
                 if (wav is null)
                 {
                     // The first frame, which runs before the first block, has loaded the stored values and pressed play.
-                    if (wanted is null && !driver!.EndsByItself)
+                    if (wanted is null && !session!.Driver.EndsByItself)
                     {
                         wanted = (long)Math.Round(DefaultSeconds * rate);
                     }
@@ -64,29 +45,22 @@ public static class RenderCommand
                 {
                     wav.Write(blockSamples[..(frames * channels)]);
                 }
-            };
-            host.RunFor(1.0 / 60);
-            Metronome.Tikora transport = Metronome.Tikora.inst;
+            });
+            session = made;
+            session.Begin();
             if (wanted is long frameCount)
             {
-                while (wav!.FramesWritten < frameCount)
-                {
-                    host.RunFor(Math.Max((frameCount - wav.FramesWritten) / (double)rate, 1.0 / 60));
-                }
+                session.RenderFrames(frameCount, () => wav!.FramesWritten);
             }
             else
             {
-                while (transport.isPlaying)
-                {
-                    host.RunUntil(() => !transport.isPlaying, StretchSeconds);
-                }
-                host.RunFor(TailSeconds);
+                session.RenderToEnd();
             }
-            bool cut = seconds is not null && driver!.EndsByItself && transport.isPlaying;
+            bool cut = seconds is not null && session.Driver.EndsByItself && session.Playing;
             wav!.Complete();
             string length = (wav.FramesWritten / (double)rate).ToString("0.###", CultureInfo.InvariantCulture);
             Log.Message(cut
-                ? $"Wrote {length} s to {outPath}; --seconds cut {driver!.RunName} before its end."
+                ? $"Wrote {length} s to {outPath}; --seconds cut {session.Driver.RunName} before its end."
                 : $"Wrote {length} s to {outPath}.");
             return 0;
         }

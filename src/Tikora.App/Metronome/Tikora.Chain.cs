@@ -152,7 +152,7 @@ public sealed partial class Tikora
     {
         if (MenuManager.inst.PageID == 0)
         {
-            AutomateManager.inst.MoveToCurAut(0);
+            AutomateManager.inst.MoveToCurAut(AutID);
             Tickers.ParItems[3].GameObject.SetActive(true);
         }
     }
@@ -225,11 +225,13 @@ public sealed partial class Tikora
             return false;
         }
         AudioTest.inst.MuteNextClick();
-        if (TmpAid == AutID)
+        // A looped segment plays the same pass again.
+        if (TmpAid == AutID && !isSegLoop)
         {
             int passes = isAutbar ? ++CurLoop : ++McurLoop;
             if (EndsChain(passes))
             {
+                RunsEnded += 1;
                 StopMetronome();
                 return true;
             }
@@ -264,7 +266,7 @@ public sealed partial class Tikora
     private void FollowPass()
     {
         _passesSeen = Volatile.Read(ref Plan.PassesBegun);
-        if (TmpAid == AutID)
+        if (TmpAid == AutID && !isSegLoop)
         {
             CurLoop += 1;
         }
@@ -296,7 +298,7 @@ public sealed partial class Tikora
     private (ClickPass Next, bool Armed) FollowingPass()
     {
         List<ProgItem> rows = AutomateManager.inst.ProgItems;
-        int passes = CurLoop + 1;
+        int passes = isSegLoop ? CurLoop : CurLoop + 1;
         if (Mt != 2 || !isAutbar || AutID < 0 || AutID >= rows.Count || EndsChain(passes))
         {
             return (default, false);
@@ -320,7 +322,7 @@ public sealed partial class Tikora
     }
 
     // After this many passes of the current segment the chain stops, unless the big loop starts it over.
-    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == AutomateManager.inst.ProgItems.Count - 1 && !isBigLoop;
+    private bool EndsChain(int passes) => !isSegLoop && passes >= Loop[2] && AutID == AutomateManager.inst.ProgItems.Count - 1 && !isBigLoop;
 
     private void LoadSegment(ProgSegment s)
     {

@@ -86,7 +86,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StopMetronome();
         }
-        else if (SettingsManager.inst.Toogles[2].isOn && (Mt == 1 || Mt == 2) && MenuManager.inst.PageID == 0)
+        else if (CountsIn(SettingsManager.inst.Toogles[2].isOn) && MenuManager.inst.PageID == 0)
         {
             StartPrecount();
         }
@@ -124,9 +124,13 @@ public sealed partial class Tikora : Component, IBeatCounter
         }
         int m = Mt;
         bool run = m == 1 || m == 2;
+        if (m == 0)
+        {
+            MarkSongStart();
+        }
         if (run)
         {
-            AutID = 0;
+            AutID = m == 2 ? TakeStartSegment() : 0;
             CurLoop = 0;
             McurLoop = 0;
             if (!CountsBars() && !isPre)
@@ -384,6 +388,10 @@ public sealed partial class Tikora : Component, IBeatCounter
             {
                 return;
             }
+            if (Mt == 0 && StepSong())
+            {
+                return;
+            }
         }
         if (rowWaits)
         {
@@ -408,6 +416,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         bool done = isFrBar ? PassedBars >= Bars[1] + 1 : TotalPassedSec >= Minutes[1] + 1;
         if (done && !SettingsManager.inst.Toogles[1].isOn)
         {
+            RunsEnded += 1;
             StopMetronome();
             return true;
         }

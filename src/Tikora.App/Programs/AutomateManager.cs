@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
@@ -109,6 +108,18 @@ public sealed class AutomateManager : Component
             ContextMenu.inst.CloseCm();
         }
         Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
+    }
+
+    /// <summary>Replaces every row by <paramref name="segments"/> and builds the chain strip anew; nothing is written.</summary>
+    public void LoadProgram(IReadOnlyList<ProgSegment> segments)
+    {
+        DeleteAllPrg();
+        for (int i = 0; i < segments.Count; i++)
+        {
+            CreateProgNode(segments[i], false);
+        }
+        CreateAutChain();
+        CalculateScrollLength();
     }
 
     /// <summary>Removes every row, before a stored program is loaded.</summary>
@@ -296,7 +307,7 @@ public sealed class AutomateManager : Component
         {
             records.Add(ProgItems[i].Save());
         }
-        string text = JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO);
+        string text = ProgramText.Of(records);
         try
         {
             Scene.Services.DataFolder.WriteAllText(FileName, text);
@@ -318,13 +329,7 @@ public sealed class AutomateManager : Component
         List<ProgItemDTO>? program = exists ? ProgramFileReader.Read(folder, FileName, StoresNothing, out _keptBecause) : null;
         if (program is not null)
         {
-            DeleteAllPrg();
-            for (int i = 0; i < program.Count; i++)
-            {
-                ProgItemDTO d = program[i];
-                CreateProgNode(ProgSegment.Of(d), false);
-            }
-            CreateAutChain();
+            LoadProgram(program.ConvertAll(ProgSegment.Of));
             return;
         }
         if (ProgItems.Count > 0)
