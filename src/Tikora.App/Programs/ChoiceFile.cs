@@ -15,7 +15,7 @@ public static class ChoiceFile
         {
             if (data.Exists(FileName) && data.TryReadAllBytes(FileName, 64 * 1024, out byte[] bytes))
             {
-                return JsonSerializer.Deserialize(bytes, LibraryJsonContext.Default.LibraryChoice) ?? new LibraryChoice();
+                return JsonSerializer.Deserialize(bytes, LibraryJsonContext.Files.LibraryChoice) ?? new LibraryChoice();
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -27,5 +27,5 @@ public static class ChoiceFile
 
     /// <summary>Keeps <paramref name="choice"/>, replacing the file in one step; throws like a file write.</summary>
     public static void Write(AppDataFolder data, LibraryChoice choice) =>
-        data.WriteAllText(FileName, JsonSerializer.Serialize(choice, LibraryJsonContext.Default.LibraryChoice));
+        data.WriteAllText(FileName, JsonSerializer.Serialize(choice, LibraryJsonContext.Files.LibraryChoice));
 }

@@ -135,7 +135,7 @@ public sealed class NamedFolder
         {
             string side = PathOf(NameFileOf(file));
             if (_data.Exists(side)
-                && JsonSerializer.Deserialize(_data.ReadAllText(side), LibraryJsonContext.Default.String) is string kept
+                && JsonSerializer.Deserialize(_data.ReadAllText(side), LibraryJsonContext.Files.String) is string kept
                 && ProgramName.Problem(kept) is null)
             {
                 return kept;
@@ -154,7 +154,7 @@ public sealed class NamedFolder
     {
         if (ProgramName.NameOf(file[..^Extension.Length]) is null)
         {
-            _data.WriteAllText(PathOf(NameFileOf(file)), JsonSerializer.Serialize(name, LibraryJsonContext.Default.String));
+            _data.WriteAllText(PathOf(NameFileOf(file)), JsonSerializer.Serialize(name, LibraryJsonContext.Files.String));
         }
     }
 }

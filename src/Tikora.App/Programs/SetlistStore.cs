@@ -143,7 +143,7 @@ public sealed class SetlistStore
     {
         try
         {
-            SetlistRecord? record = JsonSerializer.Deserialize(bytes, LibraryJsonContext.Default.SetlistRecord);
+            SetlistRecord? record = JsonSerializer.Deserialize(bytes, LibraryJsonContext.Files.SetlistRecord);
             if (record?.Songs is not { } songs)
             {
                 problem = "holds no list of songs";
@@ -170,7 +170,7 @@ public sealed class SetlistStore
     }
 
     private static byte[] Bytes(IReadOnlyList<SetlistSong> songs) =>
-        ProgramText.Bytes(JsonSerializer.Serialize(new SetlistRecord { Songs = [.. songs] }, LibraryJsonContext.Default.SetlistRecord));
+        ProgramText.Bytes(JsonSerializer.Serialize(new SetlistRecord { Songs = [.. songs] }, LibraryJsonContext.Files.SetlistRecord));
 
     private static string? Try(string what, Action change)
     {
