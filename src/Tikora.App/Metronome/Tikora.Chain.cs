@@ -147,9 +147,10 @@ public sealed partial class Tikora
         }
     }
 
-    // Start in mode 2, on the play page: the strip shows from the first segment.
+    // Start in mode 2, on the play page: the strip shows from the segment it starts at (the first, unless one was tapped).
     private void StartChain()
     {
+        LoopAutShow();
         if (MenuManager.inst.PageID == 0)
         {
             AutomateManager.inst.MoveToCurAut(AutID);
