@@ -61,6 +61,7 @@ public static class TikoraScene
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
+        TimelineStrip.Build(scene, menu.Menuİtems[3], transport).Connect(transport, automate);
         TempoControls.Build(scene, menu, settings, keys);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
@@ -69,5 +70,24 @@ public static class TikoraScene
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
+        BuildLibrary(scene, menu, transport, automate, settings);
+    }
+
+    // The library of programs, the setlists and their player: pages of their own and a part of the play page.
+    private static void BuildLibrary(Scene scene, MenuManager menu, Metronome.Tikora transport, AutomateManager automate, SettingsManager settings)
+    {
+        var library = new ProgramLibrary(scene.Services.DataFolder);
+        var setlists = new SetlistStore(scene.Services.DataFolder);
+        automate.Library = library;
+        LibraryView libraryView = LibraryPage.Build(scene);
+        SetlistView setlistView = SetlistPages.Build(scene);
+        GameObject header = scene.Find("PlayHeader")!;
+        SetlistPlayer player = SetlistPages.BuildBar(scene, header, header.FindDescendant("Title")!);
+        libraryView.Connect(library, automate, menu, transport, setlistView.Show);
+        libraryView.Renamed = setlists.RenameProgram;
+        setlistView.Connect(setlists, library, player, menu, transport, libraryView.Open);
+        BpmController dial = scene.Find("TempoDial")!.GetComponent<BpmController>()!;
+        player.Connect(library, setlists, automate, menu, transport, dial, settings.Mcounters);
+        SceneKit.Clickable(TimelineStrip.LibraryEntry(menu.Menuİtems[3]), libraryView.Open, 220f, 64f);
     }
 }

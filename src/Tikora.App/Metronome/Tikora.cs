@@ -224,6 +224,7 @@ public sealed partial class Tikora : Component, IBeatCounter
             {
                 Counter = 1;
                 isPre = false;
+                Volatile.Write(ref plan.PassFrame, AudioTest.inst.ClickFrame);
             }
             return false;
         }
@@ -508,6 +509,8 @@ public sealed partial class Tikora : Component, IBeatCounter
                 synth.SoundFirstClick();
             }
             _passesSeen = Plan.PassesBegun;
+            // The new grid's first click sounds at the current audio time.
+            Plan.PassFrame = Scene.Audio.FramesDelivered;
             MarkRestart();
         }
     }
@@ -524,6 +527,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         BarCarpan = plan.Pass.BarCarpan;
         Btemp = plan.Pass.FirstBtemp;
         CalculateBarBpm();
+        Volatile.Write(ref plan.PassFrame, AudioTest.inst.ClickFrame);
         Volatile.Write(ref plan.PassesBegun, plan.PassesBegun + 1);
     }
 

@@ -26,6 +26,11 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
+        // Keys typed into a text field are its own.
+        if (Input.TakesText)
+        {
+            return;
+        }
         byte page = MenuManager.inst.PageID;
         if (Input.GetKeyDown(Key.Space) && page is 0 or 2)
         {

@@ -53,6 +53,7 @@ public sealed class MenuManager : Component
     /// <summary>The dimmed cover behind the open side menu; a tap on it closes the menu.</summary>
     public SpriteRenderer? MenuScrim;
 
+    private readonly Dictionary<byte, Action> _pages = [];
     private float _worldWidth = -1f;
     private Action _menuSlid = null!;
     private Action _menuClosed = null!;
@@ -173,8 +174,17 @@ public sealed class MenuManager : Component
             case RateAndSocial.PromptPage:
                 RateAndSocial.inst.CloseWindow();
                 break;
+            default:
+                if (_pages.TryGetValue(PageID, out Action? back))
+                {
+                    back();
+                }
+                break;
         }
     }
+
+    /// <summary>A page of another part: the back key on page <paramref name="id"/> calls <paramref name="back"/>.</summary>
+    public void AddPage(byte id, Action back) => _pages[id] = back;
 
     public void OpenCloseMenu()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tikora.Tests.App.Library;
 
 namespace Tikora.Tests.App;
 
@@ -14,11 +15,13 @@ public static class TestAssemblyProcess
         {
             case ProgramWriterProcess.Verb:
                 return ProgramWriterProcess.Run(args);
+            case LibraryWriterProcess.Verb:
+                return LibraryWriterProcess.Run(args);
             case PreferenceWriterProcess.WriteVerb:
             case PreferenceWriterProcess.FillVerb:
                 return PreferenceWriterProcess.Run(args);
             default:
-                Console.Error.WriteLine($"usage: {ProgramWriterProcess.Verb} | {PreferenceWriterProcess.WriteVerb} | {PreferenceWriterProcess.FillVerb} ...");
+                Console.Error.WriteLine($"usage: {ProgramWriterProcess.Verb} | {LibraryWriterProcess.Verb} | {PreferenceWriterProcess.WriteVerb} | {PreferenceWriterProcess.FillVerb} ...");
                 return 2;
         }
     }

@@ -58,6 +58,12 @@ internal sealed unsafe class X11EventTap : IDisposable
         (0xffab, Key.Plus),
         (0x2d, Key.Minus),
         (0xffad, Key.Minus),
+        (0xff08, Key.Backspace),
+        (0xffff, Key.Delete),
+        (0xff55, Key.PageUp),
+        (0xff56, Key.PageDown),
+        (0x6e, Key.N),
+        (0x70, Key.P),
     ];
 
     private readonly nint _library;
