@@ -60,7 +60,8 @@ public static class SetlistPages
     public static SetlistPlayer BuildBar(Scene scene, GameObject header, GameObject title)
     {
         GameObject bar = SceneKit.Node(scene, "SetlistBar", header.Transform, 0f, 0f, -0.1f);
-        SetlistPlayer player = bar.AddComponent<SetlistPlayer>();
+        // On the header, which always runs: the bar itself shows only while a setlist plays.
+        SetlistPlayer player = header.AddComponent<SetlistPlayer>();
         player.Bar = bar;
         player.Title = title;
         player.Current = SceneKit.Text(scene, "SetlistCurrent", bar.Transform, "", 24f, Look.Text, 0f, 0.14f, 0f, bold: true);

@@ -24,10 +24,16 @@ public sealed class LibraryKillTests : IDisposable
 
         for (int round = 0; round < rounds; round++)
         {
+            // The file system's own clock, as the files' times come from it.
+            string mark = Path.Combine(_root, "started");
+            File.WriteAllText(mark, "");
+            DateTime started = File.GetLastWriteTimeUtc(mark);
             using var writer = new WriterChild([LibraryWriterProcess.Verb, config, data, round.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             writer.WaitForLine("ready", TimeSpan.FromSeconds(120));
-            // What the killed one left unfinished is swept away once the library opens again.
-            Assert.Empty(Directory.GetFiles(Path.Combine(data, ProgramLibrary.Folder), "*.tmp"));
+            // What the killed one left unfinished is swept away once the library opens again (the new one's own
+            // writes under way are newer).
+            string folder = Path.Combine(data, ProgramLibrary.Folder);
+            Assert.DoesNotContain(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.tmp") : [], f => File.GetLastWriteTimeUtc(f) < started);
             writer.WaitForLine("state ", TimeSpan.FromSeconds(120));
             Thread.Sleep(random.Next(5, 250));
             List<string> lines = writer.Kill();

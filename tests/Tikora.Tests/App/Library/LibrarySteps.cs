@@ -12,7 +12,7 @@ internal static class LibrarySteps
 
     public static SetlistView Setlists(this AppHost app) => app.Get<SetlistView>("SetlistPage");
 
-    public static SetlistPlayer Player(this AppHost app) => app.Get<SetlistPlayer>("SetlistBar");
+    public static SetlistPlayer Player(this AppHost app) => app.Get<SetlistPlayer>("PlayHeader");
 
     public static TimelineView Timeline(this AppHost app) => app.Get<TimelineView>("Timeline");
 

@@ -43,7 +43,8 @@ public sealed class SetlistPlayTests
         int from = app.Host.Audio.Count;
         Assert.Equal((3 * 2) + 1, Played(app));
         List<long> onsets = app.ClickOnsets().Where(f => f >= from / app.Channels).ToList();
-        Assert.All(onsets.Zip(onsets.Skip(1)), gap => Assert.Equal(12000, gap.Second - gap.First));
+        // A click that begins on a zero crossing shows a frame late: the tempo is 240, to a frame.
+        Assert.All(onsets.Zip(onsets.Skip(1)), gap => Assert.InRange(gap.Second - gap.First, 11999, 12001));
         // What the user stored for the standard mode is left as it was.
         Assert.Equal(-1, app.Services.Prefs.GetInt("Sbpm", -1));
 
