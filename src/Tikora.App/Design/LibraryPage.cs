@@ -16,7 +16,8 @@ public static class LibraryPage
     public const float ListTopY = 3.0f;
     public const float ListBottomY = -3.35f;
 
-    public static readonly Color32 RowPicked = Color32.FromHex("#3A2B1C");
+    // Dark enough that the dim detail line on it keeps a contrast of 4.9:1.
+    public static readonly Color32 RowPicked = Color32.FromHex("#30241A");
 
     private const float ToolsY = 3.38f;
     private const float FootY = -4.1f;

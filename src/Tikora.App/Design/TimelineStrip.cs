@@ -25,25 +25,30 @@ public static class TimelineStrip
 
     private static readonly Color32 s_block = Color32.FromHex("#3A404C");
 
-    /// <summary>Builds them on the edit entry <paramref name="edit"/>; returns the timeline, to be connected.</summary>
+    /// <summary>Builds them beside the edit entry <paramref name="edit"/>; returns the timeline, to be connected.</summary>
     public static TimelineView Build(Scene scene, TextLabel edit, Metronome.Tikora transport)
     {
         AddSprites(scene.Sprites);
         TimelineView.AddSprites(scene.Sprites);
-        Transform page = edit.Transform;
-        // The edit entry moves right to make room for the library's, left of it.
-        page.LocalPosition = page.LocalPosition with { X = EntryShiftX };
-        Vector3 origin = page.LocalPosition;
+        Transform shell = edit.Transform.Parent!;
 
-        TextLabel library = SceneKit.Text(scene, "OpenLibrary", page, "Library", 24f, Look.Text, -2f * EntryShiftX, 0f, 0f, bold: true);
+        // The two entries side by side, shrunk as one where the window is narrower than they are.
+        SpriteRenderer entries = SceneKit.Sprite(scene, "AutomatedEntries", shell, Look.Rect, new Color32(0, 0, 0, 0), 490f, 60f, 0f, edit.Transform.LocalPosition.Y, edit.Transform.LocalPosition.Z);
+        entries.GameObject.AddComponent<FitScreenWidth>().MarginPixels = 10f;
+        edit.Transform.SetParent(entries.Transform);
+        edit.Transform.LocalPosition = new Vector3(EntryShiftX, 0f, 0f);
+        // On the edit entry, so it shows and hides with it.
+        TextLabel library = SceneKit.Text(scene, "OpenLibrary", edit.Transform, "Library", 24f, Look.Text, -2f * EntryShiftX, 0f, 0f, bold: true);
         SceneKit.Sprite(scene, "OpenLibraryPill", library.Transform, Look.Pill, Look.Raised, 220f, 52f, 0f, 0f, 0.1f);
 
-        GameObject card = SceneKit.Node(scene, "Timeline", page, -origin.X, CardY - origin.Y, 0.2f);
+        GameObject root = SceneKit.Node(scene, "Timeline", shell, 0f, CardY, 0.2f);
+        TimelineView view = root.AddComponent<TimelineView>();
+        view.Page = edit.GameObject;
+        GameObject card = SceneKit.Node(scene, "TimelineParts", root.Transform);
+        view.Parts = card;
         Transform c = card.Transform;
         SpriteRenderer back = SceneKit.Sprite(scene, "TimelineCard", c, Look.Rounded, Look.Surface, 500f, CardPixels, 0f, 0f, 0.1f);
-        TimelineView view = card.AddComponent<TimelineView>();
         view.Card = back;
-        view.Page = edit.GameObject;
         view.AreaPixels = AreaPixels;
         view.BlockCol = [s_block, Look.Accent];
         view.LabelCol = [Look.Text, Look.Background];
@@ -82,13 +87,16 @@ public static class TimelineStrip
         view.Clock = clock;
         view.PlayedMinutes = SceneKit.Text(scene, "TimelinePlayedMinutes", clock.Transform, "0", 26f, Look.Text, -1.6f, 0f, 0f, TextAlign.Right, bold: true);
         view.PlayedSeconds = SceneKit.Text(scene, "TimelinePlayedSeconds", clock.Transform, ":00", 26f, Look.Text, -1.6f, 0f, 0f, TextAlign.Left, bold: true);
-        SceneKit.Text(scene, "TimelinePlayedCaption", clock.Transform, "PLAYED", 17f, Look.DimText, -0.55f, 0f, 0f, bold: true);
         view.LeftMinutes = SceneKit.Text(scene, "TimelineLeftMinutes", clock.Transform, "−0", 26f, Look.Text, 1.6f, 0f, 0f, TextAlign.Right, bold: true);
         view.LeftSeconds = SceneKit.Text(scene, "TimelineLeftSeconds", clock.Transform, ":00", 26f, Look.Text, 1.6f, 0f, 0f, TextAlign.Left, bold: true);
-        SceneKit.Text(scene, "TimelineLeftCaption", clock.Transform, "LEFT", 17f, Look.DimText, 0.62f, 0f, 0f, bold: true);
+        view.Captions =
+        [
+            SceneKit.Text(scene, "TimelinePlayedCaption", clock.Transform, "PLAYED", 17f, Look.DimText, -0.55f, 0f, 0f, bold: true),
+            SceneKit.Text(scene, "TimelineLeftCaption", clock.Transform, "LEFT", 17f, Look.DimText, 0.62f, 0f, 0f, bold: true),
+        ];
         clock.SetActive(false);
 
-        SpriteRenderer loop = SceneKit.Sprite(scene, "LoopSegmentButton", page, LoopOneIcon, Look.Idle, 64f, 64f, -1.9f - origin.X, PlayPage.PlayButtonY - origin.Y, 0f);
+        SpriteRenderer loop = SceneKit.Sprite(scene, "LoopSegmentButton", c, LoopOneIcon, Look.Idle, 64f, 64f, -1.9f, PlayPage.PlayButtonY - CardY, 0f);
         SceneKit.Clickable(loop.GameObject, transport.ToogleSegLoop, 110f, 110f);
         view.LoopSwitch = loop;
         view.LoopCol = [Look.Idle, Look.Accent];

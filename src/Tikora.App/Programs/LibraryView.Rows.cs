@@ -23,7 +23,9 @@ public sealed partial class LibraryView
             Log.Error(skipped[i] + "; it is left as it is and not listed.");
         }
         _inUse = _library.Chosen(_automate.FileBytes);
-        int found = pick is null ? -1 : _programs.FindIndex(p => p.Name == pick);
+        // The one asked for, else the one picked before, else the one in use.
+        string? wanted = pick ?? (_picked < 0 ? _inUse?.Name : null);
+        int found = wanted is null ? -1 : _programs.FindIndex(p => p.Name == wanted);
         _picked = found >= 0 ? found : Math.Min(_picked, _programs.Count - 1);
         if (_picked < 0 && _programs.Count > 0)
         {

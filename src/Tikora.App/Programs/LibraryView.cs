@@ -98,7 +98,8 @@ public sealed partial class LibraryView : Component
             _library.Forget(null);
         }
         KeepInUse();
-        Refresh(_inUse?.Name);
+        _picked = -1;
+        Refresh(null);
     }
 
     /// <summary>Back: a name being typed is let go, else the page closes.</summary>
@@ -296,6 +297,6 @@ public sealed partial class LibraryView : Component
     public static string Ellipsis(string name, int most)
     {
         var info = new StringInfo(name);
-        return info.LengthInTextElements <= most ? name : info.SubstringByTextElements(0, most - 1) + "…";
+        return info.LengthInTextElements <= most ? name : info.SubstringByTextElements(0, most - 1).TrimEnd() + "…";
     }
 }

@@ -90,14 +90,16 @@ public sealed partial class SetlistView
             row.Detail.Transform.LocalPosition = row.Detail.Transform.LocalPosition with { X = left };
             row.Grip.SetActive(songs);
             row.Grip.Transform.LocalPosition = row.Grip.Transform.LocalPosition with { X = (-width / 200f) + 0.35f };
-            row.CountIn.GameObject.SetActive(songs);
-            row.CountIn.Transform.LocalPosition = row.CountIn.Transform.LocalPosition with { X = (width / 200f) - 1.35f };
+            // The switch is the pill under its caption: the caption carries both.
+            Transform chip = row.CountIn.Transform.Parent!;
+            chip.GameObject.SetActive(songs);
+            chip.LocalPosition = chip.LocalPosition with { X = (width / 200f) - 1.35f };
             row.Remove.SetActive(songs);
             row.Remove.Transform.LocalPosition = row.Remove.Transform.LocalPosition with { X = (width / 200f) - 0.45f };
             if (songs)
             {
                 SetlistSong song = _songs[i];
-                row.Title.Text = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {LibraryView.Ellipsis(SetlistPlayer.Name(song), most - 3)}");
+                row.Title.Text = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {LibraryView.Ellipsis(SetlistPlayer.Name(song), most - 7)}");
                 double? seconds = Length(song, programs, bars);
                 row.Detail.Text = seconds is double s
                     ? (song.Program is null ? "Tempo · " : "Program · ") + ProgramTimeline.Clock(s)

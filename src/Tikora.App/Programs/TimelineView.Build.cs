@@ -35,7 +35,9 @@ public sealed partial class TimelineView
         _model = model;
 
         float width = (_shownWidth * 100f) - (2f * MarginPixels);
-        Card.SetSize((_shownWidth * 100f) - (2f * CardMarginPixels), Card.Height);
+        float card = (_shownWidth * 100f) - (2f * CardMarginPixels);
+        Card.SetSize(card, Card.Height);
+        PlaceClock(card);
         double total = Math.Max(model.TotalSeconds, 0.001);
         _pixelsPerSecond = (float)(width / Math.Min(total, MostSecondsShown));
         Strip.ViewportWidth = width;
@@ -103,6 +105,28 @@ public sealed partial class TimelineView
         _lit = -2;
         _shownSecond = -1;
     }
+
+    // The time played at the card's left, the time left at its right; their captions inside them when there is room.
+    private void PlaceClock(float card)
+    {
+        float edge = card / 200f;
+        SetX(PlayedMinutes, -edge + 0.78f);
+        SetX(PlayedSeconds, -edge + 0.78f);
+        SetX(LeftMinutes, edge - 0.92f);
+        SetX(LeftSeconds, edge - 0.92f);
+        bool room = card >= 400f;
+        for (int i = 0; i < Captions.Length; i++)
+        {
+            Captions[i].GameObject.SetActive(room);
+        }
+        if (Captions.Length == 2)
+        {
+            SetX(Captions[0], -edge + 1.9f);
+            SetX(Captions[1], edge - 1.95f);
+        }
+    }
+
+    private static void SetX(TextLabel label, float x) => label.Transform.LocalPosition = label.Transform.LocalPosition with { X = x };
 
     // One pass's block from pixel x, w wide: the body up to the lower tempo, the ramp above it up to the higher.
     private void PlacePass(int k, float x, float w, ProgSegment s, float tallest)

@@ -62,8 +62,14 @@ public sealed partial class TimelineView : Component
     /// <summary>Room left and right of the strip, in pixels.</summary>
     public float MarginPixels = 32f;
 
-    /// <summary>Shown only while this object is (the automated page's own group).</summary>
+    /// <summary>The automated page's edit entry: the strip's parts show while it does.</summary>
     public GameObject Page = null!;
+
+    /// <summary>The strip's parts: the card, its blocks and labels, the loop-this-segment switch.</summary>
+    public GameObject Parts = null!;
+
+    /// <summary>The clock's captions, left out where the card is too narrow for them.</summary>
+    public TextLabel[] Captions = [];
 
     /// <summary>The card behind the strip, as wide as the window less <see cref="CardMarginPixels"/> each side.</summary>
     public SpriteRenderer Card = null!;
@@ -114,7 +120,12 @@ public sealed partial class TimelineView : Component
 
     protected override void Update()
     {
-        if (!Page.ActiveInHierarchy)
+        bool shown = Page.ActiveInHierarchy;
+        if (Parts.ActiveSelf != shown)
+        {
+            Parts.SetActive(shown);
+        }
+        if (!shown)
         {
             return;
         }
