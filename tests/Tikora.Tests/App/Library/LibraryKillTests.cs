@@ -36,7 +36,9 @@ public sealed class LibraryKillTests : IDisposable
             Assert.DoesNotContain(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.tmp") : [], f => File.GetLastWriteTimeUtc(f) < started);
             writer.WaitForLine("state ", TimeSpan.FromSeconds(120));
             Thread.Sleep(random.Next(5, 250));
-            List<string> lines = writer.Kill();
+            // A line the kill cut short was never reported.
+            List<string> lines = writer.Kill().Where(l => l.EndsWith(LibraryWriterProcess.End, StringComparison.Ordinal))
+                .Select(l => l[..^LibraryWriterProcess.End.Length]).ToList();
 
             AllWhole(data);
             int last = lines.FindLastIndex(l => l.StartsWith("state ", StringComparison.Ordinal) || l.StartsWith("ready", StringComparison.Ordinal));

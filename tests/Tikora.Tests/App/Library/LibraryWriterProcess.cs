@@ -108,6 +108,9 @@ public static class LibraryWriterProcess
         }
     }
 
+    /// <summary>How every whole line ends.</summary>
+    public const string End = "\t.";
+
     /// <summary>The hash a report gives for a program file.</summary>
     public static string Hash(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes))[..16];
 
@@ -138,9 +141,10 @@ public static class LibraryWriterProcess
         Say(word + " " + string.Join("\t", parts));
     }
 
+    // Every line ends in a mark: one that lacks it was cut short by the kill.
     private static void Say(string line)
     {
-        Console.Out.WriteLine(line);
+        Console.Out.WriteLine(line + End);
         Console.Out.Flush();
     }
 }
