@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tikora.Metronome;
 using Tikora.Platform.Services;
 using Tikora.Programs;
 

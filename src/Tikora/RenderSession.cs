@@ -33,9 +33,10 @@ internal sealed class RenderSession : IDisposable
         RenderDriver? driver = null;
         _host = new HeadlessHost(_services, scene =>
         {
-            TikoraScene.Build(scene);
+            AppParts app = TikoraScene.Build(scene);
             driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
             driver.Settings = values;
+            driver.Connect(app);
         }, options);
         _driver = driver!;
         _host.AudioSink = sink;

@@ -1,8 +1,6 @@
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Services;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
@@ -79,7 +77,7 @@ public sealed partial class AutomateManager
         List<ProgItemDTO>? program = exists ? ProgramFileReader.Read(folder, FileName, StoresNothing, out _keptBecause) : null;
         if (program is not null)
         {
-            LoadProgram(program.ConvertAll(ProgSegment.Of));
+            LoadProgram(program.ConvertAll(d => d.ToSegment()));
             _fileBytes = ReadBack(folder);
             return;
         }
@@ -91,15 +89,15 @@ public sealed partial class AutomateManager
         if (!exists)
         {
             // Set before the rows draw, so they read in bars even where the switch is missing.
-            Metronome.Tikora.inst.isAutbar = true;
-            SettingsManager.inst.SetisAutBar();
+            _transport.isAutbar = true;
+            _store.SetisAutBar();
         }
         for (int i = 0; i < ProgItems.Count; i++)
         {
             ProgItems[i].SetRes();
             ProgItems[i].SetValues();
         }
-        BarMinToog[] switches = MenuManager.inst.BmToogs;
+        BarMinToog[] switches = _lengthSwitches;
         if (!exists && switches.Length > 1)
         {
             switches[1].SelectActiveType();

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
@@ -14,9 +16,6 @@ namespace Tikora.Programs;
 /// </summary>
 public sealed partial class LibraryView : Component
 {
-    /// <summary>The navigator's page number while the library shows.</summary>
-    public const byte PageId = 11;
-
     /// <summary>How long a delete can be undone.</summary>
     public const float UndoSeconds = 6f;
 
@@ -78,7 +77,6 @@ public sealed partial class LibraryView : Component
         _menu = menu;
         _transport = transport;
         _openSetlists = openSetlists;
-        menu.AddPage(PageId, Back);
     }
 
     /// <summary>Opens the page over the automated page; the program in use is kept in the library if it is not yet.</summary>
@@ -88,7 +86,7 @@ public sealed partial class LibraryView : Component
         {
             _transport.StopMetronome();
         }
-        _menu.PageID = PageId;
+        _menu.ShowPage(Pages.Library);
         _menu.BackArrow.SetActive(true);
         Page.SetActive(true);
         // What a process stopped midway left: half-written files, and programs deleted but never let go.
@@ -117,7 +115,7 @@ public sealed partial class LibraryView : Component
     public void Close()
     {
         ForgetDeleted();
-        _menu.PageID = 0;
+        _menu.ShowPage(Pages.Play);
         _menu.BackArrow.SetActive(false);
         Page.SetActive(false);
     }
@@ -271,7 +269,7 @@ public sealed partial class LibraryView : Component
         {
             ShowRows();
         }
-        if (_menu.PageID != PageId || NameField.IsEditing)
+        if (_menu.PageID != Pages.Library || NameField.IsEditing)
         {
             return;
         }

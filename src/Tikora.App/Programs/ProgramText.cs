@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Tikora.Metronome;
 
 namespace Tikora.Programs;
 
@@ -17,7 +18,7 @@ public static class ProgramText
         var records = new List<ProgItemDTO>(segments.Count);
         for (int i = 0; i < segments.Count; i++)
         {
-            records.Add(segments[i].ToRecord());
+            records.Add(ProgItemDTO.Of(segments[i]));
         }
         return Of(records);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tikora.Metronome;
 
 namespace Tikora.Programs;
 

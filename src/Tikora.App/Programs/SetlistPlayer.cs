@@ -1,9 +1,9 @@
 using System.Globalization;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Practice;
 using Tikora.Shell;
 
 namespace Tikora.Programs;
@@ -28,12 +28,14 @@ public sealed class SetlistPlayer : Component
     public int NameLength = 15;
     public int NextLength = 22;
 
+    /// <summary>The standard mode's tempo dial, which shows a tempo song's tempo.</summary>
+    public BpmController Dial = null!;
+
     private ProgramLibrary _library = null!;
     private SetlistStore _store = null!;
     private AutomateManager _automate = null!;
     private MenuManager _menu = null!;
     private Metronome.Tikora _transport = null!;
-    private BpmController _dial = null!;
     private MyCounter[] _counters = [];
     private Setlist? _setlist;
     private int _song;
@@ -48,14 +50,13 @@ public sealed class SetlistPlayer : Component
     /// <summary>Hands over the parts a song is played with.</summary>
     public void Connect(
         ProgramLibrary library, SetlistStore store, AutomateManager automate, MenuManager menu, Metronome.Tikora transport,
-        BpmController dial, MyCounter[] counters)
+        MyCounter[] counters)
     {
         _library = library;
         _store = store;
         _automate = automate;
         _menu = menu;
         _transport = transport;
-        _dial = dial;
         _counters = counters;
     }
 
@@ -121,7 +122,7 @@ public sealed class SetlistPlayer : Component
             _runsSeen = _transport.RunsEnded;
             NextSong();
         }
-        if (Input.TakesText || _menu.PageID != 0)
+        if (Input.TakesText || _menu.PageID != Pages.Play)
         {
             return;
         }
@@ -198,7 +199,7 @@ public sealed class SetlistPlayer : Component
         {
             _menu.OpenStandardMode();
         }
-        _dial.SetDefaultBpm();
+        Dial.SetDefaultBpm();
         for (int i = 0; i < _counters.Length; i++)
         {
             _counters[i].SetTm();

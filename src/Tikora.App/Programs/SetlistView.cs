@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Shell;
@@ -14,9 +15,6 @@ namespace Tikora.Programs;
 /// </summary>
 public sealed partial class SetlistView : Component
 {
-    /// <summary>The navigator's page number while the setlists show.</summary>
-    public const byte PageId = 12;
-
     public const float RowPitch = 1.04f;
 
     /// <summary>What a tempo song starts as.</summary>
@@ -85,13 +83,12 @@ public sealed partial class SetlistView : Component
         _player = player;
         _menu = menu;
         _openLibrary = openLibrary;
-        menu.AddPage(PageId, Back);
     }
 
     /// <summary>Shows the setlists; the one playing, if any, open.</summary>
     public void Show()
     {
-        _menu.PageID = PageId;
+        _menu.ShowPage(Pages.Setlists);
         _menu.BackArrow.SetActive(true);
         Page.SetActive(true);
         _store.SweepUnfinished();
@@ -154,7 +151,7 @@ public sealed partial class SetlistView : Component
             return;
         }
         Page.SetActive(false);
-        _menu.PageID = 0;
+        _menu.ShowPage(Pages.Play);
         _menu.BackArrow.SetActive(false);
         _player.Play(_open, 0);
     }

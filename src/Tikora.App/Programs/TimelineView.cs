@@ -1,3 +1,4 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 

@@ -2,7 +2,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ChainStartAndLoopTests
 {
     private const double Frame = 1.0 / 60;
@@ -37,7 +36,7 @@ public sealed class ChainStartAndLoopTests
         app.Transport.StartFrom(3);
         app.Host.RunFor(0.1);
         Assert.Equal(3, app.Transport.AutID);
-        Assert.Equal(Automate.AutChn[0], Automate.tmAutoChains[3].tmMain.Color);
+        Assert.Equal(app.Automate.AutChn[0], app.Automate.tmAutoChains[3].tmMain.Color);
         Assert.Equal("1/2", app.RepeatShown());
 
         // Playing, a start from elsewhere is no start at all.

@@ -1,3 +1,4 @@
+using Tikora.Metronome;
 using Tikora.Programs;
 using Tikora.Tests.EndToEnd;
 using Tikora.Tests.Platform.Services;

@@ -1,3 +1,4 @@
+using Tikora.Navigation;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Programs;
@@ -6,7 +7,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App.Library;
 
-[Collection(AppCollection.Name)]
 public sealed class LibraryPageTests
 {
     private static readonly string s_stored = "[" + Segment(3, 4, 100, 120, 2, 30, 2) + "]";
@@ -33,7 +33,7 @@ public sealed class LibraryPageTests
         app.TypeLine("Warm-up");
         Assert.Equal(["My program", "Warm-up"], Names(app));
         Assert.Equal("Warm-up", app.Library().InUse?.Name);
-        Assert.Equal([(4, 4, 90, 120, 4, 2, 1)], Rows());
+        Assert.Equal([(4, 4, 90, 120, 4, 2, 1)], app.Rows());
         Assert.Equal(File.ReadAllBytes(app.LibraryPath("Warm-up.json")), File.ReadAllBytes(app.ProgramPath()));
 
         app.Tap("LibraryRename");
@@ -76,11 +76,11 @@ public sealed class LibraryPageTests
 
         app.Back();
         Assert.False(app.Object("LibraryNameCard").ActiveSelf);
-        Assert.Equal(LibraryView.PageId, Menu.PageID);
+        Assert.Equal(Pages.Library, app.Menu.PageID);
         Assert.Equal([LibraryView.KeptName], Names(app));
         // The letters typed went to the field, not to the play page's keys.
         app.Back();
-        Assert.Equal(0, Menu.PageID);
+        Assert.Equal(Pages.Play, app.Menu.PageID);
     }
 
     [Fact]
@@ -102,13 +102,13 @@ public sealed class LibraryPageTests
         app.Host.TapKey(Key.Enter);
         app.Host.RunFor(0.1);
 
-        Assert.Equal(0, Menu.PageID);
+        Assert.Equal(Pages.Play, app.Menu.PageID);
         Assert.Equal(File.ReadAllBytes(app.LibraryPath("Mailed.json")), File.ReadAllBytes(app.ProgramPath()));
-        Assert.Equal([(7, 8, 140, 140, 2, 20, 1), (4, 4, 90, 60, 3, 30, 2)], Rows());
+        Assert.Equal([(7, 8, 140, 140, 2, 20, 1), (4, 4, 90, 60, 3, 30, 2)], app.Rows());
         Assert.Equal("140 BPM", app.Transport.Tickers.CurBpm.PlainText.Replace("\n", " ", StringComparison.Ordinal));
 
-        Automate.CreateProgNodOnClick();
-        Assert.Equal(3, Rows().Count);
+        app.Automate.CreateProgNodOnClick();
+        Assert.Equal(3, app.Rows().Count);
         Assert.Equal(File.ReadAllBytes(app.ProgramPath()), File.ReadAllBytes(app.LibraryPath("Mailed.json")));
         // The program kept before is untouched.
         Assert.Equal(s_stored, File.ReadAllText(app.LibraryPath("My program.json")));
@@ -118,6 +118,6 @@ public sealed class LibraryPageTests
         app.TapListRow("LibraryList", 1);
         app.TapListRow("LibraryList", 1);
         Assert.Equal(s_stored, File.ReadAllText(app.ProgramPath()));
-        Assert.Equal([(3, 4, 100, 120, 2, 30, 2)], Rows());
+        Assert.Equal([(3, 4, 100, 120, 2, 30, 2)], app.Rows());
     }
 }

@@ -8,13 +8,13 @@ namespace Tikora.Tests.App.Library;
 /// <summary>The library's pages on the headless app, worked as a user works them: by name, by row and by key.</summary>
 internal static class LibrarySteps
 {
-    public static LibraryView Library(this AppHost app) => app.Get<LibraryView>("LibraryPage");
+    public static LibraryView Library(this AppHost app) => app.Parts.LibraryPage;
 
-    public static SetlistView Setlists(this AppHost app) => app.Get<SetlistView>("SetlistPage");
+    public static SetlistView Setlists(this AppHost app) => app.Parts.SetlistPage;
 
-    public static SetlistPlayer Player(this AppHost app) => app.Get<SetlistPlayer>("PlayHeader");
+    public static SetlistPlayer Player(this AppHost app) => app.Parts.SetlistPlayer;
 
-    public static TimelineView Timeline(this AppHost app) => app.Get<TimelineView>("Timeline");
+    public static TimelineView Timeline(this AppHost app) => app.Parts.Timeline;
 
     public static string LibraryPath(this AppHost app, string file) => Path.Combine(app.DataDir, "programs", file);
 

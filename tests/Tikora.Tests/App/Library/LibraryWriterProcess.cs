@@ -5,6 +5,7 @@ using Tikora.Platform.Hosting;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
 using Tikora.Programs;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App.Library;
 
@@ -29,10 +30,11 @@ public static class LibraryWriterProcess
         int seed = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
         var random = new Random(seed);
         using var services = new PlatformServices(args[1], args[2], typeof(TikoraScene).Assembly, new RecordingUrlOpener());
-        using var host = new HeadlessHost(services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
+        AppParts? app = null;
+        using var host = new HeadlessHost(services, scene => app = TikoraScene.Build(scene), new HeadlessOptions { RecordAudio = false });
         host.RunFor(3.5);
-        LibraryView view = host.Scene.Find("LibraryPage")!.GetComponent<LibraryView>()!;
-        AutomateManager automate = host.Scene.Find("App")!.GetComponent<AutomateManager>()!;
+        LibraryView view = app!.LibraryPage;
+        AutomateManager automate = app.Automate;
         var library = new ProgramLibrary(services.DataFolder);
         host.Click("OpenLibrary");
         host.RunFor(0.1);

@@ -1,3 +1,4 @@
+using Tikora.Metronome;
 using Tikora.Platform.Services;
 using Tikora.Programs;
 using Tikora.Tests.Platform.Services;

@@ -1,3 +1,4 @@
+using Tikora.Navigation;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
@@ -7,7 +8,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App.Library;
 
-[Collection(AppCollection.Name)]
 public sealed class SetlistPlayTests
 {
     // At 240 BPM a quarter is 12,000 frames; two short programs and a tempo song between them.
@@ -49,7 +49,7 @@ public sealed class SetlistPlayTests
         Assert.Equal(-1, app.Services.Prefs.GetInt("Sbpm", -1));
 
         Assert.Equal((2, 2), (player.Song, app.Transport.Mt));
-        Assert.Equal([(2, 4, 120, 120, 1, 10, 1)], Rows());
+        Assert.Equal([(2, 4, 120, 120, 1, 10, 1)], app.Rows());
         Assert.Equal("Last song", app.Get<TextLabel>("SetlistNext").Text);
 
         (Key Key, int Song)[] moves = [(Key.P, 1), (Key.PageUp, 0), (Key.PageUp, 0), (Key.N, 1), (Key.PageDown, 2), (Key.N, 2)];
@@ -109,7 +109,7 @@ public sealed class SetlistPlayTests
         Assert.Equal(["Three"], app.Setlists().Setlists.Select(s => s.Name));
         app.TapListRow("SetlistList", 0);
         app.Tap("SetlistPlay");
-        Assert.Equal(0, Menu.PageID);
+        Assert.Equal(Pages.Play, app.Menu.PageID);
         Assert.True(app.Object("SetlistBar").ActiveSelf);
     }
 

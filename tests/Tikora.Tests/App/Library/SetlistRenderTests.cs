@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Tikora.Metronome;
 using Tikora.Programs;
 using Tikora.Tests.EndToEnd;
 using Tikora.Tests.Platform.Services;

@@ -7,7 +7,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App.Library;
 
-[Collection(AppCollection.Name)]
 public sealed class TimelineTests
 {
     // A ramp up played twice, a steady 3/4, a ramp down in 7/8: 4 × 2 × 2 + 3 × 2 + 7 × 2 clicks.
