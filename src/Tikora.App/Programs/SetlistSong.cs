@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Tikora.Metronome;
 
 namespace Tikora.Programs;
 
@@ -10,12 +11,8 @@ namespace Tikora.Programs;
 /// </summary>
 public sealed record SetlistSong
 {
-    public const int MinTempo = 30;
-    public const int MaxTempo = 330;
-    public const int MinBeats = 2;
-    public const int MaxBeats = 32;
-    public const int MinBars = 1;
-    public const int MaxBars = 999;
+    /// <summary>A song's length in bars: a single bar is a song too.</summary>
+    public static readonly ValueRange SongBars = new(1, CounterRanges.Bars.Max);
 
     /// <summary>The program's name, for a program song.</summary>
     public string? Program { get; init; }
@@ -87,21 +84,23 @@ public sealed record SetlistSong
 
     private string? TempoProblem()
     {
-        if (Bpm is < MinTempo or > MaxTempo)
+        ValueRange tempo = CounterRanges.Tempo;
+        ValueRange beats = CounterRanges.Beats;
+        if (!tempo.Contains(Bpm!.Value))
         {
-            return $"{Item}: the tempo must be {MinTempo} to {MaxTempo}.";
+            return $"{Item}: the tempo must be {tempo.Min} to {tempo.Max}.";
         }
-        if (Beats is < MinBeats or > MaxBeats)
+        if (!beats.Contains(Beats!.Value))
         {
-            return $"{Item}: a bar holds {MinBeats} to {MaxBeats} beats.";
+            return $"{Item}: a bar holds {beats.Min} to {beats.Max} beats.";
         }
-        if (Note is not int n || n < 2 || n > 64 || !BitOperations.IsPow2(n))
+        if (Note is not int n || !CounterRanges.Note.Contains(n) || !BitOperations.IsPow2(n))
         {
             return $"{Item}: the note value must be 2, 4, 8, 16, 32 or 64.";
         }
-        if (Bars is < MinBars or > MaxBars)
+        if (!SongBars.Contains(Bars!.Value))
         {
-            return $"{Item}: a song is {MinBars} to {MaxBars} bars.";
+            return $"{Item}: a song is {SongBars.Min} to {SongBars.Max} bars.";
         }
         return null;
     }

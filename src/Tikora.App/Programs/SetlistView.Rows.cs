@@ -99,11 +99,14 @@ public sealed partial class SetlistView
             if (songs)
             {
                 SetlistSong song = _songs[i];
-                row.Title.Text = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {LibraryView.Ellipsis(SetlistPlayer.Name(song), most - 7)}");
+                // A tempo song's bars go on the line under it, so its tempo and metre are never cut.
+                string name = song.Program ?? string.Create(CultureInfo.InvariantCulture, $"{song.Bpm} BPM {song.Beats}/{song.Note}");
+                row.Title.Text = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {LibraryView.Ellipsis(name, most - 7)}");
                 double? seconds = Length(song, programs, bars);
-                row.Detail.Text = seconds is double s
-                    ? (song.Program is null ? "Tempo · " : "Program · ") + ProgramTimeline.Clock(s)
-                    : "Not in the library";
+                string kind = song.Program is null
+                    ? string.Create(CultureInfo.InvariantCulture, $"Tempo · {song.Bars} {(song.Bars == 1 ? "bar" : "bars")} · ")
+                    : "Program · ";
+                row.Detail.Text = seconds is double s ? kind + ProgramTimeline.Clock(s) : "Not in the library";
                 row.CountIn.Color = CountInCol[song.CountIn ? 1 : 0];
             }
             else

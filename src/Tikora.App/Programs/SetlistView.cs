@@ -252,10 +252,10 @@ public sealed partial class SetlistView : Component
         SetlistSong t = _tempo;
         _tempo = which switch
         {
-            0 => t with { Bpm = Math.Clamp(t.Bpm!.Value + by, SetlistSong.MinTempo, SetlistSong.MaxTempo) },
-            1 => t with { Beats = Math.Clamp(t.Beats!.Value + by, SetlistSong.MinBeats, SetlistSong.MaxBeats) },
-            2 => t with { Note = Math.Clamp(by > 0 ? t.Note!.Value * 2 : t.Note!.Value / 2, 2, 64) },
-            _ => t with { Bars = Math.Clamp(t.Bars!.Value + by, SetlistSong.MinBars, SetlistSong.MaxBars) },
+            0 => t with { Bpm = CounterRanges.Tempo.Clamp(t.Bpm!.Value + by) },
+            1 => t with { Beats = CounterRanges.Beats.Clamp(t.Beats!.Value + by) },
+            2 => t with { Note = CounterRanges.Note.Clamp(by > 0 ? t.Note!.Value * 2 : t.Note!.Value / 2) },
+            _ => t with { Bars = SetlistSong.SongBars.Clamp(t.Bars!.Value + by) },
         };
         ShowTempo();
     }
