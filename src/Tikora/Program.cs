@@ -51,6 +51,7 @@ internal static class Program
         root.Subcommands.Add(BuildShow(configDir, dataDir));
         root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
         root.Subcommands.Add(BuildCheck());
+        root.Subcommands.Add(LogCommand.Build(configDir, dataDir));
         root.Subcommands.Add(ProgramCommand.Build((parsed, run) => InFolders(parsed, configDir, dataDir, run)));
         root.Subcommands.Add(SetlistCommand.Build((parsed, run) => InFolders(parsed, configDir, dataDir, run)));
         if (!OpensWindow(args, root))
