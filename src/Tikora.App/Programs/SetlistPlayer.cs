@@ -216,13 +216,20 @@ public sealed class SetlistPlayer : Component
             return;
         }
         int count = setlist.Songs.Count;
-        Current.Text = string.Create(CultureInfo.InvariantCulture, $"{_song + 1}/{count}  {LibraryView.Ellipsis(Name(setlist.Songs[_song]), NameLength)}");
+        // The current song's bars are left out, so its tempo and metre fit.
+        SetlistSong current = setlist.Songs[_song];
+        Current.Text = string.Create(CultureInfo.InvariantCulture, $"{_song + 1}/{count}  {LibraryView.Ellipsis(current.Program ?? Tempo(current), NameLength)}");
         Next.Text = _song + 1 < count ? "Next: " + LibraryView.Ellipsis(Name(setlist.Songs[_song + 1]), NextLength) : "Last song";
     }
 
     /// <summary>What a song is called on screen: its program's name, or its tempo, metre and bars.</summary>
-    public static string Name(SetlistSong song) => song.Program
-        ?? string.Create(CultureInfo.InvariantCulture, $"{song.Bpm} BPM {song.Beats}/{song.Note} · {song.Bars} {(song.Bars == 1 ? "bar" : "bars")}");
+    public static string Name(SetlistSong song) => song.Program ?? Tempo(song) + " · " + Bars(song);
+
+    /// <summary>A tempo song's tempo and metre, "96 BPM 3/4".</summary>
+    public static string Tempo(SetlistSong song) => string.Create(CultureInfo.InvariantCulture, $"{song.Bpm} BPM {song.Beats}/{song.Note}");
+
+    /// <summary>A tempo song's length, "24 bars".</summary>
+    public static string Bars(SetlistSong song) => string.Create(CultureInfo.InvariantCulture, $"{song.Bars} {(song.Bars == 1 ? "bar" : "bars")}");
 
     private static void Report(string? problem)
     {

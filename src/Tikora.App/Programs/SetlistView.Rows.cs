@@ -100,12 +100,10 @@ public sealed partial class SetlistView
             {
                 SetlistSong song = _songs[i];
                 // A tempo song's bars go on the line under it, so its tempo and metre are never cut.
-                string name = song.Program ?? string.Create(CultureInfo.InvariantCulture, $"{song.Bpm} BPM {song.Beats}/{song.Note}");
+                string name = song.Program ?? SetlistPlayer.Tempo(song);
                 row.Title.Text = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {LibraryView.Ellipsis(name, most - 7)}");
                 double? seconds = Length(song, programs, bars);
-                string kind = song.Program is null
-                    ? string.Create(CultureInfo.InvariantCulture, $"Tempo · {song.Bars} {(song.Bars == 1 ? "bar" : "bars")} · ")
-                    : "Program · ";
+                string kind = song.Program is null ? "Tempo · " + SetlistPlayer.Bars(song) + " · " : "Program · ";
                 row.Detail.Text = seconds is double s ? kind + ProgramTimeline.Clock(s) : "Not in the library";
                 row.CountIn.Color = CountInCol[song.CountIn ? 1 : 0];
             }

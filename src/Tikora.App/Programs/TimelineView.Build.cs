@@ -102,8 +102,25 @@ public sealed partial class TimelineView
             _minutes[m] = m.ToString(CultureInfo.InvariantCulture);
             _leftMinutes[m] = "−" + _minutes[m];
         }
+        WarmClock();
         _lit = -2;
         _shownSecond = -1;
+    }
+
+    // Every text the clock can show is parsed now, while stopped, so no frame of the run allocates one.
+    private void WarmClock()
+    {
+        ParsedTexts parsed = Scene.ParsedTexts;
+        for (int s = 0; s < s_seconds.Length; s++)
+        {
+            parsed.Get(s_seconds[s], PlayedSeconds.FontSize);
+            parsed.Get(s_seconds[s], LeftSeconds.FontSize);
+        }
+        for (int m = 0; m < _minutes.Length; m++)
+        {
+            parsed.Get(_minutes[m], PlayedMinutes.FontSize);
+            parsed.Get(_leftMinutes[m], LeftMinutes.FontSize);
+        }
     }
 
     // The time played at the card's left, the time left at its right; their captions inside them when there is room.

@@ -40,6 +40,7 @@ public sealed class SetlistPlayTests
         // It ended by itself: song 2 is cued in the standard mode at its tempo and metre, for its bars.
         Assert.Equal((1, 0), (player.Song, app.Transport.Mt));
         Assert.Equal((240, 3), (app.Transport.From[0], app.Transport.Res1[0]));
+        Assert.Equal("2/3  240 BPM 3/4", app.Get<TextLabel>("SetlistCurrent").Text);
         int from = app.Host.Audio.Count;
         Assert.Equal((3 * 2) + 1, Played(app));
         List<long> onsets = app.ClickOnsets().Where(f => f >= from / app.Channels).ToList();
