@@ -95,7 +95,9 @@ internal sealed class AppWindow : IDisposable
             }
             if (_app.HasExited)
             {
-                break;
+                // Its last lines are still on their way to the log.
+                _app.WaitForExit();
+                throw new InvalidOperationException($"The app exited with status {_app.ExitCode} before its window appeared.\n" + AppLog);
             }
             Thread.Sleep(200);
         }
