@@ -11,9 +11,13 @@ internal static class LibraryRenderOptions
     /// <summary>
     /// The first thing wrong with the options as one line, or null; <paramref name="gapSeconds"/> is the gap to play.
     /// </summary>
-    public static string? Problem(string? program, string? setlist, string? gap, string? mode, double? seconds, out double gapSeconds)
+    public static string? Problem(string? program, string? setlist, string? gap, string? mode, double? seconds, string? midiOut, out double gapSeconds)
     {
         gapSeconds = SetlistRender.DefaultGapSeconds;
+        if (setlist is not null && midiOut is not null)
+        {
+            return "--midi-out does not go with --setlist.";
+        }
         if (program is not null && setlist is not null)
         {
             return "Give --program or --setlist, not both.";

@@ -7,6 +7,7 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora.Design;
 
@@ -38,6 +39,7 @@ public static class TikoraScene
         CVNetUtils net = app.AddComponent<CVNetUtils>();
         net.ContinuouslyConnectionChecking = true;
         Metronome.Tikora transport = app.AddComponent<Metronome.Tikora>();
+        StudioSync studio = app.AddComponent<StudioSync>();
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.Idle];
@@ -76,6 +78,7 @@ public static class TikoraScene
             ServerTime = serverTime,
             Web = web,
             Net = net,
+            Studio = studio,
             Library = new ProgramLibrary(scene.Services.DataFolder),
             Setlists = new SetlistStore(scene.Services.DataFolder),
         };
@@ -85,6 +88,7 @@ public static class TikoraScene
         ProgramPages.Build(scene, menu, transport, automate);
         TimelineStrip.Build(scene, menu.Menuİtems[3], transport);
         TempoControls.Build(scene, menu, settings, keys);
+        studio.Remote = new RemoteControl(transport, menu, settings, practice, [keys.TempoUp[0]?.Cont, keys.TempoUp[1]?.Cont]);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);

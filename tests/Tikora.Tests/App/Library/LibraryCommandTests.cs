@@ -84,6 +84,7 @@ public sealed class LibraryCommandTests : IDisposable
         { ["render", "--out", "x.wav", "--program", "A", "--mode", "fromto"], "--program plays in the program mode, not --mode fromto." },
         { ["render", "--out", "x.wav", "--program", "Missing"], "--program Missing: there is no program called Missing in the library." },
         { ["render", "--out", "x.wav", "--setlist", "Missing"], "--setlist Missing: there is no setlist called Missing." },
+        { ["render", "--out", "x.wav", "--setlist", "S", "--midi-out", "x.mid"], "--midi-out does not go with --setlist." },
     };
 
     [Theory]
