@@ -254,7 +254,7 @@ public sealed class CWS : Component
         {
             try
             {
-                if (Texture.TryDecode(File.ReadAllBytes(path), out Texture? cached, out string error))
+                if (Texture.TryDecode(ReadableFile.ReadAllBytes(path), out Texture? cached, out string error))
                 {
                     return cached!;
                 }

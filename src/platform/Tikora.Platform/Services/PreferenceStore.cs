@@ -254,7 +254,7 @@ public sealed class PreferenceStore : IDisposable
         string? problem;
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using FileStream stream = ReadableFile.OpenRead(FilePath);
             using JsonDocument document = JsonDocument.Parse(stream);
             problem = Read(document.RootElement);
         }
