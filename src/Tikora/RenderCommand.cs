@@ -1,9 +1,11 @@
+using System.CommandLine;
 using System.Globalization;
 using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
+using Tikora.Practice;
 using Tikora.Shell;
 
 namespace Tikora;
@@ -19,13 +21,94 @@ public static class RenderCommand
     // How far a self-ending run is played between looks at whether it has ended; no bound on the whole.
     private const double StretchSeconds = 600;
 
+    /// <summary>The command and its options, in the folders <paramref name="folders"/> name.</summary>
+    internal static Command Build(OptionRules rules, FolderOptions folders)
+    {
+        Option<string?> output = rules.Text("--out", "The WAV file to write", "the WAV file to write");
+        output.Required = true;
+        Option<double?> seconds = rules.Seconds("--seconds", "Length in seconds (default: 10, or until a From-To run or a program ends)", "a length in seconds such as 2.5");
+        Option<int?> rate = rules.Count("--rate", "Sample rate in Hz (default: 48000)", "a sample rate in Hz, 8000 to 384000");
+        Option<int?> block = rules.Count("--block", "Frames per audio block (default: 512)", "a number of frames, 16 to 65536");
+        Option<int?> channels = rules.Count("--channels", "1 (mono) or 2 (stereo, the default)", "1 (mono) or 2 (stereo)");
+        Option<string> format = rules.Choice("--format", "f32 (32-bit float, as synthesized) or s16 (16-bit)", "f32", "f32", "s16");
+        Option<string?> mode = rules.OptionalChoice("--mode", "standard, fromto or program (default: the stored play mode)", "standard", "fromto", "program");
+        Option<int?> bpm = rules.Count("--bpm", "Standard-mode tempo (30-330)", "a tempo in BPM, 30 to 330");
+        Option<int?> beats = rules.Count("--beats", "Beats per bar (2-32)", "a number of beats per bar, 2 to 32");
+        Option<int?> note = rules.Count("--note", "Note value of a beat: 2, 4, 8, 16, 32 or 64", "a note value: 2, 4, 8, 16, 32 or 64");
+        Option<int?> from = rules.Count("--from", "From-To start tempo (30-330)", "a tempo in BPM, 30 to 330");
+        Option<int?> to = rules.Count("--to", "From-To end tempo (30-330)", "a tempo in BPM, 30 to 330");
+        Option<int?> bars = rules.Count("--bars", "From-To length in bars (2-999)", "a number of bars, 2 to 999");
+        Option<int?> secs = rules.Count("--secs", "From-To length in seconds (10-3600)", "a whole number of seconds, 10 to 3600");
+        Option<bool> precount = rules.Flag("--precount", "Count in one bar first (From-To and program)");
+        Option<bool> cont = rules.Flag("--continue", "Go on at the end tempo after the target");
+        Option<string?> accents = rules.Text("--accents", "A digit per beat: 3 accent, 2 normal, 1 soft, 0 silent; a shorter pattern repeats (standard and From-To)", "a digit per beat, such as 3020");
+        Option<int?> subdivide = rules.Count("--subdivide", "Clicks per beat: 1 (off), 2, 3 or 4", "1, 2, 3 or 4 clicks per beat");
+        Option<string?> gap = rules.Text("--gap", "PLAY:MUTE: play PLAY bars, then MUTE bars silent (1-16 each); off for none", "PLAY:MUTE bars such as 2:1, or off");
+        Option<int?> randomMute = rules.Count("--random-mute", "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared", "a percent of the beats, 0 to 90");
+        Option<bool> muteDownbeats = rules.Flag("--mute-downbeats", "The random mute may take beat 1 too");
+        Option<int?> seed = rules.Count("--seed", "Seed of the random mute: the same seed, the same file (default: a random one, printed)", "a seed, a whole number 0 or more");
+
+        var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed })
+        {
+            render.Options.Add(option);
+        }
+        render.SetAction(parsed =>
+        {
+            int sampleRate = parsed.GetValue(rate) ?? 48000;
+            int blockFrames = parsed.GetValue(block) ?? 512;
+            int channelCount = parsed.GetValue(channels) ?? 2;
+            BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
+            bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out string? gapProblem);
+            string? problem = RenderOptions.Problem(
+                parsed.GetValue(output)!, sampleRate, blockFrames, parsed.GetValue(seconds),
+                parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
+                ?? (channelCount is 1 or 2 ? null : "--channels must be 1 or 2.")
+                ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
+                ?? folders.Problem(parsed);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            Action<string> say = Console.Error.WriteLine;
+            var values = new RenderSettings
+            {
+                Mode = parsed.GetValue(mode) switch { "standard" => 0, "fromto" => 1, "program" => 2, _ => null },
+                Bpm = RenderOptions.Clamp("--bpm", parsed.GetValue(bpm), 30, 330, say),
+                Beats = RenderOptions.Clamp("--beats", parsed.GetValue(beats), 2, 32, say),
+                Note = RenderOptions.Clamp("--note", parsed.GetValue(note), RenderOptions.LeastNote, RenderOptions.MostNote, say),
+                From = RenderOptions.Clamp("--from", parsed.GetValue(from), 30, 330, say),
+                To = RenderOptions.Clamp("--to", parsed.GetValue(to), 30, 330, say),
+                Bars = RenderOptions.Clamp("--bars", parsed.GetValue(bars), 2, 999, say),
+                Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), 10, 3600, say),
+                Precount = parsed.GetValue(precount),
+                Continue = parsed.GetValue(cont),
+                Accents = pattern,
+                Subdivide = parsed.GetValue(subdivide),
+                GapPlayBars = gapGiven ? playBars : null,
+                GapMuteBars = gapGiven ? muteBars : null,
+                RandomMute = RenderOptions.Clamp("--random-mute", parsed.GetValue(randomMute), 0, RenderOptions.MostRandomMute, say),
+                MuteDownbeats = parsed.GetValue(muteDownbeats),
+                Seed = parsed.GetValue(seed),
+            };
+            using RenderInterruption interruption = RenderInterruption.Watch();
+            return Run(
+                parsed.GetValue(output)!, parsed.GetValue(seconds), sampleRate, blockFrames, channelCount,
+                parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
+                values, folders.ConfigDir(parsed), folders.DataDir(parsed), () => interruption.Signal);
+        });
+        return render;
+    }
+
     /// <summary>
     /// Renders to <paramref name="outPath"/>: exactly <paramref name="seconds"/> when given, else a From-To run or a
-    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>. Returns the process exit code.
+    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>. Returns the process exit code. Once
+    /// <paramref name="signalled"/> gives a signal's number, the render stops, writes nothing and returns 128 + it.
     /// </summary>
     public static int Run(
         string outPath, double? seconds, int rate, int block, int channels, WavSampleFormat format,
-        RenderSettings values, string configDir, string dataDir)
+        RenderSettings values, string configDir, string dataDir, Func<int>? signalled = null)
     {
         WavWriter? wav = null;
         try
@@ -45,6 +128,7 @@ public static class RenderCommand
             long? wanted = seconds is double s ? (long)Math.Round(s * rate) : null;
             host.AudioSink = blockSamples =>
             {
+                StopIfSignalled(signalled);
                 if (wav is null)
                 {
                     // The first frame, which runs before the first block, has loaded the stored values and pressed play.
@@ -83,6 +167,7 @@ public static class RenderCommand
                 host.RunFor(TailSeconds);
             }
             bool cut = seconds is not null && driver!.EndsByItself && transport.isPlaying;
+            StopIfSignalled(signalled);
             wav!.Complete();
             string length = (wav.FramesWritten / (double)rate).ToString("0.###", CultureInfo.InvariantCulture);
             Log.Message(cut
@@ -95,9 +180,23 @@ public static class RenderCommand
             Log.Error($"Could not write {outPath}: {e.Message}");
             return 1;
         }
+        catch (OperationCanceledException) when (signalled?.Invoke() is int signal and > 0)
+        {
+            Log.Message(string.Create(CultureInfo.InvariantCulture, $"Stopped by signal {signal}; {outPath} was not written."));
+            return 128 + signal;
+        }
         finally
         {
+            // Removes the part file of a render that did not complete.
             wav?.Dispose();
+        }
+    }
+
+    private static void StopIfSignalled(Func<int>? signalled)
+    {
+        if (signalled?.Invoke() > 0)
+        {
+            throw new OperationCanceledException();
         }
     }
 }
