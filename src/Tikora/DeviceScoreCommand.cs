@@ -10,10 +10,10 @@ namespace Tikora;
 internal static class DeviceScoreCommand
 {
     /// <summary>The command, in the folders <paramref name="folders"/> name.</summary>
-    public static Command Build(FolderOptions folders)
+    public static Command Build(OptionRules rules, FolderOptions folders)
     {
         var score = new Command("device-score", "Print the device score and its grade, measuring it only when none is stored.");
-        score.SetAction(parsed => folders.InFolders(parsed, (config, data) => Run(config, data, Console.Out)));
+        folders.RunIn(score, rules, (_, config, data) => Run(config, data, Console.Out));
         return score;
     }
 

@@ -51,15 +51,10 @@ internal sealed class FolderOptions
     /// <summary>The data folder the options name, or the default one (<see cref="Problem"/> says when there is none).</summary>
     public string DataDir(ParseResult parsed) => Path.GetFullPath(parsed.GetValue(Data) ?? PlatformPaths.DefaultDataDirectory()!);
 
-    /// <summary>Runs a command in the folders the options name, or says in one line why they name none (status 2).</summary>
-    public int InFolders(ParseResult parsed, Func<string, string, int> run)
+    /// <summary>Has <paramref name="command"/> run in the folders the options name, checked by <paramref name="rules"/> first.</summary>
+    public void RunIn(Command command, OptionRules rules, Func<ParseResult, string, string, int> run)
     {
-        string? problem = Problem(parsed);
-        if (problem is not null)
-        {
-            Console.Error.WriteLine(problem);
-            return 2;
-        }
-        return run(ConfigDir(parsed), DataDir(parsed));
+        rules.Check(command, Problem);
+        command.SetAction(parsed => run(parsed, ConfigDir(parsed), DataDir(parsed)));
     }
 }

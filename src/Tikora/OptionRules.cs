@@ -13,10 +13,16 @@ internal sealed class OptionRules
     // What each option or argument takes, in words, for the line that refuses a value.
     private readonly Dictionary<Symbol, string> _takes = [];
 
+    // Each command's own look at values that parse but cannot be used together or at all.
+    private readonly Dictionary<Command, Func<ParseResult, string?>> _checks = [];
+
+    /// <summary>Has <paramref name="check"/> look at <paramref name="command"/>'s values once they parse; it returns a line or null.</summary>
+    public void Check(Command command, Func<ParseResult, string?> check) => _checks[command] = check;
+
     /// <summary>A text option; a value that begins with "-" is refused, so a forgotten value never swallows the next option.</summary>
     public Option<string?> Text(string name, string description, string takes)
     {
-        var option = new Option<string?>(name) { Description = description };
+        var option = new Option<string?>(name) { Description = description, Arity = ArgumentArity.ExactlyOne };
         _takes[option] = takes;
         option.Validators.Add(result =>
         {
@@ -34,7 +40,7 @@ internal sealed class OptionRules
     /// <summary>A whole number 0 or more that fits 32 bits, in digits only; ranges are the command's own to check.</summary>
     public Option<int?> Count(string name, string description, string takes)
     {
-        var option = new Option<int?>(name) { Description = description };
+        var option = new Option<int?>(name) { Description = description, Arity = ArgumentArity.ExactlyOne };
         _takes[option] = takes;
         option.CustomParser = result =>
         {
@@ -52,7 +58,7 @@ internal sealed class OptionRules
     /// <summary>A length in seconds: a finite decimal number with a point (never a comma, in any locale) and no sign.</summary>
     public Option<double?> Seconds(string name, string description, string takes)
     {
-        var option = new Option<double?>(name) { Description = description };
+        var option = new Option<double?>(name) { Description = description, Arity = ArgumentArity.ExactlyOne };
         _takes[option] = takes;
         option.CustomParser = result =>
         {
@@ -71,18 +77,16 @@ internal sealed class OptionRules
     /// <summary>One of <paramref name="choices"/>, <paramref name="defaultValue"/> when not given.</summary>
     public Option<string> Choice(string name, string description, string defaultValue, params string[] choices)
     {
-        var option = new Option<string>(name) { Description = description, DefaultValueFactory = _ => defaultValue };
-        option.AcceptOnlyFromAmong(choices);
-        _takes[option] = Listed(choices);
+        var option = new Option<string>(name) { Description = description, Arity = ArgumentArity.ExactlyOne, DefaultValueFactory = _ => defaultValue };
+        AcceptOnly(option, choices);
         return option;
     }
 
     /// <summary>One of <paramref name="choices"/>, or null when not given.</summary>
     public Option<string?> OptionalChoice(string name, string description, params string[] choices)
     {
-        var option = new Option<string?>(name) { Description = description };
-        option.AcceptOnlyFromAmong(choices);
-        _takes[option] = Listed(choices);
+        var option = new Option<string?>(name) { Description = description, Arity = ArgumentArity.ExactlyOne };
+        AcceptOnly(option, choices);
         return option;
     }
 
@@ -103,12 +107,15 @@ internal sealed class OptionRules
         return argument;
     }
 
-    /// <summary>The first thing wrong with <paramref name="parsed"/>, as one line for the user; null when nothing is.</summary>
+    /// <summary>
+    /// The first thing wrong with <paramref name="parsed"/>, as one line for the user: a value that does not parse, or
+    /// what the command's own check finds; null when nothing is.
+    /// </summary>
     public string? Problem(ParseResult parsed)
     {
         if (parsed.Errors.Count == 0)
         {
-            return null;
+            return _checks.TryGetValue(parsed.CommandResult.Command, out Func<ParseResult, string?>? check) ? check(parsed) : null;
         }
         // A value refused says more than the stray token it may have left behind.
         ParseError error = parsed.Errors[0];
@@ -161,6 +168,23 @@ internal sealed class OptionRules
         }
         // Nothing of ours to say: the library's own message, on one line.
         return command + ": " + error.Message.ReplaceLineEndings(" ").Replace('\t', ' ');
+    }
+
+    private void AcceptOnly(Option option, string[] choices)
+    {
+        string takes = Listed(choices);
+        _takes[option] = takes;
+        // The library's own check lets a value that looks like an option through.
+        option.Validators.Add(result =>
+        {
+            foreach (Token token in result.Tokens)
+            {
+                if (Array.IndexOf(choices, token.Value) < 0)
+                {
+                    result.AddError(Refusal(option.Name, takes, token.Value));
+                }
+            }
+        });
     }
 
     private static (Symbol? Symbol, IReadOnlyList<Token> Tokens) Subject(ParseError error) => error.SymbolResult switch

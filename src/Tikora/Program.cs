@@ -86,6 +86,8 @@ internal static class Program
             return StartWindow(folders.ConfigDir(parsed), folders.DataDir(parsed), services, options);
         }
         start = Start;
+        rules.Check(root, parsed => folders.Problem(parsed)
+            ?? (outside.TryRead(parsed, Environment.GetEnvironmentVariable, out _, out string problem) ? null : problem));
         // Reached when the window was not foreseen: made here, one part after the other.
         root.SetAction(parsed => OpenAndRun(() => Start(parsed)));
         root.Subcommands.Add(RenderCommand.Build(rules, folders));
@@ -93,7 +95,7 @@ internal static class Program
         root.Subcommands.Add(ShowCommand.Build(rules, folders, (config, data, what) => OpenAndRun(() => StartWindow(
             config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
             scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = what))));
-        root.Subcommands.Add(DeviceScoreCommand.Build(folders));
+        root.Subcommands.Add(DeviceScoreCommand.Build(rules, folders));
         root.Subcommands.Add(CheckCommand.Build(rules));
         return root;
     }

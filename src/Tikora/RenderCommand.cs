@@ -17,6 +17,8 @@ public static class RenderCommand
     public const double DefaultSeconds = 10;
 
     private const double TailSeconds = 1;
+    private const int DefaultRate = 48000;
+    private const int DefaultBlock = 512;
 
     // How far a self-ending run is played between looks at whether it has ended; no bound on the whole.
     private const double StretchSeconds = 600;
@@ -53,24 +55,21 @@ public static class RenderCommand
         {
             render.Options.Add(option);
         }
-        render.SetAction(parsed =>
+        rules.Check(render, parsed =>
         {
-            int sampleRate = parsed.GetValue(rate) ?? 48000;
-            int blockFrames = parsed.GetValue(block) ?? 512;
-            int channelCount = parsed.GetValue(channels) ?? 2;
-            BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
-            bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out string? gapProblem);
-            string? problem = RenderOptions.Problem(
-                parsed.GetValue(output)!, sampleRate, blockFrames, parsed.GetValue(seconds),
-                parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
-                ?? (channelCount is 1 or 2 ? null : "--channels must be 1 or 2.")
+            RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
+            RenderOptions.Gap(parsed.GetValue(gap), out _, out _, out string? gapProblem);
+            return RenderOptions.Problem(
+                parsed.GetValue(output)!, parsed.GetValue(rate) ?? DefaultRate, parsed.GetValue(block) ?? DefaultBlock,
+                parsed.GetValue(seconds), parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
+                ?? (parsed.GetValue(channels) is null or 1 or 2 ? null : "--channels must be 1 or 2.")
                 ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
                 ?? folders.Problem(parsed);
-            if (problem is not null)
-            {
-                Console.Error.WriteLine(problem);
-                return 2;
-            }
+        });
+        render.SetAction(parsed =>
+        {
+            BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out _);
+            bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out _);
             Action<string> say = Console.Error.WriteLine;
             var values = new RenderSettings
             {
@@ -94,7 +93,8 @@ public static class RenderCommand
             };
             using RenderInterruption interruption = RenderInterruption.Watch();
             return Run(
-                parsed.GetValue(output)!, parsed.GetValue(seconds), sampleRate, blockFrames, channelCount,
+                parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate) ?? DefaultRate,
+                parsed.GetValue(block) ?? DefaultBlock, parsed.GetValue(channels) ?? 2,
                 parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
                 values, folders.ConfigDir(parsed), folders.DataDir(parsed), () => interruption.Signal);
         });

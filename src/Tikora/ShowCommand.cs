@@ -11,7 +11,7 @@ internal static class ShowCommand
         Argument<string> what = rules.Choice("what", "overlay (the busy overlay) or offline (the no-connection notice)", ["overlay", "offline"], "show");
         var show = new Command("show", "Open the window with the busy overlay or the offline notice up (for developers).");
         show.Arguments.Add(what);
-        show.SetAction(parsed => folders.InFolders(parsed, (config, data) => open(config, data, parsed.GetValue(what)!)));
+        folders.RunIn(show, rules, (parsed, config, data) => open(config, data, parsed.GetValue(what)!));
         return show;
     }
 }
