@@ -46,7 +46,7 @@ internal static class DesktopEntry
         + "Exec=" + Quote(executable) + "\n"
         + "Icon=" + iconPath.Replace("\\", "\\\\", StringComparison.Ordinal) + "\n"
         + "Terminal=false\n"
-        + "Categories=AudioVideo;Audio;Music;Education;\n"
+        + "Categories=AudioVideo;Audio;Music;\n"
         + "Keywords=metronome;tempo;click;practice;\n"
         + "StartupWMClass=Tikora\n";
 

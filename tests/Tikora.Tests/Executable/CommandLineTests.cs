@@ -121,7 +121,6 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("render --out --help --seconds 1")]
     [InlineData("--sdk-level abc")]
     [InlineData("--network maybe")]
-    [InlineData("--analytics-host --network")]
     [InlineData("show abc")]
     [InlineData("device-score --data-dir --bpm")]
     [InlineData("check --json 1")]

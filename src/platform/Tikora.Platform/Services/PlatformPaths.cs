@@ -41,7 +41,8 @@ public static class PlatformPaths
             // The user's entry in the system's user list.
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
-        // A relative folder would land wherever the program was started.
-        return Path.IsPathRooted(home) ? Path.Combine(home, homeRelative) : null;
+        // A relative folder would land wherever the program was started, and "/" is what a user the system does not
+        // know is given: neither is anyone's home.
+        return Path.IsPathRooted(home) && home.Trim('/').Length > 0 ? Path.Combine(home, homeRelative) : null;
     }
 }
