@@ -321,7 +321,7 @@ public sealed class CWS : Component
         var response = new CWSResponse(text);
         if (response.IsUnreadable)
         {
-            Log.Error($"CWS: {url}: {response.ErrorMsg}");
+            Log.Error($"CWS: {url}: {ServerText.Printable(response.ErrorMsg ?? "")}");
         }
         return response;
     }

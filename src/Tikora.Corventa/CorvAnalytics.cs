@@ -225,7 +225,8 @@ public sealed class CorvAnalytics : Component
     public void HttpPost(string data, string url)
     {
         KeyValuePair<string, string>[] form = [new("d", data)];
-        Scene.Services.Http.PostForm(url, form, s_headers, result =>
+        // Headers only: a body nobody reads is never fetched, however large it would unpack.
+        Scene.Services.Http.PostFormUnread(url, form, s_headers, result =>
         {
             if (!result.IsSuccess)
             {
