@@ -79,6 +79,8 @@ public sealed class CorvAnalytics : Component
         {
             launch = Prefs.GetInt("CVA_AppLaunch", 0) + 1;
             Prefs.SetInt("CVA_AppLaunch", launch);
+            // On disk now, not with the delayed batch: a launch killed in its first second still counts.
+            Prefs.Flush();
             return launch;
         }
     }

@@ -45,6 +45,11 @@ public sealed class CorvAnalyticsTests : IClassFixture<ServerFixture>
         });
         Assert.Equal(expected, CorvAnalytics.inst._appLaunch);
         Assert.Equal(expected, app.Services.Prefs.GetInt("CVA_AppLaunch", -1));
+        // On disk at once, not a second later with the rest: a start killed at once still counts.
+        using (var onDisk = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.ConfigDir, "prefs.json"))))
+        {
+            Assert.Equal(expected, onDisk.RootElement.GetProperty("CVA_AppLaunch").GetInt32());
+        }
         Assert.Equal("1.0.0", CorvAnalytics.inst.AppVer.ToDottedStr());
     }
 

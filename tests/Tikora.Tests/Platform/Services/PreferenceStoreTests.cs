@@ -83,27 +83,35 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheOldFileAndTheNewValuesUntilARetrySucceeds()
+    public void AFailedWriteKeepsTheOldFileAndTheNewValuesUntilARetrySucceedsSayingEachChangeOnce()
     {
         using var log = new LogCapture();
         using var store = new PreferenceStore(PrefsPath);
         store.SetInt("bpm", 100);
         store.Flush();
 
-        // A folder where the temp file must go makes the write fail.
+        // A folder where the temp file must go makes the write fail, as a full or read-only disk does.
         string blocker = PrefsPath + ".tmp";
         Directory.CreateDirectory(blocker);
-        store.SetInt("bpm", 120);
-        store.Flush();
+        for (int bpm = 120; bpm < 124; bpm++)
+        {
+            store.SetInt("bpm", bpm);
+            store.Flush();
+        }
 
         Assert.Single(log.LinesWith(PrefsPath));
+        Assert.Single(log.LinesWith("could not write " + PrefsPath));
         Assert.Equal(100, IntOnDisk("bpm"));
-        Assert.Equal(120, store.GetInt("bpm"));
+        Assert.Equal(123, store.GetInt("bpm"));
 
         Directory.Delete(blocker);
         store.Flush();
+        store.SetInt("bpm", 124);
+        store.Flush();
 
-        Assert.Equal(120, IntOnDisk("bpm"));
+        Assert.Equal(124, IntOnDisk("bpm"));
+        Assert.Equal(2, log.LinesWith(PrefsPath).Count);
+        Assert.Single(log.LinesWith(PrefsPath + " can be written again"));
         Assert.Equal(["prefs.json"], _folder.Entries());
     }
 
