@@ -128,6 +128,9 @@ public sealed class CommandLineTests : IDisposable
     {
         string output = _dir.Combine("out.wav");
         string[] words = [.. args.Split(' ').Select(word => word == "OUT" ? output : word)];
+        // The child runs in the temp folder, where a file named after the option would land.
+        string optionNamed = Path.Combine(Path.GetTempPath(), "--help");
+        bool wasThere = File.Exists(optionNamed);
 
         ChildProcess.Result result = ChildProcess.Run(
             AppBinary.Path, [.. words, "--config-dir", _dir.Combine("config"), "--data-dir", _dir.Combine("data")],
@@ -137,7 +140,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("", result.Text);
         Assert.Empty(_dir.Entries());
-        Assert.False(File.Exists(Path.Combine(Path.GetTempPath(), "--help")));
+        Assert.Equal(wasThere, File.Exists(optionNamed));
     }
 
     [Theory]
