@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
-using Tikora.Practice;
+using Tikora.Shell;
 
 namespace Tikora.Benchmarks;
 
@@ -27,18 +28,20 @@ public class AudioCallbackBenchmark
     public void Setup()
     {
         _services = new PlatformServices();
-        _host = new HeadlessHost(_services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
+        AppParts? app = null;
+        _host = new HeadlessHost(_services, scene => app = TikoraScene.Build(scene), new HeadlessOptions { RecordAudio = false });
         _host.RunFor(0.1);
         // The fastest click rate the app allows keeps a click sounding in nearly every block.
-        Metronome.Tikora.inst.From[0] = 330;
-        Metronome.Tikora.inst.Res2[0] = 64;
+        Metronome.Tikora transport = app!.Transport;
+        transport.From[0] = 330;
+        transport.Res2[0] = 64;
         if (Levels)
         {
             BeatPattern.TryParseDigits("3021", out BeatPattern pattern);
-            Metronome.Tikora.inst.SetBeatPattern(0, pattern);
-            Metronome.Tikora.inst.SetSubdivision(0, 4);
+            transport.SetBeatPattern(0, pattern);
+            transport.SetSubdivision(0, 4);
         }
-        Metronome.Tikora.inst.ClickStart();
+        transport.ClickStart();
         _block = new float[Frames * 2];
     }
 

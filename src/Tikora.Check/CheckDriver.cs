@@ -1,7 +1,8 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Services;
-using Tikora.Programs;
 using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Check;
 
@@ -21,9 +22,9 @@ public sealed class CheckDriver : Component
         {
             case TimingRunKind.Standard:
                 prefs.SetInt("Mt", 0);
-                prefs.SetInt("Sbpm", s.From);
-                prefs.SetInt("Res1S", s.Res1);
-                prefs.SetInt("Res2S", s.Res2);
+                prefs.SetInt(ModePrefs.Key(ModeValue.From, 0), s.From);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res1, 0), s.Res1);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res2, 0), s.Res2);
                 break;
             case TimingRunKind.ProgramBars:
             case TimingRunKind.ProgramSeconds:
@@ -32,25 +33,31 @@ public sealed class CheckDriver : Component
                 break;
             default:
                 prefs.SetInt("Mt", 1);
-                prefs.SetInt("Fr", s.From);
-                prefs.SetInt("To", s.To);
-                prefs.SetInt("Res1F", s.Res1);
-                prefs.SetInt("Res2F", s.Res2);
+                prefs.SetInt(ModePrefs.Key(ModeValue.From, 1), s.From);
+                prefs.SetInt(ModePrefs.Key(ModeValue.To, 1), s.To);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res1, 1), s.Res1);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res2, 1), s.Res2);
                 prefs.SetInt("isFbr", run.CountsSeconds ? 0 : 1);
                 if (run.CountsSeconds)
                 {
-                    prefs.SetInt("Min", s.Min);
+                    prefs.SetInt(ModePrefs.Key(ModeValue.Minutes, 1), s.Min);
                 }
                 else
                 {
-                    prefs.SetInt("Bar", s.Bar);
+                    prefs.SetInt(ModePrefs.Key(ModeValue.Bars, 1), s.Bar);
                 }
                 break;
         }
     }
 
-    // Before any page starts, so the program is read without moving or writing a file.
-    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+    private Metronome.Tikora _transport = null!;
 
-    protected override void Start() => Metronome.Tikora.inst.ClickStart();
+    /// <summary>Main thread, when the scene is built and before any page starts, so the program is read without moving or writing a file.</summary>
+    public void Connect(AppParts app)
+    {
+        _transport = app.Transport;
+        app.Automate.StoresNothing = true;
+    }
+
+    protected override void Start() => _transport.ClickStart();
 }

@@ -1,4 +1,4 @@
-using Tikora.Programs;
+using Tikora.Metronome;
 using Tikora.Settings;
 
 namespace Tikora.Check;

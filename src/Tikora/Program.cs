@@ -3,10 +3,12 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Tikora.Corventa;
 using Tikora.Design;
+using Tikora.Rating;
 using Tikora.Platform;
 using Tikora.Platform.Desktop;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
+using Tikora.Shell;
 
 namespace Tikora;
 
@@ -94,7 +96,7 @@ internal static class Program
         root.Subcommands.Add(InstallDesktopCommand.Build());
         root.Subcommands.Add(ShowCommand.Build(rules, folders, (config, data, what) => OpenAndRun(() => StartWindow(
             config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
-            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = what))));
+            (scene, app) => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().Connect(app, what)))));
         root.Subcommands.Add(DeviceScoreCommand.Build(rules, folders));
         root.Subcommands.Add(CheckCommand.Build(rules));
         return root;
@@ -114,7 +116,7 @@ internal static class Program
 
     // The services and the scene, started on threads of their own; the window can open meanwhile.
     private static WindowStart StartWindow(
-        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null)
     {
         var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
@@ -125,10 +127,10 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
-        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        Action<Scene> build = scene =>
         {
-            TikoraScene.Build(scene);
-            alsoBuild(scene);
+            AppParts app = TikoraScene.Build(scene, OutsideLinks.FromEnvironment(Environment.GetEnvironmentVariable));
+            alsoBuild?.Invoke(scene, app);
         };
         return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
     }

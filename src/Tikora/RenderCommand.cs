@@ -1,11 +1,11 @@
 using System.CommandLine;
 using System.Globalization;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
-using Tikora.Practice;
 using Tikora.Shell;
 
 namespace Tikora;
@@ -34,13 +34,13 @@ public static class RenderCommand
         Option<int?> channels = rules.Count("--channels", "1 (mono) or 2 (stereo, the default)", "1 (mono) or 2 (stereo)");
         Option<string> format = rules.Choice("--format", "f32 (32-bit float, as synthesized) or s16 (16-bit)", "f32", "f32", "s16");
         Option<string?> mode = rules.OptionalChoice("--mode", "standard, fromto or program (default: the stored play mode)", "standard", "fromto", "program");
-        Option<int?> bpm = rules.Count("--bpm", "Standard-mode tempo (30-330)", "a tempo in BPM, 30 to 330");
-        Option<int?> beats = rules.Count("--beats", "Beats per bar (2-32)", "a number of beats per bar, 2 to 32");
+        Option<int?> bpm = rules.Count("--bpm", $"Standard-mode tempo ({CounterRanges.Tempo})", Within("a tempo in BPM", CounterRanges.Tempo));
+        Option<int?> beats = rules.Count("--beats", $"Beats per bar ({CounterRanges.Beats})", Within("a number of beats per bar", CounterRanges.Beats));
         Option<int?> note = rules.Count("--note", "Note value of a beat: 2, 4, 8, 16, 32 or 64", "a note value: 2, 4, 8, 16, 32 or 64");
-        Option<int?> from = rules.Count("--from", "From-To start tempo (30-330)", "a tempo in BPM, 30 to 330");
-        Option<int?> to = rules.Count("--to", "From-To end tempo (30-330)", "a tempo in BPM, 30 to 330");
-        Option<int?> bars = rules.Count("--bars", "From-To length in bars (2-999)", "a number of bars, 2 to 999");
-        Option<int?> secs = rules.Count("--secs", "From-To length in seconds (10-3600)", "a whole number of seconds, 10 to 3600");
+        Option<int?> from = rules.Count("--from", $"From-To start tempo ({CounterRanges.Tempo})", Within("a tempo in BPM", CounterRanges.Tempo));
+        Option<int?> to = rules.Count("--to", $"From-To end tempo ({CounterRanges.Tempo})", Within("a tempo in BPM", CounterRanges.Tempo));
+        Option<int?> bars = rules.Count("--bars", $"From-To length in bars ({CounterRanges.Bars})", Within("a number of bars", CounterRanges.Bars));
+        Option<int?> secs = rules.Count("--secs", $"From-To length in seconds ({CounterRanges.Seconds})", Within("a whole number of seconds", CounterRanges.Seconds));
         Option<bool> precount = rules.Flag("--precount", "Count in one bar first (From-To and program)");
         Option<bool> cont = rules.Flag("--continue", "Go on at the end tempo after the target");
         Option<string?> accents = rules.Text("--accents", "A digit per beat: 3 accent, 2 normal, 1 soft, 0 silent; a shorter pattern repeats (standard and From-To)", "a digit per beat, such as 3020");
@@ -74,13 +74,13 @@ public static class RenderCommand
             var values = new RenderSettings
             {
                 Mode = parsed.GetValue(mode) switch { "standard" => 0, "fromto" => 1, "program" => 2, _ => null },
-                Bpm = RenderOptions.Clamp("--bpm", parsed.GetValue(bpm), 30, 330, say),
-                Beats = RenderOptions.Clamp("--beats", parsed.GetValue(beats), 2, 32, say),
+                Bpm = RenderOptions.Clamp("--bpm", parsed.GetValue(bpm), CounterRanges.Tempo, say),
+                Beats = RenderOptions.Clamp("--beats", parsed.GetValue(beats), CounterRanges.Beats, say),
                 Note = RenderOptions.Clamp("--note", parsed.GetValue(note), RenderOptions.LeastNote, RenderOptions.MostNote, say),
-                From = RenderOptions.Clamp("--from", parsed.GetValue(from), 30, 330, say),
-                To = RenderOptions.Clamp("--to", parsed.GetValue(to), 30, 330, say),
-                Bars = RenderOptions.Clamp("--bars", parsed.GetValue(bars), 2, 999, say),
-                Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), 10, 3600, say),
+                From = RenderOptions.Clamp("--from", parsed.GetValue(from), CounterRanges.Tempo, say),
+                To = RenderOptions.Clamp("--to", parsed.GetValue(to), CounterRanges.Tempo, say),
+                Bars = RenderOptions.Clamp("--bars", parsed.GetValue(bars), CounterRanges.Bars, say),
+                Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), CounterRanges.Seconds, say),
                 Precount = parsed.GetValue(precount),
                 Continue = parsed.GetValue(cont),
                 Accents = pattern,
@@ -118,11 +118,13 @@ public static class RenderCommand
             using var services = new PlatformServices(configDir, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener(), prefs);
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
             RenderDriver? driver = null;
+            AppParts? app = null;
             using var host = new HeadlessHost(services, scene =>
             {
-                TikoraScene.Build(scene);
+                app = TikoraScene.Build(scene);
                 driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
                 driver.Settings = values;
+                driver.Connect(app);
             }, options);
 
             long? wanted = seconds is double s ? (long)Math.Round(s * rate) : null;
@@ -150,7 +152,7 @@ public static class RenderCommand
                 }
             };
             host.RunFor(1.0 / 60);
-            Metronome.Tikora transport = Metronome.Tikora.inst;
+            Metronome.Tikora transport = app!.Transport;
             if (wanted is long frameCount)
             {
                 while (wav!.FramesWritten < frameCount)
@@ -191,6 +193,10 @@ public static class RenderCommand
             wav?.Dispose();
         }
     }
+
+    // What a parse error says an option takes: "a tempo in BPM, 30 to 330".
+    private static string Within(string what, ValueRange range) =>
+        string.Create(CultureInfo.InvariantCulture, $"{what}, {range.Min} to {range.Max}");
 
     private static void StopIfSignalled(Func<int>? signalled)
     {

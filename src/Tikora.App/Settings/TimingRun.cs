@@ -1,4 +1,4 @@
-using Tikora.Programs;
+using Tikora.Metronome;
 
 namespace Tikora.Settings;
 

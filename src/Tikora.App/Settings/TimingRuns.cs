@@ -1,3 +1,4 @@
+
 namespace Tikora.Settings;
 
 /// <summary>The fixed set of runs the timing check plays.</summary>

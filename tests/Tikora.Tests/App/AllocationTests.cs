@@ -1,10 +1,8 @@
 using Tikora.Metronome;
 using Tikora.Platform.Hosting;
-using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class AllocationTests
 {
     [Theory]
