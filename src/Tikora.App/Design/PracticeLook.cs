@@ -20,7 +20,7 @@ public static class PracticeLook
     /// <summary>The note picture of <paramref name="clicksPerBeat"/> clicks per beat: a quarter, two eighths, a triplet, four sixteenths.</summary>
     public static string Notes(int clicksPerBeat) => "Notes" + clicksPerBeat;
 
-    /// <summary>Adds the sprites to <paramref name="sprites"/>.</summary>
+    /// <summary>Registers the practice controls' shapes; called once when the scene is built, before any page uses them.</summary>
     public static void AddSprites(SpriteLibrary sprites)
     {
         sprites.Add(new SpriteShape(MuteMark,
