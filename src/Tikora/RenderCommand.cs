@@ -194,7 +194,7 @@ public static class RenderCommand
         }
     }
 
-    // What a parse error says an option takes: "a tempo in BPM, 30 to 330".
+    // What a parse error says an option takes: what it is, then both ends of its range.
     private static string Within(string what, ValueRange range) =>
         string.Create(CultureInfo.InvariantCulture, $"{what}, {range.Min} to {range.Max}");
 
