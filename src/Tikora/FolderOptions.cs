@@ -51,10 +51,13 @@ internal sealed class FolderOptions
     /// <summary>The data folder the options name, or the default one (<see cref="Problem"/> says when there is none).</summary>
     public string DataDir(ParseResult parsed) => Path.GetFullPath(parsed.GetValue(Data) ?? PlatformPaths.DefaultDataDirectory()!);
 
-    /// <summary>Has <paramref name="command"/> run in the folders the options name, checked by <paramref name="rules"/> first.</summary>
-    public void RunIn(Command command, OptionRules rules, Func<ParseResult, string, string, int> run)
+    /// <summary>
+    /// Has <paramref name="command"/> run in the folders the options name, checked by <paramref name="rules"/> first:
+    /// the folders, then <paramref name="alsoCheck"/>'s look at the command's own values.
+    /// </summary>
+    public void RunIn(Command command, OptionRules rules, Func<ParseResult, string, string, int> run, Func<ParseResult, string?>? alsoCheck = null)
     {
-        rules.Check(command, Problem);
+        rules.Check(command, parsed => Problem(parsed) ?? alsoCheck?.Invoke(parsed));
         command.SetAction(parsed => run(parsed, ConfigDir(parsed), DataDir(parsed)));
     }
 }

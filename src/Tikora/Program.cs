@@ -99,6 +99,7 @@ internal static class Program
             (scene, app) => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().Connect(app, what)))));
         root.Subcommands.Add(DeviceScoreCommand.Build(rules, folders));
         root.Subcommands.Add(CheckCommand.Build(rules));
+        root.Subcommands.Add(LogCommand.Build(rules, folders));
         return root;
     }
 

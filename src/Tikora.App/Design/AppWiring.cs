@@ -45,6 +45,12 @@ internal static class AppWiring
                 case CVNoInternet notice:
                     app.NoInternet = notice;
                     break;
+                case AloneTaps alone:
+                    app.AloneTaps = alone;
+                    break;
+                case PracticeView practice:
+                    app.PracticePage = practice;
+                    break;
             }
         }
         ConnectApp(app);
@@ -65,7 +71,8 @@ internal static class AppWiring
         app.EditMenu.Connect(app.Automate, app.Transport, menu, menu.BackArrow, menu.tkButs[0].GameObject, menu.Menuİtems[4].GameObject);
         app.Practice.Connect(app.Transport, menu);
         app.Rate.Connect(menu, app.Analytics, app.Transport);
-        app.Keys.Connect(app.Transport, menu);
+        app.Keys.Connect(app.Transport, menu, app.AloneTaps);
+        app.Recorder.Connect(app.Transport, app.Automate, app.AloneTaps);
         app.Analytics.Connect(app.ServerTime);
         app.Web.Connect(app.ServerTime, app.Analytics);
     }
@@ -112,6 +119,12 @@ internal static class AppWiring
                 break;
             case CVOverlay overlay:
                 overlay.Connect(app.Tasks);
+                break;
+            case AloneTaps alone:
+                alone.Connect(app.Transport, app.Synth);
+                break;
+            case PracticeView practice:
+                practice.Connect(app.Recorder, app.Transport, app.Menu);
                 break;
         }
     }

@@ -78,6 +78,17 @@ public sealed partial class Scene
     /// <summary>Asks the host to quit after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Raised once by a host whose frames have ended, before it closes: the last chance to keep what is running. Main thread.</summary>
+    public event Action? Ending;
+
+    /// <summary>Tells the scene its frames have ended (raises <see cref="Ending"/> once).</summary>
+    public void End()
+    {
+        Action? ending = Ending;
+        Ending = null;
+        ending?.Invoke();
+    }
+
     internal PointerDispatcher Pointer { get; }
 
     /// <summary>Wakes every component built so far (in the order added); later ones wake when added.</summary>

@@ -59,6 +59,16 @@ public sealed class CommandLineTests : IDisposable
         (["device-score"], "--config-dir", s_folderValues),
         (["device-score"], "--data-dir", s_folderValues),
         (["check"], "--json", s_switchValues),
+        (["log"], "--since", [.. s_textValues, "abc", "2026-13-01", "30.03.2026"]),
+        (["log"], "--csv", s_switchValues),
+        (["log"], "--json", s_switchValues),
+        (["log"], "--chart", s_numberValues),
+        (["log", "--chart", "minutes"], "--out", s_textValues),
+        (["log", "--chart", "minutes", "--out", "x.png"], "--days", [.. s_numberValues, "14"]),
+        (["log"], "--clear", s_switchValues),
+        (["log", "--clear"], "--yes", s_switchValues),
+        (["log"], "--config-dir", s_folderValues),
+        (["log"], "--data-dir", s_folderValues),
     ];
 
     public static TheoryData<string[], string> BadValues()
@@ -124,6 +134,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("show abc")]
     [InlineData("device-score --data-dir --bpm")]
     [InlineData("check --json 1")]
+    [InlineData("log --since yesterday")]
+    [InlineData("log --days abc")]
     public void The_program_says_one_line_and_exits_with_status_2_writing_nothing(string args)
     {
         string output = _dir.Combine("out.wav");
