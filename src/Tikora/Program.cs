@@ -3,12 +3,14 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Tikora.Corventa;
 using Tikora.Design;
-using Tikora.Rating;
 using Tikora.Platform;
 using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Audio.Jack;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
+using Tikora.Rating;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora;
 
@@ -73,6 +75,8 @@ internal static class Program
         root.Options.Add(reportFirstFrame);
         var outside = new ServiceOptions(rules);
         outside.AddTo(root);
+        var studio = new StudioOptions(rules);
+        studio.AddTo(root);
         WindowStart Start(ParseResult parsed)
         {
             string? problem = folders.Problem(parsed);
@@ -80,16 +84,18 @@ internal static class Program
             {
                 return new WindowStart(problem, null, null);
             }
-            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out problem))
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out problem)
+                || !studio.TryRead(parsed, out StudioOptions.Settings sync, out problem))
             {
                 return new WindowStart(problem, null, null);
             }
             var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
-            return StartWindow(folders.ConfigDir(parsed), folders.DataDir(parsed), services, options);
+            return StartWindow(folders.ConfigDir(parsed), folders.DataDir(parsed), services, options, sync: sync);
         }
         start = Start;
         rules.Check(root, parsed => folders.Problem(parsed)
-            ?? (outside.TryRead(parsed, Environment.GetEnvironmentVariable, out _, out string problem) ? null : problem));
+            ?? (outside.TryRead(parsed, Environment.GetEnvironmentVariable, out _, out string problem) ? null : problem)
+            ?? studio.Problem(parsed));
         // Reached when the window was not foreseen: made here, one part after the other.
         root.SetAction(parsed => OpenAndRun(() => Start(parsed)));
         root.Subcommands.Add(RenderCommand.Build(rules, folders));
@@ -117,7 +123,8 @@ internal static class Program
 
     // The services and the scene, started on threads of their own; the window can open meanwhile.
     private static WindowStart StartWindow(
-        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null)
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null,
+        StudioOptions.Settings? sync = null)
     {
         var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
@@ -128,13 +135,79 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
+        JackServer? jack = ChooseAudio(sync?.Audio, services.Prefs, out string? problem);
+        if (problem is not null)
+        {
+            services.Dispose();
+            sync?.OscPort?.Dispose();
+            return new WindowStart(problem, null, null);
+        }
+        if (jack is not null)
+        {
+            options = options with { Jack = jack, SampleRate = jack.SampleRate, BlockFrames = jack.BufferFrames, ConnectJackPorts = sync?.ConnectJackPorts ?? true };
+        }
         Action<Scene> build = scene =>
         {
             AppParts app = TikoraScene.Build(scene, OutsideLinks.FromEnvironment(Environment.GetEnvironmentVariable));
+            if (sync is not null)
+            {
+                ConnectStudio(scene, app.Studio, sync, jack is not null);
+            }
             alsoBuild?.Invoke(scene, app);
         };
         return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
     }
+
+    // JACK when asked for, or when one answers and the choice is auto; the stored choice unless one is given, which is
+    // stored once it works. A problem only when JACK was asked for and is not there.
+    private static JackServer? ChooseAudio(string? given, PreferenceStore prefs, out string? problem)
+    {
+        problem = null;
+        string choice = given ?? prefs.GetString(StudioOptions.AudioKey, "auto");
+        if (choice is not ("jack" or "pulse"))
+        {
+            choice = "auto";
+        }
+        JackServer? jack = null;
+        if (choice != "pulse")
+        {
+            string library = Environment.GetEnvironmentVariable(LibraryVariable) is { Length: > 0 } named ? named : JackServer.DefaultLibrary;
+            jack = JackServer.Find(library, TimeSpan.FromSeconds(choice == "jack" ? 2 : 0.5), out string missing);
+            if (jack is null && choice == "jack")
+            {
+                problem = missing + " With --audio auto or pulse Tikora plays without it.";
+                return null;
+            }
+        }
+        if (given is not null)
+        {
+            prefs.SetString(StudioOptions.AudioKey, given);
+        }
+        return jack;
+    }
+
+    // The studio's side of the scene: the transport role, the clicks' MIDI note, OSC remote control and notices.
+    private static void ConnectStudio(Scene scene, StudioSync studio, StudioOptions.Settings sync, bool onJack)
+    {
+        studio.Configure(sync.Role, sync.Note, sync.Channel);
+        if (sync.Role != TransportRole.Off && !onJack)
+        {
+            Log.Message($"--transport {sync.Role.ToString().ToLowerInvariant()} needs a JACK server; without one Tikora plays on its own.");
+        }
+        if (sync.OscPort is not null)
+        {
+            RemoteControl remote = studio.Remote!;
+            OscRemote listening = OscRemote.Listen(sync.OscPort, scene.MainThread, remote.Apply);
+            Log.Message($"Listening for OSC on {listening.LocalEndPoint}.");
+        }
+        if (sync.Notify is not null)
+        {
+            studio.Notifier = new OscNotifier(sync.Notify);
+        }
+    }
+
+    /// <summary>The environment variable naming the libjack to load (a path, or a name the loader searches for).</summary>
+    private const string LibraryVariable = "TIKORA_LIBJACK";
 
     private static int OpenAndRun(Func<WindowStart> start)
     {

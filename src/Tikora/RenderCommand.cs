@@ -7,6 +7,7 @@ using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora;
 
@@ -26,6 +27,10 @@ public static class RenderCommand
     /// <summary>The command and its options, in the folders <paramref name="folders"/> name.</summary>
     internal static Command Build(OptionRules rules, FolderOptions folders)
     {
+        Option<string?> midiOut = rules.Text("--midi-out", "Also write the clicks to this Standard MIDI File, a note per click on the grid's own tempo map", "the MIDI file to write");
+        Option<bool> midiClock = rules.Flag("--midi-clock", "With --midi-out: a track of MIDI clock, 24 to the quarter note");
+        Option<int?> midiNote = StudioOptions.MidiNote(rules);
+        Option<int?> midiChannel = StudioOptions.MidiChannel(rules);
         Option<string?> output = rules.Text("--out", "The WAV file to write", "the WAV file to write");
         output.Required = true;
         Option<double?> seconds = rules.Seconds("--seconds", "Length in seconds (default: 10, or until a From-To run or a program ends)", "a length in seconds such as 2.5");
@@ -51,7 +56,7 @@ public static class RenderCommand
         Option<int?> seed = rules.Count("--seed", "Seed of the random mute: the same seed, the same file (default: a random one, printed)", "a seed, a whole number 0 or more");
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, midiOut, midiClock, midiNote, midiChannel })
         {
             render.Options.Add(option);
         }
@@ -64,7 +69,10 @@ public static class RenderCommand
                 parsed.GetValue(seconds), parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
                 ?? (parsed.GetValue(channels) is null or 1 or 2 ? null : "--channels must be 1 or 2.")
                 ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
-                ?? folders.Problem(parsed);
+                ?? folders.Problem(parsed)
+                ?? StudioOptions.MidiProblem(StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
+                ?? (parsed.GetValue(midiOut) is "" ? "--midi-out must name a file." : null)
+                ?? (parsed.GetValue(midiClock) && parsed.GetValue(midiOut) is null ? "--midi-clock goes with --midi-out." : null);
         });
         render.SetAction(parsed =>
         {
@@ -91,24 +99,28 @@ public static class RenderCommand
                 MuteDownbeats = parsed.GetValue(muteDownbeats),
                 Seed = parsed.GetValue(seed),
             };
+            MidiOut? midi = parsed.GetValue(midiOut) is string midiPath
+                ? new MidiOut(midiPath, parsed.GetValue(midiClock), (byte)StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
+                : null;
             using RenderInterruption interruption = RenderInterruption.Watch();
             return Run(
                 parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate) ?? DefaultRate,
                 parsed.GetValue(block) ?? DefaultBlock, parsed.GetValue(channels) ?? 2,
                 parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
-                values, folders.ConfigDir(parsed), folders.DataDir(parsed), () => interruption.Signal);
+                values, folders.ConfigDir(parsed), folders.DataDir(parsed), midi, () => interruption.Signal);
         });
         return render;
     }
 
     /// <summary>
     /// Renders to <paramref name="outPath"/>: exactly <paramref name="seconds"/> when given, else a From-To run or a
-    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>. Returns the process exit code. Once
-    /// <paramref name="signalled"/> gives a signal's number, the render stops, writes nothing and returns 128 + it.
+    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>; the clicks also to
+    /// <paramref name="midi"/>'s file when given. Returns the process exit code. Once <paramref name="signalled"/>
+    /// gives a signal's number, the render stops, writes nothing and returns 128 + it.
     /// </summary>
     public static int Run(
         string outPath, double? seconds, int rate, int block, int channels, WavSampleFormat format,
-        RenderSettings values, string configDir, string dataDir, Func<int>? signalled = null)
+        RenderSettings values, string configDir, string dataDir, MidiOut? midi = null, Func<int>? signalled = null)
     {
         WavWriter? wav = null;
         try
@@ -119,9 +131,14 @@ public static class RenderCommand
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
             RenderDriver? driver = null;
             AppParts? app = null;
+            ClickTrackMidi? clicks = null;
             using var host = new HeadlessHost(services, scene =>
             {
                 app = TikoraScene.Build(scene);
+                if (midi is not null)
+                {
+                    clicks = app.Studio.Record(midi.Note, midi.Channel);
+                }
                 driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
                 driver.Settings = values;
                 driver.Connect(app);
@@ -171,6 +188,10 @@ public static class RenderCommand
             bool cut = seconds is not null && driver!.EndsByItself && transport.isPlaying;
             StopIfSignalled(signalled);
             wav!.Complete();
+            if (midi is not null)
+            {
+                WriteMidi(midi, clicks!, wav.FramesWritten);
+            }
             string length = (wav.FramesWritten / (double)rate).ToString("0.###", CultureInfo.InvariantCulture);
             Log.Message(cut
                 ? $"Wrote {length} s to {outPath}; --seconds cut {driver!.RunName} before its end."
@@ -179,7 +200,7 @@ public static class RenderCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {outPath}: {e.Message}");
+            Log.Error($"Could not write {(e is MidiWriteException ? midi!.Path : outPath)}: {e.Message}");
             return 1;
         }
         catch (OperationCanceledException) when (signalled?.Invoke() is int signal and > 0)
@@ -205,4 +226,26 @@ public static class RenderCommand
             throw new OperationCanceledException();
         }
     }
+
+    // Beside its final name first, so a failed write leaves no half file there.
+    private static void WriteMidi(MidiOut midi, ClickTrackMidi clicks, long frames)
+    {
+        string part = midi.Path + ".part";
+        try
+        {
+            File.WriteAllBytes(part, clicks.ToFile(frames, midi.WithClock));
+            File.Move(part, midi.Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(part);
+            throw new MidiWriteException(e.Message, e);
+        }
+        Log.Message($"Wrote {clicks.Count} clicks to {midi.Path}.");
+    }
+
+    /// <summary>The clicks as a MIDI file too: its path, whether it has a clock track, and the clicks' note and channel.</summary>
+    public sealed record MidiOut(string Path, bool WithClock, byte Note, int Channel);
+
+    private sealed class MidiWriteException(string message, Exception inner) : IOException(message, inner);
 }
