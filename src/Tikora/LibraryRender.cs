@@ -11,7 +11,7 @@ internal static class LibraryRender
     /// <summary>Renders as <see cref="RenderCommand.Run"/> does, the named program or setlist in place of the stored values; returns the exit code.</summary>
     public static int Run(
         string? program, string? setlist, double gapSeconds, string outPath, double? seconds, int rate, int block, int channels,
-        WavSampleFormat format, RenderSettings values, string configDir, string dataDir, RenderCommand.MidiOut? midi)
+        WavSampleFormat format, RenderSettings values, string configDir, string dataDir, RenderCommand.MidiOut? midi, Func<int> signalled)
     {
         var data = new AppDataFolder(dataDir);
         if (program is not null)
@@ -25,7 +25,7 @@ internal static class LibraryRender
         }
         if (setlist is null)
         {
-            return RenderCommand.Run(outPath, seconds, rate, block, channels, format, values, configDir, dataDir, midi);
+            return RenderCommand.Run(outPath, seconds, rate, block, channels, format, values, configDir, dataDir, midi, signalled);
         }
         if (new SetlistStore(data).Find(setlist) is not { } list)
         {

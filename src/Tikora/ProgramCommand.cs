@@ -101,7 +101,7 @@ internal static class ProgramCommand
         byte[] bytes;
         try
         {
-            if (!WholeFile.TryRead(Path.GetFullPath(file), ProgramFileReader.MaxFileBytes, out bytes))
+            if (!ReadableFile.TryReadAllBytes(Path.GetFullPath(file), ProgramFileReader.MaxFileBytes, out bytes))
             {
                 Console.Error.WriteLine($"{file} {ProgramFileReader.TooLarge}; nothing was imported.");
                 return 1;
@@ -142,7 +142,9 @@ internal static class ProgramCommand
         string file = words.Plain[1];
         try
         {
-            WholeFile.Replace(Path.GetFullPath(file), library.Bytes(p));
+            // Replaced in one step, as the data folder's files are.
+            string full = Path.GetFullPath(file);
+            new AppDataFolder(Path.GetDirectoryName(full)!).WriteAllBytes(Path.GetFileName(full), library.Bytes(p));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

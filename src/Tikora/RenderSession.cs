@@ -3,7 +3,6 @@ using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
 using Tikora.Shell;
-using Tikora.Sync;
 
 namespace Tikora;
 
@@ -24,13 +23,8 @@ internal sealed class RenderSession : IDisposable
     private readonly RenderDriver _driver;
     private readonly int _rate;
 
-    /// <summary>
-    /// Boots the scene for <paramref name="values"/>; blocks go to <paramref name="sink"/>, the first after the first
-    /// frame pressed play. With <paramref name="midi"/> the clicks are kept for a MIDI file too.
-    /// </summary>
-    public RenderSession(
-        RenderSettings values, int rate, int block, int channels, string configDir, string dataDir, RenderCommand.MidiOut? midi,
-        Action<ReadOnlySpan<float>> sink)
+    /// <summary>Boots the scene for <paramref name="values"/>; blocks go to <paramref name="sink"/>, the first after the first frame pressed play.</summary>
+    public RenderSession(RenderSettings values, int rate, int block, int channels, string configDir, string dataDir, Action<ReadOnlySpan<float>> sink)
     {
         _rate = rate;
         PreferenceStore prefs = PreferenceStore.OpenReadOnly(Path.Combine(configDir, "prefs.json"));
@@ -40,10 +34,6 @@ internal sealed class RenderSession : IDisposable
         _host = new HeadlessHost(_services, scene =>
         {
             AppParts app = TikoraScene.Build(scene);
-            if (midi is not null)
-            {
-                Clicks = app.Studio.Record(midi.Note, midi.Channel);
-            }
             driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
             driver.Settings = values;
             driver.Connect(app);
@@ -51,9 +41,6 @@ internal sealed class RenderSession : IDisposable
         _driver = driver!;
         _host.AudioSink = sink;
     }
-
-    /// <summary>The clicks kept for the MIDI file, when one was asked for.</summary>
-    public ClickTrackMidi? Clicks { get; private set; }
 
     /// <summary>The run's driver: whether it ends by itself, and what it is.</summary>
     public RenderDriver Driver => _driver;

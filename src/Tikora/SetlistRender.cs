@@ -87,7 +87,7 @@ internal static class SetlistRender
         long origin = asRendered ? 0 : long.MinValue;
         long lastOnset = -1;
         int quiet = QuietFrames;
-        using var session = new RenderSession(values, rate, block, channels, configDir, dataDir, null, samples =>
+        using var session = new RenderSession(values, rate, block, channels, configDir, dataDir, samples =>
         {
             int frames = samples.Length / channels;
             int from = 0;
