@@ -53,6 +53,7 @@ public static class PlayPage
 
         VisualTicker tickers = BuildTicker(scene, page.Transform);
         transport.Tickers = tickers;
+        BeatFigures.Build(scene, standard.Transform, tickers);
 
         SpriteRenderer play = SceneKit.Sprite(scene, "BigPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 150f, 150f, 0f, PlayButtonY, 0f);
         SceneKit.Clickable(play.GameObject, transport.ClickStart);
@@ -111,7 +112,7 @@ public static class PlayPage
         // Each cell is 5 pixels narrower than its step: half of that on either side centres them in the row.
         GameObject cells = SceneKit.Node(scene, "BeatCells", row.Transform, 0.025f, 0f, 0f);
         tickers.BeatPar = cells.Transform;
-        tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellOff, 100f, 56f);
+        tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellRest, 100f, 56f);
         tickers.tkBeat.Pivot = new Vector2(0f, 0.5f);
         // A tap anywhere in the cell's slot of the row steps its level, however short the cell is drawn.
         GameObject tap = SceneKit.Node(scene, "BeatCellTap", tickers.tkBeat.Transform, 0f, 0f, -0.05f);
@@ -121,11 +122,15 @@ public static class PlayPage
         area.Cursor = PointerCursor.PointingHand;
         tap.AddComponent<BeatCell>();
         SceneKit.Sprite(scene, "BeatCellMute", tickers.tkBeat.Transform, PracticeLook.MuteMark, Look.DimText, 22f, 22f, 0f, 0f, -0.05f);
+        SceneKit.Text(scene, "BeatCellNumber", tickers.tkBeat.Transform, "", 40f, Look.CellNumber, 0f, 0f, -0.06f, bold: true);
         tickers.LevelHeights = PracticeLook.LevelHeights;
         tickers.MarkRest = Look.DimText;
+        tickers.NumberLit = Look.Background;
+        tickers.NumberRest = Look.CellNumber;
         tickers.tkBeat.GameObject.SetActive(false);
-        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 64f, 0f, 0f, -0.1f);
-        tickers.myCol = [Look.Accent, Look.CellOff, Look.Downbeat];
+        // The pendulum stays below the lit cell in weight: thin and grey.
+        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Pendulum, 5f, 64f, 0f, 0f, -0.1f);
+        tickers.myCol = [Look.BeatLit, Look.CellRest, Look.Downbeat];
         return tickers;
     }
 }
