@@ -87,6 +87,7 @@ public static class TikoraScene
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
+        KeyLayers.Build(scene);
         AppWiring.Connect(scene, parts);
         return parts;
     }

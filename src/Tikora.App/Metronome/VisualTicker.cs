@@ -53,6 +53,9 @@ public sealed class VisualTicker : Component
     public TextLabel? BarFigure;
     public TextLabel? BeatFigure;
 
+    /// <summary>How many bars' figures are made ahead (about ten minutes at 100 in 4/4).</summary>
+    public const int WarmBars = 256;
+
     /// <summary>Bars begun since the run started, as the row has shown them.</summary>
     public int BarsShown { get; private set; }
 
@@ -78,6 +81,15 @@ public sealed class VisualTicker : Component
         target = new Vector3(DimRange * 0.5f, 0f, -0.1f);
         Invoke(SetBeats, 1.2f);
         CalcTotal();
+        // The bar figure's texts are made and laid out once here, so the first bars of a run allocate nothing as they come.
+        if (BarFigure is not null)
+        {
+            for (int i = 1; i <= WarmBars; i++)
+            {
+                BarFigure.Text = LabelTexts.Number(i);
+            }
+            Show(BarFigure, 0);
+        }
     }
 
     public void SetBeats()

@@ -51,4 +51,6 @@ public sealed class AppParts
     public CVOverlay Overlay { get; internal set; } = null!;
 
     public CVNoInternet NoInternet { get; internal set; } = null!;
+
+    public KeyCommands Commands { get; internal set; } = null!;
 }
