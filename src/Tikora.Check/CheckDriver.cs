@@ -57,6 +57,8 @@ public sealed class CheckDriver : Component
     {
         _transport = app.Transport;
         app.Automate.StoresNothing = true;
+        // A check's run is no practice.
+        app.Recorder.StoresNothing = true;
     }
 
     protected override void Start() => _transport.ClickStart();

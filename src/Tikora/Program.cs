@@ -51,6 +51,7 @@ internal static class Program
         root.Subcommands.Add(BuildShow(configDir, dataDir));
         root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
         root.Subcommands.Add(BuildCheck());
+        root.Subcommands.Add(LogCommand.Build(configDir, dataDir));
         if (!OpensWindow(args, root))
         {
             AppDefs.Configure(Environment.GetEnvironmentVariable);

@@ -48,6 +48,12 @@ internal static class AppWiring
                 case KeyCommands commands:
                     app.Commands = commands;
                     break;
+                case AloneTaps alone:
+                    app.AloneTaps = alone;
+                    break;
+                case PracticeView practice:
+                    app.PracticePage = practice;
+                    break;
             }
         }
         ConnectApp(app);
@@ -68,7 +74,8 @@ internal static class AppWiring
         app.EditMenu.Connect(app.Automate, app.Transport, menu, menu.BackArrow, menu.tkButs[0].GameObject, menu.Menuİtems[4].GameObject);
         app.Practice.Connect(app.Transport, menu);
         app.Rate.Connect(menu, app.Analytics, app.Transport);
-        app.Keys.Connect(app.Transport, menu);
+        app.Keys.Connect(app.Transport, menu, app.AloneTaps);
+        app.Recorder.Connect(app.Transport, app.Automate, app.AloneTaps);
         app.Analytics.Connect(app.ServerTime);
         app.Web.Connect(app.ServerTime, app.Analytics);
     }
@@ -121,6 +128,12 @@ internal static class AppWiring
                 break;
             case StageView stage:
                 stage.Connect(app.Transport, app.Synth, app.Automate);
+                break;
+            case AloneTaps alone:
+                alone.Connect(app.Transport, app.Synth);
+                break;
+            case PracticeView practice:
+                practice.Connect(app.Recorder, app.Transport, app.Menu);
                 break;
         }
     }

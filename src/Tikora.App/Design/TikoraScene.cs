@@ -56,6 +56,7 @@ public static class TikoraScene
         KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
         ContextMenu editMenu = app.AddComponent<ContextMenu>();
         RateAndSocial rate = app.AddComponent<RateAndSocial>();
+        PracticeRecorder recorder = app.AddComponent<PracticeRecorder>();
         rate.Links = links ?? new OutsideLinks();
         analytics.ModeCounts = () => settings.ModeCounts;
 
@@ -68,6 +69,7 @@ public static class TikoraScene
             Automate = automate,
             EditMenu = editMenu,
             Practice = practice,
+            Recorder = recorder,
             Rate = rate,
             Keys = keys,
             Analytics = analytics,
@@ -87,6 +89,8 @@ public static class TikoraScene
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
+        AloneTapsLayer.Build(scene);
+        PracticePage.Build(scene, menu);
         KeyLayers.Build(scene);
         AppWiring.Connect(scene, parts);
         return parts;

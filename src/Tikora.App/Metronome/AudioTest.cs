@@ -90,6 +90,9 @@ public sealed class AudioTest : Component, IAudioFilter
     /// <summary>Audio thread: the output frame of the click being counted, while the transport counts it.</summary>
     public long ClickFrame { get; private set; }
 
+    /// <summary>Every beat played, with whether the gap trainer silenced it; count-in beats are not in it.</summary>
+    public BeatRing Played { get; } = new();
+
     /// <summary>The hand-off of the plan the synthesizer plays from.</summary>
     public AudioHandoff Handoff => _plan.Handoff;
 
@@ -291,6 +294,10 @@ public sealed class AudioTest : Component, IAudioFilter
                     amp = 0f;
                 }
                 break;
+        }
+        if (!countIn)
+        {
+            Played.Add(ClickFrame, levels.BeatMuted);
         }
         int count = countIn ? 1 : levels.Subdivision;
         if (count > 1 && heard && !levels.BeatMuted)

@@ -27,6 +27,8 @@ public sealed class AppParts
 
     public required PracticeChoices Practice { get; init; }
 
+    public required PracticeRecorder Recorder { get; init; }
+
     public required RateAndSocial Rate { get; init; }
 
     public required KeyboardShortcuts Keys { get; init; }
@@ -51,6 +53,10 @@ public sealed class AppParts
     public CVOverlay Overlay { get; internal set; } = null!;
 
     public CVNoInternet NoInternet { get; internal set; } = null!;
+
+    public AloneTaps AloneTaps { get; internal set; } = null!;
+
+    public PracticeView PracticePage { get; internal set; } = null!;
 
     public KeyCommands Commands { get; internal set; } = null!;
 }

@@ -209,6 +209,13 @@ public sealed class DesktopSession : IDisposable
             _x, TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>Turns the mouse wheel <paramref name="steps"/> notches down (up when negative) at window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Wheel(int x, int y, int steps)
+    {
+        string button = steps < 0 ? "4" : "5";
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y), "click", "--repeat", Num(Math.Abs(steps)), "--delay", "30", button], _x, TimeSpan.FromSeconds(10));
+    }
+
     /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>
     public void MoveMouse(int x, int y)
     {
