@@ -126,6 +126,9 @@ internal static class AppWiring
             case KeyCommands commands:
                 commands.Connect(app.Transport, app.Menu, app.Menu, app.Keys);
                 break;
+            case TrainerBadge badge:
+                badge.Connect(app.Transport);
+                break;
             case StageView stage:
                 stage.Connect(app.Transport, app.Synth, app.Automate);
                 break;

@@ -41,6 +41,7 @@ public static class PlayPage
         SpriteRenderer menuButton = SceneKit.Sprite(scene, "MenuButton", header.Transform, Look.MenuIcon, Look.Text, 44f, 44f, -2.25f, 0f, 0f);
         SceneKit.Clickable(menuButton.GameObject, menu.OpenCloseMenu, 96f, 96f);
         SceneKit.Text(scene, "Title", header.Transform, "TIKORA", 30f, Look.DimText, 0f, 0f, 0f, bold: true);
+        BuildTrainerBadge(scene, header.Transform);
         SpriteRenderer gear = SceneKit.Sprite(scene, "SettingsButton", header.Transform, Look.GearIcon, Look.Text, 44f, 44f, 2.25f, 0f, 0f);
         SceneKit.Clickable(gear.GameObject, menu.OpenSettings, 96f, 96f);
 
@@ -63,6 +64,17 @@ public static class PlayPage
         menu.tkButs = [editorPlay, bigLoop, menuButton, gear, play];
 
         transport.tmPreCount = BuildCountIn(scene, page.Transform);
+    }
+
+    // Beside the title, between it and the settings button: in sight whatever the mode.
+    private static void BuildTrainerBadge(Scene scene, Transform header)
+    {
+        GameObject root = SceneKit.Node(scene, "TrainerBadgeRoot", header);
+        TrainerBadge badge = root.AddComponent<TrainerBadge>();
+        SpriteRenderer pill = SceneKit.Sprite(scene, "TrainerBadge", root.Transform, Look.Pill, Look.Raised, 136f, 34f, 1.33f, 0f, -0.05f);
+        badge.Label = SceneKit.Text(scene, "TrainerBadgeText", pill.Transform, "", 14f, Look.Accent, 0f, 0f, -0.1f, bold: true);
+        badge.Badge = pill.GameObject;
+        pill.GameObject.SetActive(false);
     }
 
     // The count-in numeral on a card of its own over the playing display, which it would otherwise be read through.

@@ -41,4 +41,26 @@ public sealed class BeatFigureTests
         app.Host.RunFor(0.05);
         Assert.Equal("1", tickers.BarFigure.PlainText);
     }
+
+    [Theory]
+    [InlineData(2, 1, 0, "GAP 2+1")]
+    [InlineData(0, 0, 30, "MUTE 30%")]
+    [InlineData(4, 2, 50, "GAP 4+2 · 50%")]
+    [InlineData(0, 3, 0, null)]
+    public void The_play_page_says_which_trainer_is_on_and_nothing_while_none_is(int play, int mute, int percent, string? badge)
+    {
+        using var app = new AppHost();
+        app.PastStartup();
+        app.Transport.SetGapTrainer(new GapTrainer(play, mute, percent, false, 7));
+        app.Host.RunFor(0.05);
+        TrainerBadge shown = app.Host.Scene.Find("TrainerBadgeRoot")!.GetComponent<TrainerBadge>()!;
+        Assert.Equal(badge is not null, shown.Badge.ActiveSelf);
+        if (badge is not null)
+        {
+            Assert.Equal(badge, shown.Label.PlainText);
+        }
+        app.Transport.SetGapTrainer(GapTrainer.Off);
+        app.Host.RunFor(0.05);
+        Assert.False(shown.Badge.ActiveSelf);
+    }
 }
