@@ -66,6 +66,8 @@ public sealed class AppParts
 
     public PracticeView PracticePage { get; internal set; } = null!;
 
+    public KeyCommands Commands { get; internal set; } = null!;
+
     public LibraryView LibraryPage { get; internal set; } = null!;
 
     public SetlistView SetlistPage { get; internal set; } = null!;
