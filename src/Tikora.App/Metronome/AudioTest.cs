@@ -4,7 +4,7 @@ using Tikora.Platform.Audio;
 namespace Tikora.Metronome;
 
 /// <summary>The click synthesizer: a decaying sine whose pitch falls with its envelope, placed to the sample.</summary>
-public sealed class AudioTest : Component, IAudioFilter
+public sealed partial class AudioTest : Component, IAudioFilter
 {
     private const float TwoPi = MathF.PI * 2f;
 
@@ -58,6 +58,7 @@ public sealed class AudioTest : Component, IAudioFilter
     public float Val3 { get; private set; }
 
     private IBeatCounter? _counter;
+    private IClickListener? _listener;
     private ClickPlan _plan = new();
     private AudioMixer? _mixer;
     private float _nextVal3;
@@ -161,6 +162,7 @@ public sealed class AudioTest : Component, IAudioFilter
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
         _nextSub = double.PositiveInfinity;
         _restarted = true;
+        _listener?.Restarted(_mixer.FramesDelivered);
     }
 
     /// <summary>Main thread: the next click sounds, accented on a first beat.</summary>
@@ -182,10 +184,8 @@ public sealed class AudioTest : Component, IAudioFilter
     public void Halt()
     {
         using AudioHandoff.MainScope hold = Handoff.HoldAudio();
-        Val1 = 0;
-        Val2 = 0;
-        running = false;
-        _nextSub = double.PositiveInfinity;
+        Silence();
+        _listener?.Halted(_mixer!.FramesDelivered);
     }
 
     /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
@@ -197,7 +197,11 @@ public sealed class AudioTest : Component, IAudioFilter
         }
         try
         {
+            long start = _mixer!.FramesDelivered;
+            int frames = channels > 0 ? data.Length / channels : 0;
+            _listener?.BlockStarting(start, frames);
             Render(data, channels);
+            _listener?.BlockEnded(start, frames);
         }
         finally
         {
@@ -235,8 +239,10 @@ public sealed class AudioTest : Component, IAudioFilter
         {
             amp = SubAmp;
             _clickGain = gain * SubGain;
+            int index = _subIndex;
             _subIndex += 1;
             _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
+            _listener?.Between(outputFrame, index, _subCount, (long)Math.Ceiling(Math.Min(_nextSub, nextTick) - now));
             return;
         }
         if (_voicePending)
@@ -263,16 +269,20 @@ public sealed class AudioTest : Component, IAudioFilter
                 nextTick = clickAt + gap;
                 accent = 1;
             }
-            SoundBeat(plan.Levels, now, nextTick - clickAt);
+            bool heard = Val1 != 0f;
+            BeatLevel level = SoundBeat(plan.Levels, now, nextTick - clickAt, out bool countIn);
+            _listener?.Beat(new BeatClick(
+                outputFrame, outputFrame + (long)Math.Ceiling(nextTick - now), accent, plan.signatureHi, plan.signatureLo,
+                level, heard && level != BeatLevel.Silent, countIn));
             Val1 = 1;
             Val2 = 2;
         }
     }
 
     // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
-    private void SoundBeat(ClickLevels levels, double frame, double beatGap)
+    private BeatLevel SoundBeat(ClickLevels levels, double frame, double beatGap, out bool countIn)
     {
-        bool countIn = _counter is not null && _counter.CountingIn;
+        countIn = _counter is not null && _counter.CountingIn;
         BeatLevel level = levels.Beat(accent - 1, countIn);
         bool heard = Val1 != 0f;
         _nextSub = double.PositiveInfinity;
@@ -308,6 +318,7 @@ public sealed class AudioTest : Component, IAudioFilter
             _beatGap = beatGap;
             _nextSub = SubFrame(1);
         }
+        return level;
     }
 
     // Click k of a beat at frame b with gap g falls on b + round(k × g ÷ N): placed from the beat, never summed.

@@ -48,6 +48,9 @@ public sealed partial class Scene
     /// <summary>The procedural sprites by name.</summary>
     public SpriteLibrary Sprites { get; } = new();
 
+    /// <summary>The label texts parsed so far.</summary>
+    public ParsedTexts ParsedTexts { get; } = new();
+
     /// <summary>Calls scheduled by name.</summary>
     public TimedCalls Timers { get; }
 
