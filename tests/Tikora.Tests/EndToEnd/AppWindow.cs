@@ -95,9 +95,7 @@ internal sealed class AppWindow : IDisposable
             }
             if (_app.HasExited)
             {
-                // Its last lines are still on their way to the log.
-                _app.WaitForExit();
-                throw new InvalidOperationException($"The app exited with status {_app.ExitCode} before its window appeared.\n" + AppLog);
+                break;
             }
             Thread.Sleep(200);
         }
