@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The desktop host's figures beside a bare Raylib-cs window, in one run on one private X server:
 #   start to first drawn frame (median of 5, interleaved), CPU per 10 s with the play page idle, CPU per 10 s
-#   playing. Usage: benchmarks/desktop-figures.sh [--jit] [APP]
+#   playing, and playing minimised (under openbox, where it is installed).
+#   Usage: benchmarks/desktop-figures.sh [--jit] [APP]
 # Both programs are built alike: native (the published build the README keeps) by default, or with --jit as plain
 # Release builds run by the .NET runtime. APP names another build of the app to measure instead of building one.
 set -euo pipefail
@@ -76,6 +77,16 @@ window=$(xdotool search --name '^Tikora$' | head -1)
 xdotool key --window "$window" space
 sleep 1
 play_cpu=$(cpu_over $app_pid 10)
+# Minimising takes a window manager; one started now takes over the open window.
+min_cpu=–
+if command -v openbox >/dev/null; then
+    HOME="$work" XDG_CONFIG_HOME="$work/.config" openbox --sm-disable >/dev/null 2>&1 & wm_pid=$!
+    for _ in $(seq 50); do xdotool get_desktop >/dev/null 2>&1 && break; sleep 0.1; done
+    xdotool windowminimize --sync "$window"
+    sleep 1
+    min_cpu=$(cpu_over $app_pid 10)
+    kill -TERM $wm_pid; wait $wm_pid 2>/dev/null || true
+fi
 kill -TERM $app_pid; wait $app_pid 2>/dev/null || true
 
 printf '| | Tikora | bare window |\n|---|---|---|\n'
@@ -83,3 +94,4 @@ printf '| start to first drawn frame, median of 5 (ms) | %s (%s) | %s (%s) |\n' 
     "$(median "${app_ms[@]}")" "${app_ms[*]}" "$(median "${bare_ms[@]}")" "${bare_ms[*]}"
 printf '| CPU per 10 s, play page idle (s) | %s | – |\n' "$idle_cpu"
 printf '| CPU per 10 s, playing (s) | %s | %s |\n' "$play_cpu" "$bare_cpu"
+printf '| CPU per 10 s, playing minimised (s) | %s | – |\n' "$min_cpu"
