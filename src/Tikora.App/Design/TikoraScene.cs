@@ -85,7 +85,6 @@ public static class TikoraScene
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
         TempoControls.Build(scene, menu, settings, keys);
-        studio.Remote = new RemoteControl(transport, menu, settings, practice, [keys.TempoUp[0]?.Cont, keys.TempoUp[1]?.Cont]);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);
