@@ -36,6 +36,10 @@ internal static class RenderOptions
         {
             return "--seconds must be above 0 and at most 86400.";
         }
+        if (seconds is double tiny && Math.Round(tiny * rate) < 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"--seconds {tiny} is less than one frame at {rate} Hz; give at least {1.0 / rate:0.#######}.");
+        }
         if (note is int n && !BitOperations.IsPow2(n))
         {
             return string.Create(CultureInfo.InvariantCulture, $"--note {n} is not a note value; choose 2, 4, 8, 16, 32 or 64.");

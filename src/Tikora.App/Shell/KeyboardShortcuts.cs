@@ -43,6 +43,11 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
+        // Keys typed into a text field are its own.
+        if (Input.TakesText)
+        {
+            return;
+        }
         byte page = _pages.PageID;
         // Keeping time alone: Space and T tap, and neither a pause nor a new tempo comes in between (the play
         // button stops). Keys already held still reach their buttons when let go.
@@ -57,7 +62,8 @@ public sealed class KeyboardShortcuts : Component
             _transport.ClickStart();
         }
         int mode = _transport.Mt;
-        bool onPlayPage = page == Pages.Play && !alone;
+        // With Shift or Control the arrows take bigger steps, elsewhere.
+        bool onPlayPage = page == Pages.Play && !alone && !Input.GetKey(Key.Shift) && !Input.GetKey(Key.Control);
         _upHeld = Drive(Key.Up, onPlayPage ? Of(TempoUp, mode) : null, _upHeld);
         _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
         if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)

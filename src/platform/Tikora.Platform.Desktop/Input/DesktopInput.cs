@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Input;
@@ -28,6 +29,41 @@ internal sealed class DesktopInput
         (KeyboardKey.KpAdd, Key.Plus),
         (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.Zero, Key.Digit0),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8),
+        (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Kp0, Key.Digit0),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4),
+        (KeyboardKey.Kp5, Key.Digit5),
+        (KeyboardKey.Kp6, Key.Digit6),
+        (KeyboardKey.Kp7, Key.Digit7),
+        (KeyboardKey.Kp8, Key.Digit8),
+        (KeyboardKey.Kp9, Key.Digit9),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.LeftControl, Key.Control),
+        (KeyboardKey.RightControl, Key.Control),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.N, Key.N),
+        (KeyboardKey.P, Key.P),
     ];
 
     // The back button reaches GLFW as button 4 ("side") on most mice, as "back" on a few.
@@ -37,6 +73,7 @@ internal sealed class DesktopInput
     private readonly Queue<(bool Press, long Ticks)>[] _keys = new Queue<(bool, long)>[Enum.GetValues<Key>().Length];
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly Func<long> _now;
+    private readonly StringBuilder _typed = new();
     private Vector2 _mouse = new(float.NaN);
     private bool _pointerDown;
 
@@ -55,7 +92,7 @@ internal sealed class DesktopInput
     {
         get
         {
-            if (_pointer.Count > 0)
+            if (_pointer.Count > 0 || _typed.Length > 0)
             {
                 return true;
             }
@@ -87,6 +124,15 @@ internal sealed class DesktopInput
         if (!KeysFromEvents)
         {
             CollectKeys(now);
+        }
+        // The windowing library turns key presses into characters (with the keyboard's layout and composition)
+        // whichever way the keys themselves are read.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+            {
+                _typed.Append(new Rune(c).ToString());
+            }
         }
     }
 
@@ -174,6 +220,11 @@ internal sealed class DesktopInput
     /// </summary>
     public void Feed(InputState input, long frameTicks, double frameRealTime)
     {
+        if (_typed.Length > 0)
+        {
+            input.Type(_typed.ToString());
+            _typed.Clear();
+        }
         while (_pointer.TryDequeue(out PointerChange change))
         {
             double at = RealTime(change.Ticks, frameTicks, frameRealTime);

@@ -51,42 +51,22 @@ public sealed class AppDataFolder
     /// <summary>Whether <paramref name="name"/> is a folder (or a link to one).</summary>
     public bool IsFolder(string name) => Directory.Exists(PathOf(name));
 
-    /// <summary>The whole text of the file <paramref name="name"/>.</summary>
-    public string ReadAllText(string name) => File.ReadAllText(PathOf(name));
+    /// <summary>The whole text of the file <paramref name="name"/>; a folder or a special file throws <see cref="IOException"/> unopened.</summary>
+    public string ReadAllText(string name) => ReadableFile.ReadAllText(PathOf(name));
 
     /// <summary>
     /// The whole content of the file <paramref name="name"/>, or false when it holds more than
     /// <paramref name="maxBytes"/> (then nothing past the limit is read). A folder or a special file throws
     /// <see cref="IOException"/> unopened, so a FIFO cannot hold the caller up.
     /// </summary>
-    public bool TryReadAllBytes(string name, int maxBytes, out byte[] bytes)
-    {
-        string path = PathOf(name);
-        switch (FileProbe.KindOf(path))
-        {
-            case FileKind.Folder:
-                throw new IOException($"{path} is a folder, not a file");
-            case FileKind.Special:
-                throw new IOException($"{path} is not a regular file");
-        }
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        // One byte past the limit tells a file that is too long from one that is just long enough.
-        byte[] buffer = new byte[maxBytes + 1];
-        int filled = stream.Length > maxBytes ? buffer.Length : stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        if (filled > maxBytes)
-        {
-            bytes = [];
-            return false;
-        }
-        bytes = buffer[..filled];
-        return true;
-    }
+    public bool TryReadAllBytes(string name, int maxBytes, out byte[] bytes) =>
+        ReadableFile.TryReadAllBytes(PathOf(name), maxBytes, out bytes);
 
     /// <summary>Replaces the file <paramref name="name"/> with <paramref name="text"/> (UTF-8), atomically.</summary>
     public void WriteAllText(string name, string text) => AtomicFile.Write(PathOf(name), s_utf8.GetBytes(text));
 
-    /// <summary>The whole content of the file <paramref name="name"/>.</summary>
-    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+    /// <summary>The whole content of the file <paramref name="name"/>; a folder or a special file throws <see cref="IOException"/> unopened.</summary>
+    public byte[] ReadAllBytes(string name) => ReadableFile.ReadAllBytes(PathOf(name));
 
     /// <summary>Replaces the file <paramref name="name"/> with <paramref name="bytes"/>, atomically.</summary>
     public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.Write(PathOf(name), bytes);
@@ -99,10 +79,44 @@ public sealed class AppDataFolder
         {
             Directory.Delete(path, recursive: true);
         }
-        else
+        else if (Directory.Exists(Path.GetDirectoryName(path)))
         {
+            // Deleting in a folder that is not there throws, where a missing file in one that is does not.
             File.Delete(path);
         }
+    }
+
+    /// <summary>
+    /// Renames the file <paramref name="from"/> to <paramref name="to"/> in one step, creating the folder it goes to;
+    /// throws <see cref="IOException"/> when something is at <paramref name="to"/> already, which stays as it is.
+    /// </summary>
+    public void Move(string from, string to)
+    {
+        string target = PathOf(to);
+        if (Path.Exists(target))
+        {
+            throw new IOException($"{target} is there already");
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        // A plain rename: without overwrite the runtime may link and unlink, which a kill between leaves as two names.
+        File.Move(PathOf(from), target, overwrite: true);
+    }
+
+    /// <summary>The names (as <paramref name="folder"/>/file) of the files right inside the folder <paramref name="folder"/>; none when it is missing.</summary>
+    public List<string> FilesIn(string folder)
+    {
+        string path = PathOf(folder);
+        var names = new List<string>();
+        if (!Directory.Exists(path))
+        {
+            return names;
+        }
+        foreach (string file in Directory.EnumerateFiles(path))
+        {
+            names.Add(folder + "/" + Path.GetFileName(file));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
     }
 
     /// <summary>Creates the folder <paramref name="name"/> and any missing parents.</summary>
