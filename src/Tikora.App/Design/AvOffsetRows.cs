@@ -20,10 +20,11 @@ public static class AvOffsetRows
         PictureOffsetRow row = offset.GameObject.AddComponent<PictureOffsetRow>();
         row.Line = offset.SubTitles!;
         GameObject steps = SceneKit.Node(scene, "PictureOffsetSteps", offset.Transform, 0f, 0f, -0.1f);
-        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -1.6f, () => row.Step(-1));
-        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 27f, Look.Text, -0.8f, 0f, 0f, bold: true);
-        RoundButton(scene, steps.Transform, "PictureOffsetPlus", Look.PlusIcon, 0f, () => row.Step(1));
-        // Placed at the row's right edge with the other rows' chevrons.
+        // The plus button's right edge lines up with the switches' (the chevrons' column, 0.18 in); the value between
+        // the buttons has room for "−250 ms".
+        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -2.18f, () => row.Step(-1));
+        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 27f, Look.Text, -1.18f, 0f, 0f, bold: true);
+        RoundButton(scene, steps.Transform, "PictureOffsetPlus", Look.PlusIcon, -0.18f, () => row.Step(1));
         offset.OkveCheck = steps;
 
         OffsetCalibration calibration = BuildPage(scene, page, settings, row);

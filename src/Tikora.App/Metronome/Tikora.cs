@@ -239,12 +239,14 @@ public sealed partial class Tikora : Component, IBeatCounter
     }
 
     /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
-    public bool MetroCounter()
+    public bool MetroCounter() => _clicks.Count(Plan);
+
+    /// <summary>Audio thread, once per click after <see cref="MetroCounter"/>; allocation-free.</summary>
+    public void Sounded(BeatMute mute)
     {
-        bool began = _clicks.Count(Plan);
+        _clicks.Live.Mute = mute;
         MarkClick();
         _clicks.Publish();
-        return began;
     }
 
     /// <summary>Audio thread; allocation-free. The click just counted belongs to the count-in.</summary>
