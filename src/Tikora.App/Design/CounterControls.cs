@@ -87,8 +87,9 @@ public static class CounterControls
 
     private static MyCounter LengthCounter(Scene scene, Transform parent, string name, float x, float y, byte mode, out TextLabel unit)
     {
-        MyCounter length = Counter(scene, parent, name, x, y, 240f, LengthHeight, 60f, mode, 4, CounterRanges.Bars, 4, 4, -0.32f);
-        unit = SceneKit.Text(scene, name + "Unit", length.Transform, MyCounter.BarsUnit, 28f, Look.DimText, 0.62f, -0.04f, -0.1f, bold: true);
+        // Sized for the widest value, a time of "60:00", beside its unit.
+        MyCounter length = Counter(scene, parent, name, x, y, 240f, LengthHeight, 50f, mode, 4, CounterRanges.Bars, 4, 4, -0.4f);
+        unit = SceneKit.Text(scene, name + "Unit", length.Transform, MyCounter.BarsUnit, 28f, Look.DimText, 0.74f, -0.04f, -0.1f, bold: true);
         return length;
     }
 

@@ -294,7 +294,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         TotalPassedSec += 1;
         int s = TotalPassedSec;
         int minutes = Minutes[Mt];
-        Tickers.BrMn.Text = LabelTexts.Fraction((int)ClampEither(s, 1, minutes), minutes, LabelTexts.SecsSuffix);
+        Tickers.BrMn.Text = LabelTexts.ClockFraction((int)ClampEither(s, 1, minutes), minutes, LabelTexts.TimeSuffix);
         CalculateTimeBpm(minutes - s);
     }
 

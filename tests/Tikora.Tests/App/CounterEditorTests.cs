@@ -55,6 +55,16 @@ public sealed class CounterEditorTests
         Assert.Equal((4, 4), (app.Transport.Res1[1], app.Transport.Res2[1]));
     }
 
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(10, "0:10")]
+    [InlineData(90, "1:30")]
+    [InlineData(480, "8:00")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "60:00")]
+    public void A_length_in_seconds_reads_as_minutes_and_seconds(int seconds, string shown) =>
+        Assert.Equal(shown, MyCounter.MinutesForm(seconds));
+
     [Fact]
     public void A_length_in_seconds_steps_by_ten_below_a_minute_and_by_minutes_above()
     {
@@ -67,14 +77,14 @@ public sealed class CounterEditorTests
         app.PastStartup();
         MyCounter length = app.Get<MyCounter>("FromToLength");
         TextLabelView Shown() => new(length.TmValue.Text, app.Menu.BarMinLabel!.Text);
-        Assert.Equal(new("50", "Secs"), Shown());
+        Assert.Equal(new("0:50", "Time"), Shown());
 
         (float half, int seconds, string text, string unit)[] taps =
         [
-            (Upper, 60, "1", "Min"),
-            (Upper, 120, "2", "Mins"),
-            (Lower, 60, "1", "Min"),
-            (Lower, 50, "50", "Secs"),
+            (Upper, 60, "1:00", "Time"),
+            (Upper, 120, "2:00", "Time"),
+            (Lower, 60, "1:00", "Time"),
+            (Lower, 50, "0:50", "Time"),
         ];
         foreach ((float half, int seconds, string text, string unit) in taps)
         {
@@ -255,7 +265,7 @@ public sealed class CounterEditorTests
         Assert.Equal((10, 3600), (length.MinClamp, length.MaxClamp));
         if (mode == 0)
         {
-            Assert.Equal(("2", "Mins"), (length.TmValue.Text, app.Menu.BarMinLabel!.Text));
+            Assert.Equal(("2:00", "Time"), (length.TmValue.Text, app.Menu.BarMinLabel!.Text));
             Assert.True(app.Menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
         }
         else
@@ -263,7 +273,7 @@ public sealed class CounterEditorTests
             Assert.False(app.Transport.isPlaying);
             // Every row of the program shows its length in time now.
             Assert.All(app.Automate.ProgItems, row =>
-                Assert.Equal((MyCounter.MinutesForm(row.Min), MyCounter.TimeUnit(row.Min)), (row.tmMinBarVal.Text, row.tmMinBarName.Text)));
+                Assert.Equal((MyCounter.MinutesForm(row.Min), MyCounter.TimeUnitWord), (row.tmMinBarVal.Text, row.tmMinBarName.Text)));
         }
 
         app.Tap(name);
@@ -281,14 +291,14 @@ public sealed class CounterEditorTests
             prefs.SetInt("Res1F", 7);
             prefs.SetInt("Res2F", 8);
             prefs.SetInt("isFbr", 0);
-            prefs.SetInt("Min", 300);
+            prefs.SetInt("Min", 330);
             prefs.SetInt("Res1S", 3);
         });
         app.PastStartup();
         Assert.Equal("7", app.Get<MyCounter>("FromToPanelBeats").TmValue.Text);
         Assert.Equal("8", app.Get<MyCounter>("FromToPanelNote").TmValue.Text);
         Assert.Equal("7/8", app.Get<ToogTs>("FromToSignature").Name!.Text);
-        Assert.Equal(("5", "Mins"), (app.Get<MyCounter>("FromToLength").TmValue.Text, app.Menu.BarMinLabel!.Text));
+        Assert.Equal(("5:30", "Time"), (app.Get<MyCounter>("FromToLength").TmValue.Text, app.Menu.BarMinLabel!.Text));
         Assert.Equal(-1f, app.Get<BarMinToog>("FromToBarsTime").Fon.Transform.LocalScale.X);
 
         // Each page shows its own mode's values when it opens.
@@ -300,7 +310,7 @@ public sealed class CounterEditorTests
 
     [Theory]
     [InlineData(true, false, "Bars")]
-    [InlineData(false, true, "Mins")]
+    [InlineData(false, true, "Time")]
     public void Only_the_From_To_length_counter_writes_the_unit_beside_it(bool fromToBars, bool programBars, string unit)
     {
         using var app = new AppHost(seedPrefs: prefs =>
