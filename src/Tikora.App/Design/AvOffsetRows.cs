@@ -21,9 +21,9 @@ public static class AvOffsetRows
         row.Line = offset.SubTitles!;
         GameObject steps = SceneKit.Node(scene, "PictureOffsetSteps", offset.Transform, 0f, 0f, -0.1f);
         // The plus button's right edge lines up with the switches' (the chevrons' column, 0.18 in); the value between
-        // the buttons has room for "−250 ms".
-        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -2.18f, () => row.Step(-1));
-        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 27f, Look.Text, -1.18f, 0f, 0f, bold: true);
+        // the buttons has room for "−250 ms", and the minus stays clear of the row's second line.
+        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -1.98f, () => row.Step(-1));
+        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 25f, Look.Text, -1.08f, 0f, 0f, bold: true);
         RoundButton(scene, steps.Transform, "PictureOffsetPlus", Look.PlusIcon, -0.18f, () => row.Step(1));
         offset.OkveCheck = steps;
 
