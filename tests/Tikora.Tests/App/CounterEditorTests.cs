@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tikora.Metronome;
+using Tikora.Platform;
 using Tikora.Platform.Services;
 using Tikora.Shell;
 
@@ -183,6 +184,32 @@ public sealed class CounterEditorTests
         Assert.False(ts.Counters.ActiveSelf);
         Assert.True(ts.Name.GameObject.ActiveSelf);
         Assert.Equal(LabelTexts.Fraction(app.Transport.Res1[0], 4, ""), ts.Name.Text);
+    }
+
+    [Theory]
+    [InlineData("StandardSignature", "StandardPanel")]
+    [InlineData("FromToSignature", "FromToPanel")]
+    public void The_open_panel_keeps_the_pages_margins_and_the_beat_row_waits_hidden_until_it_closes(string toggle, string panel)
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", panel == "FromToPanel" ? 1 : 0));
+        app.PastStartup();
+        GameObject row = app.Transport.Tickers.ParItems[2].GameObject;
+        bool rowShown = row.ActiveSelf;
+        app.Tap(toggle);
+        var card = app.Get<Tikora.Platform.Drawing.SpriteRenderer>(panel);
+        var play = app.Get<Tikora.Platform.Drawing.SpriteRenderer>("BigPlayButton");
+        float half = app.Host.Scene.Camera.WorldWidth * 0.5f;
+        float cardX = card.Transform.Position.X;
+        float cardBottom = card.Transform.Position.Y - (card.Height / 200f);
+        float playTop = play.Transform.Position.Y + (play.Height / 200f);
+        // 28 pixels of the design's 540 at either side and above the play button.
+        Assert.InRange(half - (cardX + (card.Width / 200f)), 0.27f, 0.3f);
+        Assert.InRange(cardX - (card.Width / 200f) + half, 0.27f, 0.3f);
+        Assert.True(cardBottom - playTop >= 0.27f, $"the panel ends {(cardBottom - playTop) * 100f:F0} px above the play button");
+        Assert.False(row.ActiveSelf);
+
+        app.Tap(panel + "Done");
+        Assert.Equal(rowShown, row.ActiveSelf);
     }
 
     [Fact]
