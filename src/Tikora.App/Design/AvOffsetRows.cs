@@ -54,8 +54,10 @@ public static class AvOffsetRows
 
         SceneKit.Sprite(scene, "CalibrationDisc", s, Look.Circle, Look.Surface, 300f, 300f, 0f, 0.55f, 0f);
         SceneKit.Sprite(scene, "CalibrationRing", s, Look.Ring, Look.Line, 300f, 300f, 0f, 0.55f, -0.05f);
-        c.TapHint = SceneKit.Text(scene, "CalibrationTapHint", s, "TAP", 40f, Look.DimText, 0f, 0.55f, -0.1f, bold: true);
-        c.Figure = SceneKit.Text(scene, "CalibrationFigure", s, "", 64f, Look.Accent, 0f, 0.55f, -0.1f, bold: true);
+        c.TapHint = SceneKit.Text(scene, "CalibrationTapHint", s, "TAP", 40f, Look.DimText, 0f, 0.72f, -0.1f, bold: true);
+        c.Countdown = SceneKit.Text(scene, "CalibrationCountdown", s, "", 24f, Look.Text, 0f, 0.28f, -0.1f, bold: true);
+        // Sized so "−250 ms" keeps 20 pixels inside the ring.
+        c.Figure = SceneKit.Text(scene, "CalibrationFigure", s, "", 50f, Look.Accent, 0f, 0.55f, -0.1f, bold: true);
 
         var dots = new SpriteRenderer[TapCalibration.Clicks];
         const float DotStep = 0.27f;

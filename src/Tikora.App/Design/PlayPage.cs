@@ -58,7 +58,7 @@ public static class PlayPage
 
         SpriteRenderer play = SceneKit.Sprite(scene, "BigPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 150f, 150f, 0f, PlayButtonY, 0f);
         SceneKit.Clickable(play.GameObject, transport.ClickStart);
-        SpriteRenderer editorPlay = SceneKit.Sprite(scene, "EditorPlayButton", page.Transform, Look.BigPlayBut, Look.Idle, 110f, 110f, 0f, PlayButtonY, 0f);
+        SpriteRenderer editorPlay = SceneKit.Sprite(scene, "EditorPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 110f, 110f, 0f, PlayButtonY, 0f);
         editorPlay.GameObject.SetActive(false);
         SpriteRenderer bigLoop = SceneKit.Sprite(scene, "BigLoopButton", automated.Transform, Look.LoopIcon, Look.Idle, 64f, 64f, 1.9f, PlayButtonY, 0f);
         menu.tkButs = [editorPlay, bigLoop, menuButton, gear, play];

@@ -8,9 +8,9 @@ namespace Tikora.Shell;
 /// <summary>The navigator's play modes: choosing one in the side menu and arranging the play page for it.</summary>
 public sealed partial class MenuManager
 {
+    // The editor's play button keeps the accent at rest too, as the big one does: grey would read as disabled.
     public void ShowPlaying(bool playing)
     {
-        tkButs[0].Color = playing ? MyColors[3] : MyColors[4];
         tkButs[4].SpriteName = playing ? "BigPauseBut" : "BigPlayBut";
         tkButs[0].SpriteName = tkButs[4].SpriteName;
     }
