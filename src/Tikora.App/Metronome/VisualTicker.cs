@@ -7,7 +7,7 @@ using Tikora.Platform.Input;
 namespace Tikora.Metronome;
 
 /// <summary>The beat row: one cell per beat with the current one lit, a marker swinging once per beat, and the play texts.</summary>
-public sealed class VisualTicker : Component
+public sealed partial class VisualTicker : Component
 {
     public Transform[] ParItems = [];
     public TextLabel CurBpm = null!;
@@ -54,7 +54,7 @@ public sealed class VisualTicker : Component
     public Color32 RowSilent;
     public Color32 RowRest;
 
-    /// <summary>The small marks over the row where the clicks between the beats fall, from the first beat's; a bar that needs more than there are shows none.</summary>
+    /// <summary>The small marks under the cells where the clicks between the beats fall, from the first beat's; a bar that needs more than there are shows none.</summary>
     public SpriteRenderer[] SubMarks = [];
 
     /// <summary>The bar and the beat as large figures (the standard page's), or none.</summary>
@@ -294,37 +294,6 @@ public sealed class VisualTicker : Component
         Paint(beat, beat == _litBeat && _transport.isPlaying ? (ShowsSilentBar ? SilentLit : LitColor(beat + 1)) : myCol[1], beat == _litBeat && _transport.isPlaying);
     }
 
-    /// <summary>Places the marks of the clicks between the beats over the row, for the subdivision the current mode plays.</summary>
-    public void ShowSubdivision()
-    {
-        Tikora tk = _transport;
-        int clicks = tk.Subdivisions[tk.Mt == 2 ? 0 : tk.Mt];
-        int beats = tkBeats.Count;
-        if (clicks == _subShown && beats == _subBeats)
-        {
-            return;
-        }
-        _subShown = clicks;
-        _subBeats = beats;
-        // A bar too long for the marks to stand apart shows none.
-        int between = beats * (clicks - 1) <= SubMarks.Length ? clicks - 1 : 0;
-        float step = beats > 0 ? tkBase.Width / 100f / beats : 0f;
-        float left = -DimRange * 0.5f;
-        for (int i = 0; i < SubMarks.Length; i++)
-        {
-            int beat = between > 0 ? i / between : 0;
-            int k = between > 0 ? (i % between) + 1 : 0;
-            bool shown = between > 0 && beat < beats;
-            SpriteRenderer mark = SubMarks[i];
-            mark.GameObject.SetActive(shown);
-            if (shown)
-            {
-                Transform t = mark.Transform;
-                t.LocalPosition = new Vector3(left + (step * (beat + ((float)k / clicks))), t.LocalPosition.Y, t.LocalPosition.Z);
-            }
-        }
-    }
-
     public void CalcTotal() =>
         tkTotalUst.Transform.LocalPosition = new Vector3(-tkTotalFon.Width / 100f * 0.5f, 0f, -0.1f);
 
@@ -370,46 +339,6 @@ public sealed class VisualTicker : Component
             else if (child.GetComponent<TextLabel>() is TextLabel number)
             {
                 number.Color = lit ? NumberLit : NumberRest;
-            }
-        }
-    }
-
-    // A cell shows its beat number, or the cross of a beat not heard: a silent level, or muted by the gap trainer.
-    private void ShowMark(int beat, bool muted)
-    {
-        if (LevelHeights.Length == 0)
-        {
-            return;
-        }
-        bool cross = muted || LevelOf(beat) == BeatLevel.Silent;
-        Transform t = tkBeats[beat].Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            GameObject child = t.GetChild(i).GameObject;
-            if (child.GetComponent<TextLabel>() is not null)
-            {
-                child.SetActive(!cross);
-            }
-            else if (child.GetComponent<BeatCell>() is null && child.GetComponent<SpriteRenderer>() is not null)
-            {
-                child.SetActive(cross);
-            }
-        }
-    }
-
-    private void ShowSilentBar(bool silent)
-    {
-        if (silent == ShowsSilentBar)
-        {
-            return;
-        }
-        ShowsSilentBar = silent;
-        tkBase.Color = silent ? RowSilent : RowRest;
-        for (int i = 0; i < tkBeats.Count; i++)
-        {
-            if (i != _litBeat)
-            {
-                ShowMark(i, silent);
             }
         }
     }
