@@ -248,7 +248,7 @@ public sealed partial class AudioTest
                     ph %= TwoPi;
                 }
             }
-            a *= 0.993f;
+            a *= Decay;
             if (a < SilentAmp && a > -SilentAmp)
             {
                 a = 0f;

@@ -10,12 +10,19 @@ public sealed partial class AudioTest : Component, IAudioFilter
 
     // Below this the click is under the 24-bit noise floor (about −140 dB at the loudest gain): it is rounded to
     // silence, which keeps the decay out of slow denormal arithmetic and lets silent stretches be skipped.
-    private const float SilentAmp = 1e-7f;
+    internal const float SilentAmp = 1e-7f;
 
-    // The voice of the clicks between the beats: an octave under the normal click, and quieter than a soft beat.
-    private const float SubAmp = 0.5f;
-    private const float SubGain = 0.6f;
-    private const float SoftGain = 0.5f;
+    /// <summary>The amplitude a click between the beats starts at: an octave under the normal click.</summary>
+    public const float SubAmp = 0.5f;
+
+    /// <summary>The share of the voice's gain a click between the beats takes: quieter than a soft beat.</summary>
+    public const float SubGain = 0.6f;
+
+    /// <summary>The share of its layer's gain a soft beat takes.</summary>
+    public const float SoftGain = 0.5f;
+
+    /// <summary>The click's envelope: its amplitude is multiplied by this every frame.</summary>
+    public const float Decay = 0.993f;
 
     public static AudioTest inst = null!;
 
