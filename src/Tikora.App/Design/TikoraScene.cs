@@ -6,6 +6,7 @@ using Tikora.Practice;
 using Tikora.Programs;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sound;
 
 namespace Tikora.Design;
 
@@ -45,6 +46,9 @@ public static class TikoraScene
         menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();
         app.AddComponent<PracticeChoices>();
+        SoundChoices sounds = app.AddComponent<SoundChoices>();
+        sounds.Connect(audio);
+        settings.Sounds = sounds;
         settings.SoundVal3 = new float[ClickVoice.All.Length];
         settings.SoundGain = new float[ClickVoice.All.Length];
         for (int i = 0; i < ClickVoice.All.Length; i++)
@@ -64,7 +68,7 @@ public static class TikoraScene
         TempoControls.Build(scene, menu, settings, keys);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
-        SettingsPage.Build(scene, menu, settings);
+        SettingsPage.Build(scene, menu, settings, transport);
         StartupScreen.Build(scene, menu);
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);

@@ -6,6 +6,7 @@ using Tikora.Platform.Input;
 using Tikora.Platform.Services;
 using Tikora.Practice;
 using Tikora.Shell;
+using Tikora.Sound;
 
 namespace Tikora.Settings;
 
@@ -44,6 +45,9 @@ public sealed class SettingsManager : Component
     /// <summary>Shows the chosen voice's name on the main list.</summary>
     public TextLabel? SoundName;
 
+    /// <summary>The levels, the sound sets' sounds and the user's own samples.</summary>
+    public SoundChoices Sounds = null!;
+
     private PreferenceStore Prefs => Scene.Services.Prefs;
 
     private static OutsideLinks Links => RateAndSocial.inst.Links;
@@ -76,6 +80,7 @@ public sealed class SettingsManager : Component
         SetSwitch(0, Prefs.GetInt("Vis", 0) == 1);
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
+        Sounds.Load();
         UseSound(Prefs.GetInt("Snd", 0));
         PracticeChoices.inst.Load();
         MenuManager menu = MenuManager.inst;
@@ -305,20 +310,31 @@ public sealed class SettingsManager : Component
     /// <summary>The platform's form escaping of <paramref name="s"/> with every "+" as "%20", so a mail program shows spaces.</summary>
     public static string MyEscapeURL(string s) => DeviceInfo.UrlEscape(s).Replace("+", "%20", StringComparison.Ordinal);
 
-    /// <summary>Takes the voice of click-sound row <paramref name="Sound"/> from the next click on, and stores the choice.</summary>
-    public void SelectSound(byte Sound) => Prefs.SetInt("Snd", UseSound(Sound));
-
-    // Clamped to the rows like every stored value; returns the row in use.
-    private int UseSound(int row)
+    /// <summary>
+    /// Takes the sound of click-sound row <paramref name="Sound"/> from the next click on, stores the choice, and plays
+    /// the row's accent and beat once, beside whatever the metronome plays.
+    /// </summary>
+    public void SelectSound(byte Sound)
     {
-        int last = Math.Min(SubButsSound.Length, Math.Min(SoundVal3.Length, SoundGain.Length)) - 1;
+        Prefs.SetInt("Snd", UseSound(Sound));
+        Sounds.Preview(SelectedSound);
+    }
+
+    /// <summary>Takes the sound of click-sound row <paramref name="row"/> (held to the rows) without storing it; returns the row in use.</summary>
+    public int UseSound(int row)
+    {
+        int last = SubButsSound.Length - 1;
         if (last < 0)
         {
             return 0;
         }
         SelectedSound = Math.Clamp(row, 0, last);
-        // Plain float writes the audio thread reads at its next frame; the click under way keeps its envelope.
-        AudioTest.inst.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
+        // A row past the voices is a set made in code: its layers' sounds play instead, the voice stays as it was.
+        if (SelectedSound < SoundVal3.Length && SelectedSound < SoundGain.Length)
+        {
+            AudioTest.inst.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
+        }
+        Sounds.UseSet(SelectedSound);
         PlaceCheck();
         if (SoundName is not null && SubButsSound[SelectedSound].MainTitles is TextLabel title)
         {

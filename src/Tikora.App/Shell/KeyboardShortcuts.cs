@@ -5,7 +5,7 @@ using Tikora.Platform.Input;
 namespace Tikora.Shell;
 
 /// <summary>
-/// The desktop keys: Space presses the play button of the play page or the program editor; on the play page Up and
+/// The desktop keys: Space presses the play button of the play page, the program editor or the click-sound page; on the play page Up and
 /// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
@@ -27,7 +27,7 @@ public sealed class KeyboardShortcuts : Component
     protected override void Update()
     {
         byte page = MenuManager.inst.PageID;
-        if (Input.GetKeyDown(Key.Space) && page is 0 or 2)
+        if (Input.GetKeyDown(Key.Space) && page is 0 or 2 or 5)
         {
             Tikora.Metronome.Tikora.inst.ClickStart();
         }
