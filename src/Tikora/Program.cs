@@ -50,6 +50,7 @@ internal static class Program
         root.Subcommands.Add(BuildShow(configDir, dataDir));
         root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
         root.Subcommands.Add(BuildCheck());
+        root.Subcommands.Add(BuildSound(configDir, dataDir));
         if (!OpensWindow(args, root))
         {
             AppDefs.Configure(Environment.GetEnvironmentVariable);
@@ -117,9 +118,13 @@ internal static class Program
         var randomMute = new Option<int?>("--random-mute") { Description = "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared" };
         var muteDownbeats = new Option<bool>("--mute-downbeats") { Description = "The random mute may take beat 1 too" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random mute: the same seed, the same file (default: a random one, printed)" };
+        var sound = new Option<string?>("--sound") { Description = "The click's sound: " + SoundNames() };
+        var sample = new Option<string?>("--sample") { Description = "accent=FILE,beat=FILE,sub=FILE: a layer's own sound (WAV, Ogg Vorbis or MP3, at most 2 s), any of the three" };
+        var volume = new Option<int?>("--volume") { Description = "Master volume in percent (0-100)" };
+        var levels = new Option<string?>("--levels") { Description = "accent=A,beat=B,sub=S: each layer's level in percent (0-100), any of the three" };
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, sound, sample, volume, levels })
         {
             render.Options.Add(option);
         }
@@ -127,10 +132,14 @@ internal static class Program
         {
             BeatPattern? pattern = RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
             bool gapGiven = RenderOptions.Gap(parsed.GetValue(gap), out int playBars, out int muteBars, out string? gapProblem);
+            int? soundRow = RenderOptions.Sound(parsed.GetValue(sound), out string? soundProblem);
+            string?[] samples = RenderOptions.PerLayer("--sample", parsed.GetValue(sample), out string? sampleProblem) ?? new string?[3];
+            int?[] layerLevels = RenderOptions.Levels(parsed.GetValue(levels), out string? levelsProblem) ?? new int?[3];
             string? problem = RenderOptions.Problem(
                 parsed.GetValue(output)!, parsed.GetValue(rate), parsed.GetValue(block), parsed.GetValue(seconds),
                 parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
                 ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
+                ?? soundProblem ?? sampleProblem ?? levelsProblem ?? RenderOptions.SampleProblem(samples, parsed.GetValue(rate))
                 ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
             if (problem is not null)
             {
@@ -157,6 +166,10 @@ internal static class Program
                 RandomMute = RenderOptions.Clamp("--random-mute", parsed.GetValue(randomMute), 0, RenderOptions.MostRandomMute, say),
                 MuteDownbeats = parsed.GetValue(muteDownbeats),
                 Seed = parsed.GetValue(seed),
+                Sound = soundRow,
+                Samples = samples,
+                Volume = RenderOptions.Clamp("--volume", parsed.GetValue(volume), 0, 100, say),
+                Levels = layerLevels,
             };
             return RenderCommand.Run(
                 parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate), parsed.GetValue(block),
@@ -217,6 +230,32 @@ internal static class Program
         check.Options.Add(json);
         check.SetAction(parsed => CheckCommand.Run(parsed.GetValue(json), Console.Out));
         return check;
+    }
+
+    private static string SoundNames()
+    {
+        var names = new List<string>();
+        foreach (Sound.SoundSet set in Sound.SoundSet.All)
+        {
+            names.Add(set.Key);
+        }
+        return string.Join(", ", names);
+    }
+
+    private static Command BuildSound(Option<string?> configDir, Option<string?> dataDir)
+    {
+        var accent = new Option<string?>("--accent") { Description = "The accent's own sound: a WAV, Ogg Vorbis or MP3 file of at most 2 s of sound" };
+        var beat = new Option<string?>("--beat") { Description = "The beat's own sound" };
+        var sub = new Option<string?>("--sub") { Description = "The own sound of the clicks between the beats" };
+        var reset = new Option<bool>("--reset") { Description = "Forget every layer's own sound (before taking any given here)" };
+        var command = new Command("sound", "Give the accent, the beat or the clicks between a sound file of your own, kept in the data folder.");
+        foreach (Option option in new Option[] { accent, beat, sub, reset })
+        {
+            command.Options.Add(option);
+        }
+        command.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => SoundCommand.Run(
+            config, data, [parsed.GetValue(accent), parsed.GetValue(beat), parsed.GetValue(sub)], parsed.GetValue(reset), Console.Out, Console.Error)));
+        return command;
     }
 
     // Runs a command in the folders the options name, or says in one line why they name none.

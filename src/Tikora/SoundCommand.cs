@@ -1,0 +1,59 @@
+using Tikora.Metronome;
+using Tikora.Platform.Services;
+using Tikora.Sound;
+
+namespace Tikora;
+
+/// <summary>
+/// Chooses the layers' own sounds from the command line, as a drop onto the click-sound page does: each file is
+/// checked, copied into the data folder and stored; <c>--reset</c> forgets them all. A file that cannot be one gets a
+/// line and its layer keeps the sound it had.
+/// </summary>
+internal static class SoundCommand
+{
+    // The rate a file is checked at; the app makes it ready again at its output's own when it starts.
+    private const int CheckRate = 48000;
+
+    /// <summary>Stores <paramref name="files"/> (by layer, null where not given), or forgets every sample first when <paramref name="reset"/>; returns the exit code.</summary>
+    public static int Run(string configDir, string dataDir, string?[] files, bool reset, TextWriter output, TextWriter error)
+    {
+        bool any = reset;
+        for (int l = 0; l < files.Length; l++)
+        {
+            any |= files[l] is not null;
+        }
+        if (!any)
+        {
+            error.WriteLine("Give --accent, --beat or --sub with a sound file, or --reset.");
+            return 2;
+        }
+        using var prefs = new PreferenceStore(Path.Combine(configDir, "prefs.json"));
+        var data = new AppDataFolder(dataDir);
+        int code = 0;
+        if (reset)
+        {
+            for (int l = 0; l < files.Length; l++)
+            {
+                SampleFiles.Forget(prefs, data, (ClickLayer)l);
+            }
+            output.WriteLine("Every layer plays its sound set again.");
+        }
+        for (int l = 0; l < files.Length; l++)
+        {
+            if (files[l] is not string path)
+            {
+                continue;
+            }
+            var layer = (ClickLayer)l;
+            if (!ClickSample.TryPrepare(path, CheckRate, out _, out string problem) || !SampleFiles.Keep(prefs, data, layer, path, out problem))
+            {
+                error.WriteLine(problem);
+                code = 2;
+                continue;
+            }
+            output.WriteLine("The " + SoundChoices.LayerName(layer) + " plays " + Path.GetFileName(path) + ".");
+        }
+        prefs.Flush();
+        return code;
+    }
+}
