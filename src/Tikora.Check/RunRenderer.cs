@@ -55,6 +55,10 @@ public sealed class RunRenderer
                 }
                 File.WriteAllText(Path.Combine(data, AutomateManager.FileName), JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO));
             }
+            if (run.OwnBeatSound)
+            {
+                CheckSound.Write(data);
+            }
             string prefsPath = Path.Combine(config, "prefs.json");
             using (var stored = new PreferenceStore(prefsPath))
             {
@@ -70,7 +74,7 @@ public sealed class RunRenderer
             using var host = new HeadlessHost(services, scene =>
             {
                 TikoraScene.Build(scene);
-                scene.CreateObject("Check").AddComponent<CheckDriver>();
+                scene.CreateObject("Check").AddComponent<CheckDriver>().Run = run;
                 Tamper?.Invoke(scene);
             }, options);
             host.AudioSink = Keep;
