@@ -27,23 +27,22 @@ public static class SoundFileReader
     private const int MostRate = 768_000;
 
     /// <summary>
-    /// Reads <paramref name="path"/>, mixed to mono and resampled to <paramref name="rate"/>; at most
-    /// <paramref name="mostSeconds"/> of it, with <paramref name="longer"/> set when the file holds more. False with
-    /// <paramref name="problem"/> (one line) when the file cannot be used.
+    /// Reads <paramref name="path"/>, mixed to mono and resampled to <paramref name="rate"/>: at most
+    /// <paramref name="mostSeconds"/> of it, and whether the file holds more. False with <paramref name="problem"/>
+    /// (one line) when the file cannot be used.
     /// </summary>
-    public static bool TryRead(string path, int rate, double mostSeconds, out float[] mono, out bool longer, out string problem)
+    public static bool TryRead(string path, int rate, double mostSeconds, out DecodedSound sound, out string problem)
     {
-        mono = [];
-        longer = false;
+        sound = new DecodedSound([], false, false);
         string name = Path.GetFileName(path.TrimEnd(Path.DirectorySeparatorChar));
         if (!TryLoad(path, name, out byte[] bytes, out problem))
         {
             return false;
         }
-        Decoded sound;
+        Decoded read;
         try
         {
-            sound = Decode(bytes, name, mostSeconds, out problem);
+            read = Decode(bytes, name, mostSeconds, out problem);
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or ArgumentException or EndOfStreamException
             or IOException or InvalidOperationException or NotSupportedException or IndexOutOfRangeException or OverflowException)
@@ -56,13 +55,12 @@ public static class SoundFileReader
         {
             return false;
         }
-        if (sound.Frames == 0)
+        if (read.Frames == 0)
         {
             problem = name + " holds no sound.";
             return false;
         }
-        longer = sound.Longer;
-        mono = Resample(Mix(sound), sound.Rate, rate);
+        sound = new DecodedSound(Resample(Mix(read), read.Rate, rate), read.Longer, read.Lossy);
         return true;
     }
 
@@ -117,14 +115,14 @@ public static class SoundFileReader
         {
             using var vorbis = new NVorbis.VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
             return Check(vorbis.SampleRate, vorbis.Channels, name, out problem)
-                ? Read((b, o, c) => vorbis.ReadSamples(b, o, c), vorbis.SampleRate, vorbis.Channels, mostSeconds)
+                ? Read((b, o, c) => vorbis.ReadSamples(b, o, c), vorbis.SampleRate, vorbis.Channels, mostSeconds) with { Lossy = true }
                 : default;
         }
         if (head.Length >= 3 && (head[..3].SequenceEqual("ID3"u8) || (head[0] == 0xFF && (head[1] & 0xE0) == 0xE0)))
         {
             using var mpeg = new NLayer.MpegFile(new MemoryStream(bytes));
             return Check(mpeg.SampleRate, mpeg.Channels, name, out problem)
-                ? Read((b, o, c) => mpeg.ReadSamples(b, o, c), mpeg.SampleRate, mpeg.Channels, mostSeconds)
+                ? Read((b, o, c) => mpeg.ReadSamples(b, o, c), mpeg.SampleRate, mpeg.Channels, mostSeconds) with { Lossy = true }
                 : default;
         }
         problem = name + " is not a sound file Tikora reads: WAV, Ogg Vorbis or MP3.";
@@ -205,7 +203,7 @@ public static class SoundFileReader
                 break;
             }
         }
-        return new Decoded([.. all], rate, channels, longer);
+        return new Decoded([.. all], rate, channels, longer, false);
     }
 
     private static float[] Mix(Decoded sound)
@@ -245,7 +243,7 @@ public static class SoundFileReader
         return output.AsSpan(0, done).ToArray();
     }
 
-    private readonly record struct Decoded(float[] Samples, int Rate, int Channels, bool Longer)
+    private readonly record struct Decoded(float[] Samples, int Rate, int Channels, bool Longer, bool Lossy)
     {
         public int Frames => Samples is null ? 0 : Samples.Length / Channels;
     }
