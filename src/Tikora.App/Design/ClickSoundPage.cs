@@ -22,7 +22,8 @@ public static class ClickSoundPage
     {
         GameObject sub = SceneKit.Node(scene, "ClickSoundPage", page, 0f, 0f, -0.5f);
         ScrollArea scroll = List(scene, sub.Transform, out Transform content);
-        ClickSoundView view = sub.AddComponent<ClickSoundView>();
+        // With the choices, not on the hidden page: its lines follow every change before the page first opens.
+        ClickSoundView view = sounds.GameObject.AddComponent<ClickSoundView>();
         view.Page = sub;
         view.Scroll = scroll;
 

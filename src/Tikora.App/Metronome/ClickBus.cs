@@ -159,6 +159,8 @@ public sealed class ClickBus
         if (size * _limit > Ceiling)
         {
             _limit = Ceiling / size;
+            // The quotient times the sample may round a hair above the ceiling.
+            return y > 0f ? Ceiling : -Ceiling;
         }
         y *= _limit;
         if (_limit < 1f)

@@ -34,7 +34,8 @@ public sealed class ClickSampleTests : IDisposable
         // is a lossy coder's faint noise ahead of it.
         int half = Array.FindIndex(sound, s => MathF.Abs(s) >= 0.25f);
         Assert.InRange(half, 2, 6);
-        Assert.InRange(sound.Length, 0.009 * Output, 0.0115 * Output);
+        // A lossy coder lets the tone ring on a little past its end.
+        Assert.InRange(sound.Length, 0.009 * Output, (kind == "wav" ? 0.0115 : 0.02) * Output);
         Assert.InRange(sound.Max(MathF.Abs), 0.45f, 0.56f);
     }
 
@@ -59,7 +60,7 @@ public sealed class ClickSampleTests : IDisposable
         { "quiet.wav", "is silent" },
         { "mulaw.wav", "is a WAV of a kind not supported" },
         { "damaged.ogg", "cannot be read as sound" },
-        { "noise.mp3", "holds no sound" },
+        { "noise.mp3", "is silent" },
     };
 
     [Theory]

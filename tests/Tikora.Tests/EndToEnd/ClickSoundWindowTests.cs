@@ -109,10 +109,7 @@ public sealed class ClickSoundWindowTests(ITestOutputHelper output)
         Thread.Sleep(600);
         session.Click(rows.X, Places.Pixel(ShellSteps.SettingsRowY("RowClickSound")));
         Thread.Sleep(600);
-        for (int i = 0; i < rows.Notches; i++)
-        {
-            ChildProcess.Run("xdotool", ["mousemove", "--window", session.WindowId, "270", "480", "click", "5"], null, TimeSpan.FromSeconds(10));
-        }
+        session.WheelDown(270, 480, rows.Notches);
         Thread.Sleep(1200);
     }
 

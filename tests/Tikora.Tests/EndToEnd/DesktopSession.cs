@@ -209,6 +209,15 @@ public sealed class DesktopSession : IDisposable
             _x, TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>Turns the wheel <paramref name="notches"/> notches towards the user (down a list) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void WheelDown(int x, int y, int notches)
+    {
+        for (int i = 0; i < notches; i++)
+        {
+            ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y), "click", "5"], _x, TimeSpan.FromSeconds(10));
+        }
+    }
+
     /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>
     public void MoveMouse(int x, int y)
     {
