@@ -14,6 +14,11 @@ namespace Tikora.Design;
 public static class ClickSoundPage
 {
     private const float RowStep = 1.02f;
+
+    // From a caption to its rows' node (whose first row stands 0.54 under it, clear of the caption), and from a
+    // section's last row to the next caption.
+    private const float UnderCaption = 0.1f;
+    private const float AfterRows = 0.9f;
     private const float StepperButton = 52f;
     private const float CaptionSize = 22f;
 
@@ -27,8 +32,9 @@ public static class ClickSoundPage
         view.Page = sub;
         view.Scroll = scroll;
 
-        Caption(scene, content, "ClickSoundCaption", "SOUND", -0.3f);
-        Transform setRows = SceneKit.Node(scene, "ClickSoundRows", content, 0f, -0.1f, 0f).Transform;
+        float y = -0.3f;
+        Caption(scene, content, "ClickSoundCaption", "SOUND", y);
+        Transform setRows = SceneKit.Node(scene, "ClickSoundRows", content, 0f, y - UnderCaption, 0f).Transform;
         var items = new SettingsItem[SoundSet.All.Count];
         for (int i = 0; i < items.Length; i++)
         {
@@ -39,14 +45,16 @@ public static class ClickSoundPage
         }
         settings.SubButsSound = items;
         settings.ClickCheck = SceneKit.Sprite(scene, "ClickCheck", setRows, Look.CheckIcon, Look.Accent, 40f, 40f, 0f, 0f, -1f).GameObject;
-        float y = -0.1f - 0.54f - ((items.Length - 1) * RowStep) - 0.85f;
+        y = Below(y, items.Length);
 
         Caption(scene, content, "ClickLevelsCaption", "LEVELS", y);
-        Transform levelRows = SceneKit.Node(scene, "ClickLevelRows", content, 0f, y + 0.2f, 0f).Transform;
+        Transform levelRows = SceneKit.Node(scene, "ClickLevelRows", content, 0f, y - UnderCaption, 0f).Transform;
         SettingsItem play = SettingsPage.Row(scene, levelRows, "RowClickPlay", "Hear them play", "The metronome, here on this page", chevron: false);
         play.OnStateChange += _ => transport.ClickStart();
-        view.PlayIcon = SceneKit.Sprite(scene, "ClickPlayIcon", play.Transform, Look.BigPlayBut, Look.Accent, 60f, 60f, 2f, 0f, -0.1f);
-        play.OkveCheck = view.PlayIcon.GameObject;
+        // In the column of the levels' plus buttons.
+        GameObject playGroup = SceneKit.Node(scene, "ClickPlayGroup", play.Transform, 2f, 0f, -0.1f);
+        view.PlayIcon = SceneKit.Sprite(scene, "ClickPlayIcon", playGroup.Transform, Look.BigPlayBut, Look.Accent, 56f, 56f, -0.16f, 0f, 0f);
+        play.OkveCheck = playGroup;
         view.Playing = () => transport.isPlaying;
         view.PlaySprite = Look.BigPlayBut;
         view.PauseSprite = Look.BigPauseBut;
@@ -60,11 +68,13 @@ public static class ClickSoundPage
             LevelRow(scene, levelRows, "RowSubLevel", "Between beats", ClickLayer.Subdivision, sounds, out view.LevelValues[3]),
         ];
         Stack(levels);
-        y += 0.2f - 0.54f - ((levels.Length - 1) * RowStep) - 0.85f;
+        y = Below(y, levels.Length);
 
         Caption(scene, content, "ClickOwnCaption", "YOUR OWN SOUNDS", y);
-        view.Problem = SceneKit.Text(scene, "ClickSoundProblem", content, "", 22f, Look.Downbeat, 0f, y - 0.42f, -0.1f);
-        Transform ownRows = SceneKit.Node(scene, "ClickOwnRows", content, 0f, y - 0.62f, 0f).Transform;
+        // The line about a file not taken stands between the caption and the rows, two lines at most.
+        view.Problem = SceneKit.Text(scene, "ClickSoundProblem", content, "", 22f, Look.Downbeat, 0f, y - 0.45f, -0.1f);
+        float ownTop = y - 0.55f;
+        Transform ownRows = SceneKit.Node(scene, "ClickOwnRows", content, 0f, ownTop - UnderCaption, 0f).Transform;
         SettingsItem[] own =
         [
             SampleRow(scene, ownRows, "RowAccentSound", "Accent sound", ClickLayer.Accent, sounds, view),
@@ -72,7 +82,7 @@ public static class ClickSoundPage
             SampleRow(scene, ownRows, "RowSubSound", "Between-beat sound", ClickLayer.Subdivision, sounds, view),
         ];
         Stack(own);
-        y += -0.62f - 0.54f - ((own.Length - 1) * RowStep) - 0.8f;
+        y = Below(ownTop, own.Length) + 0.05f;
         SceneKit.Text(scene, "ClickOwnHint", content, "Drop a WAV, Ogg Vorbis or MP3 file on a row:\nat most 2 s of sound, kept in Tikora's data folder.", 21f, Look.DimText, 0f, y, -0.1f);
         scroll.ContentLength = -y + 0.6f;
         view.Rows = [.. levels, .. own];
@@ -97,6 +107,9 @@ public static class ClickSoundPage
         scroll.Content = content;
         return scroll;
     }
+
+    // The next caption's place under a caption at y whose section has the given rows.
+    private static float Below(float y, int rows) => y - UnderCaption - 0.54f - ((rows - 1) * RowStep) - AfterRows;
 
     private static void Caption(Scene scene, Transform content, string name, string text, float y) =>
         SceneKit.Text(scene, name, content, text, CaptionSize, Look.DimText, 0f, y, -0.1f, bold: true);

@@ -142,13 +142,13 @@ public static class MadeSounds
         {
             peak = MathF.Max(peak, MathF.Abs(s[i]));
         }
-        if (peak > 0f)
+        float scale = peak > 0f ? Pick(layer, AccentPeak, BeatPeak, SubdivisionPeak) / peak : 0f;
+        // The last 64 frames fade to nothing, so a sound cut off in its ring ends without a tick.
+        int fade = Math.Min(64, s.Length);
+        for (int i = 0; i < s.Length; i++)
         {
-            float scale = Pick(layer, AccentPeak, BeatPeak, SubdivisionPeak) / peak;
-            for (int i = 0; i < s.Length; i++)
-            {
-                s[i] *= scale;
-            }
+            int left = s.Length - i;
+            s[i] *= left < fade ? scale * left / fade : scale;
         }
         return s;
     }

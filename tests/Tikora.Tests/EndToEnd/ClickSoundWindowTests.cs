@@ -32,7 +32,8 @@ public sealed class ClickSoundWindowTests(ITestOutputHelper output)
         recording.RecordFor(2.5);
         RecordedAudio audio = recording.Stop();
 
-        List<long> onsets = audio.Onsets(Silence);
+        // A woodblock rings for 0.12 s: a tenth of a second of quiet parts two sounds.
+        List<long> onsets = audio.Onsets(Silence, quietFrames: SinkRecording.SampleRate / 10);
         output.WriteLine($"tap at {tapped}; sound at {string.Join(", ", onsets)}");
         Assert.Equal(2, onsets.Count);
         Assert.True(onsets[0] > tapped);
