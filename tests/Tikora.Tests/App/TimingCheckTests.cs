@@ -23,7 +23,7 @@ public sealed class TimingCheckTests
         Assert.Matches(@"^24 runs, [\d,]+ clicks, worst error 0 frames$", report.LastLine);
         using JsonDocument json = JsonDocument.Parse(report.ToJson());
         Assert.True(json.RootElement.GetProperty("right").GetBoolean());
-        Assert.Equal(20, json.RootElement.GetProperty("runs").GetArrayLength());
+        Assert.Equal(TimingRuns.All.Count, json.RootElement.GetProperty("runs").GetArrayLength());
     }
 
     [Theory]
