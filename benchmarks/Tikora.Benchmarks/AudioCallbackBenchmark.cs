@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
-using Tikora.Practice;
+using Tikora.Shell;
 
 namespace Tikora.Benchmarks;
 
@@ -31,16 +32,18 @@ public class AudioCallbackBenchmark
     public void Setup()
     {
         _services = new PlatformServices();
-        _host = new HeadlessHost(_services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
+        AppParts? app = null;
+        _host = new HeadlessHost(_services, scene => app = TikoraScene.Build(scene), new HeadlessOptions { RecordAudio = false });
         _host.RunFor(0.1);
         // The fastest click rate the app allows keeps a click sounding in nearly every block.
-        Metronome.Tikora.inst.From[0] = 330;
-        Metronome.Tikora.inst.Res2[0] = 64;
+        Metronome.Tikora transport = app!.Transport;
+        transport.From[0] = 330;
+        transport.Res2[0] = 64;
         if (Levels)
         {
             BeatPattern.TryParseDigits("3021", out BeatPattern pattern);
-            Metronome.Tikora.inst.SetBeatPattern(0, pattern);
-            Metronome.Tikora.inst.SetSubdivision(0, 4);
+            transport.SetBeatPattern(0, pattern);
+            transport.SetSubdivision(0, 4);
         }
         if (Sample)
         {
@@ -49,10 +52,10 @@ public class AudioCallbackBenchmark
             {
                 tone[i] = 0.5f * MathF.Sin(i * 0.13f) * (1f - (i / (float)tone.Length));
             }
-            Metronome.AudioTest.inst.SetLayerSounds(new Metronome.LayerSounds(null, tone, null));
-            Metronome.AudioTest.inst.SetLevels(0.7f, 0.8f, 0.6f, 0.4f);
+            app.Synth.SetLayerSounds(new Metronome.LayerSounds(null, tone, null));
+            app.Synth.SetLevels(0.7f, 0.8f, 0.6f, 0.4f);
         }
-        Metronome.Tikora.inst.ClickStart();
+        transport.ClickStart();
         _block = new float[Frames * 2];
     }
 

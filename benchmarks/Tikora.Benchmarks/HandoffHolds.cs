@@ -20,24 +20,26 @@ public static class HandoffHolds
     public static void Run(int rounds)
     {
         using var services = new PlatformServices();
-        using var host = new HeadlessHost(services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
+        AppParts? built = null;
+        using var host = new HeadlessHost(services, scene => built = TikoraScene.Build(scene), new HeadlessOptions { RecordAudio = false });
+        AppParts app = built!;
         host.RunFor(3.5);
-        MenuManager.inst.OpenAutomatedMode();
+        app.Menu.OpenAutomatedMode();
         // Once unwatched, so that no hold pays for compiling the code it runs.
-        Rounds(host, new Timer(rounds * 64), Math.Max(rounds / 10, 50));
+        Rounds(host, app, new Timer(rounds * 64), Math.Max(rounds / 10, 50));
         var timer = new Timer(rounds * 64);
-        Rounds(host, timer, rounds);
+        Rounds(host, app, timer, rounds);
         Console.WriteLine($"Hand-off holds, {rounds} rounds (microseconds):");
         timer.Print();
     }
 
-    private static void Rounds(HeadlessHost host, Timer probe, int rounds)
+    private static void Rounds(HeadlessHost host, AppParts app, Timer probe, int rounds)
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = app.Transport;
         tk.Plan.Handoff.Probe = probe;
         tk.isAutbar = true;
         probe.Kind = "setup";
-        Program((2, 64, 330, 2), (3, 64, 300, 2), (2, 32, 330, 2));
+        Program(app, (2, 64, 330, 2), (3, 64, 300, 2), (2, 32, 330, 2));
 
         // Starts and stops of the three modes.
         for (int i = 0; i < rounds; i++)
@@ -68,7 +70,7 @@ public static class HandoffHolds
         // published once a second.
         tk.isAutbar = false;
         probe.Kind = "setup";
-        Program((4, 4, 240, 10), (3, 8, 200, 10));
+        Program(app, (4, 4, 240, 10), (3, 8, 200, 10));
         probe.Kind = "start";
         tk.ClickStart();
         probe.Kind = "seconds run";
@@ -88,16 +90,16 @@ public static class HandoffHolds
         tk.Plan.Handoff.Probe = null;
     }
 
-    private static void Program(params (byte Res1, byte Res2, int Bpm, int Length)[] segments)
+    private static void Program(AppParts app, params (byte Res1, byte Res2, int Bpm, int Length)[] segments)
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = app.Automate;
         am.DeleteAllPrg();
         foreach (var s in segments)
         {
             am.CreateProgNode(new ProgSegment(s.Res1, s.Res2, s.Bpm, s.Bpm, s.Length, s.Length, 1), false);
         }
         am.CreateAutChain();
-        MenuManager.inst.ResetAutToFirstNode();
+        app.Menu.ResetAutToFirstNode();
     }
 
     // Timestamps into arrays made before the run, so the probe itself allocates nothing while it watches.

@@ -2,8 +2,8 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Services;
 using Tikora.Practice;
-using Tikora.Programs;
 using Tikora.Settings;
+using Tikora.Shell;
 using Tikora.Sound;
 
 namespace Tikora.Check;
@@ -24,9 +24,9 @@ public sealed class CheckDriver : Component
         {
             case TimingRunKind.Standard:
                 prefs.SetInt("Mt", 0);
-                prefs.SetInt("Sbpm", s.From);
-                prefs.SetInt("Res1S", s.Res1);
-                prefs.SetInt("Res2S", s.Res2);
+                prefs.SetInt(ModePrefs.Key(ModeValue.From, 0), s.From);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res1, 0), s.Res1);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res2, 0), s.Res2);
                 StorePractice(run, prefs);
                 break;
             case TimingRunKind.ProgramBars:
@@ -36,39 +36,46 @@ public sealed class CheckDriver : Component
                 break;
             default:
                 prefs.SetInt("Mt", 1);
-                prefs.SetInt("Fr", s.From);
-                prefs.SetInt("To", s.To);
-                prefs.SetInt("Res1F", s.Res1);
-                prefs.SetInt("Res2F", s.Res2);
+                prefs.SetInt(ModePrefs.Key(ModeValue.From, 1), s.From);
+                prefs.SetInt(ModePrefs.Key(ModeValue.To, 1), s.To);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res1, 1), s.Res1);
+                prefs.SetInt(ModePrefs.Key(ModeValue.Res2, 1), s.Res2);
                 prefs.SetInt("isFbr", run.CountsSeconds ? 0 : 1);
                 if (run.CountsSeconds)
                 {
-                    prefs.SetInt("Min", s.Min);
+                    prefs.SetInt(ModePrefs.Key(ModeValue.Minutes, 1), s.Min);
                 }
                 else
                 {
-                    prefs.SetInt("Bar", s.Bar);
+                    prefs.SetInt(ModePrefs.Key(ModeValue.Bars, 1), s.Bar);
                 }
                 break;
         }
     }
 
-    /// <summary>The run this plays.</summary>
-    public TimingRun? Run { get; set; }
+    private Metronome.Tikora _transport = null!;
+    private TimingRun? _run;
 
-    // Before any page starts, so the program is read without moving or writing a file.
-    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+    /// <summary>
+    /// Main thread, when the scene is built and before any page starts, so the program is read without moving or
+    /// writing a file: the parts it drives and the run it plays.
+    /// </summary>
+    public void Connect(AppParts app, TimingRun run)
+    {
+        _transport = app.Transport;
+        _run = run;
+        app.Automate.StoresNothing = true;
+    }
 
     protected override void Start()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
         // The stored choices draw a seed of their own each time; the run's is its own, so the mute falls where the
         // model says.
-        if (Run is not null && Run.Gap != default)
+        if (_run is not null && _run.Gap != default)
         {
-            tk.SetGapTrainer(Run.Gap);
+            _transport.SetGapTrainer(_run.Gap);
         }
-        tk.ClickStart();
+        _transport.ClickStart();
     }
 
     private static void StorePractice(TimingRun run, PreferenceStore prefs)

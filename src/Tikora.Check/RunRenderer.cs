@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
 using Tikora.Programs;
 using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Check;
 
@@ -29,8 +31,8 @@ public sealed class RunRenderer
     /// <summary>Frames per audio block of every run; no more than the shortest gap between clicks.</summary>
     public int BlockFrames { get; init; } = DefaultBlock;
 
-    /// <summary>Called with each scene once it is built and before play is pressed; for tests that break the timing on purpose.</summary>
-    public Action<Scene>? Tamper { get; init; }
+    /// <summary>Called with each scene once it is built and before play is pressed; it may break the timing on purpose, to see the check find it.</summary>
+    public Action<Scene, AppParts>? Tamper { get; init; }
 
     /// <summary>
     /// Renders <paramref name="run"/>: exactly <paramref name="frames"/> frames when given, else until the run stops
@@ -51,7 +53,7 @@ public sealed class RunRenderer
                 var records = new List<ProgItemDTO>();
                 foreach (ProgSegment s in run.Segments)
                 {
-                    records.Add(s.ToRecord());
+                    records.Add(ProgItemDTO.Of(s));
                 }
                 File.WriteAllText(Path.Combine(data, AutomateManager.FileName), JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO));
             }
@@ -71,11 +73,12 @@ public sealed class RunRenderer
                 Network = NetworkReachability.Fixed(false),
             };
             var options = new HeadlessOptions { SampleRate = Rate, BlockFrames = BlockFrames, Channels = 1, RecordAudio = false };
+            AppParts? app = null;
             using var host = new HeadlessHost(services, scene =>
             {
-                TikoraScene.Build(scene);
-                scene.CreateObject("Check").AddComponent<CheckDriver>().Run = run;
-                Tamper?.Invoke(scene);
+                app = TikoraScene.Build(scene);
+                scene.CreateObject("Check").AddComponent<CheckDriver>().Connect(app, run);
+                Tamper?.Invoke(scene, app);
             }, options);
             host.AudioSink = Keep;
             if (frames > 0)
@@ -84,7 +87,7 @@ public sealed class RunRenderer
             }
             else
             {
-                Metronome.Tikora transport = Metronome.Tikora.inst;
+                Metronome.Tikora transport = app!.Transport;
                 host.RunFor(1.0 / 60);
                 host.RunUntil(() => !transport.isPlaying, MostSeconds);
                 host.RunFor(TailSeconds);

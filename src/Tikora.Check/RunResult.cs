@@ -1,3 +1,4 @@
+
 namespace Tikora.Check;
 
 /// <summary>How one run compared: the clicks it should have, the worst error, the accents, and the first wrong click.</summary>

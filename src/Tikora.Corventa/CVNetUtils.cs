@@ -28,6 +28,19 @@ public sealed class CVNetUtils : Component
 
     public static CVNetUtils? inst;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+
+    private void ClearInst()
+    {
+        if (inst == this)
+        {
+            inst = null;
+        }
+    }
+#pragma warning restore RS0030
+
     /// <summary>Raised with the new network state when the watch sees it change.</summary>
     public event Action<bool>? OnNetStateChanged;
 
@@ -48,16 +61,13 @@ public sealed class CVNetUtils : Component
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         SetAPIEndPoint();
     }
 
     protected override void OnDestroy()
     {
-        if (inst == this)
-        {
-            inst = null;
-        }
+        ClearInst();
     }
 
     protected override void FixedUpdate()
@@ -77,8 +87,8 @@ public sealed class CVNetUtils : Component
     /// <summary>Sets <see cref="APIUrl"/> to "https://" and the web service's host; run at creation.</summary>
     public void SetAPIEndPoint()
     {
-        // Still read, so a failing bridge is logged as ever, but an old system level no longer picks plain http: that
-        // would carry logins and coin balances in the clear.
+        // Read so that a failing bridge is logged; whatever the level, the address is https: plain http would carry
+        // logins and coin balances in the clear.
         _ = getAndroidSDKInt(Scene.Services.Android);
         APIUrl = "https://" + Scene.Services.Hosts.WebHost;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tikora.Platform;
+using Tikora.Platform.Threading;
 using Tikora.Platform.Timing;
 
 namespace Tikora.Corventa;
@@ -7,7 +8,8 @@ namespace Tikora.Corventa;
 /// <summary>
 /// The framework's scheduler: calls delayed in game or real time, real-time calls cancellable by a unique id, and a
 /// queue of conditional actions tested every 25th rendered frame. Time comes only from the scene clock. A delayed call
-/// made by a component is dropped once that component's object is destroyed. Main thread.
+/// made by a component is dropped once that component's object is destroyed. Main thread; the queue takes entries from
+/// any thread but the audio thread.
 /// </summary>
 public sealed class CVTaskManager : Component
 {
@@ -19,20 +21,54 @@ public sealed class CVTaskManager : Component
 
     public static CVTaskManager inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public readonly Dictionary<string, TaskItem> pool = new(StringComparer.Ordinal);
     public readonly List<CVAction> ActionQueue = [];
     public readonly Lock lockObj = new();
 
     protected override void Awake()
     {
-        // One per scene: a second scheduler removes its object and leaves the first in charge. One left by an
-        // earlier scene does not count.
-        if (inst is not null && inst != this && inst.Scene == Scene && !inst.GameObject.IsDestroyed)
+        // One per scene: a second scheduler removes its object and leaves the first in charge. Scenes of other hosts
+        // do not count.
+        if (AnotherInCharge())
         {
             Scene.Destroy(GameObject);
             return;
         }
-        inst = this;
+        SetInst();
+    }
+
+    private bool AnotherInCharge()
+    {
+        IReadOnlyList<GameObject> roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (HoldsAnother(roots[i].Transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool HoldsAnother(Transform t)
+    {
+        if (t.GameObject.GetComponent<CVTaskManager>() is { } other && other != this && !t.GameObject.IsDestroyed)
+        {
+            return true;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (HoldsAnother(t.GetChild(i)))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Queued conditions are tested on frames; nothing else says when they turn true.
@@ -40,7 +76,8 @@ public sealed class CVTaskManager : Component
 
     protected override void FixedUpdate()
     {
-        // Frames, not steps, are counted; and nothing queued means no lock and no work.
+        // Frames, not steps, are counted; and nothing queued means no lock and no work (a read that races an add
+        // only puts the entry off to the next pass).
         if (ActionQueue.Count == 0 || Time.FrameCount % QueueFrameInterval != 0)
         {
             return;
@@ -91,20 +128,31 @@ public sealed class CVTaskManager : Component
         }
     }
 
-    /// <summary>Appends an entry to the queue.</summary>
-    public void AddQueue(CVAction action) => ActionQueue.Add(action);
+    /// <summary>Appends an entry to the queue. Any thread but the audio thread: the queue's lock is taken.</summary>
+    public void AddQueue(CVAction action)
+    {
+        ThreadRoles.AssertNotAudio("Queuing a conditional action");
+        lock (lockObj)
+        {
+            ActionQueue.Add(action);
+        }
+    }
 
-    /// <summary>True while an entry named <paramref name="processID"/> is queued (ordinal; two missing names are equal).</summary>
+    /// <summary>True while an entry named <paramref name="processID"/> is queued (ordinal; two missing names are equal). Any thread but the audio thread.</summary>
     public bool hasAction(string? processID)
     {
-        for (int i = 0; i < ActionQueue.Count; i++)
+        ThreadRoles.AssertNotAudio("Asking the queue");
+        lock (lockObj)
         {
-            if (string.Equals(ActionQueue[i].processID, processID, StringComparison.Ordinal))
+            for (int i = 0; i < ActionQueue.Count; i++)
             {
-                return true;
+                if (string.Equals(ActionQueue[i].processID, processID, StringComparison.Ordinal))
+                {
+                    return true;
+                }
             }
+            return false;
         }
-        return false;
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="sec"/> seconds of game time; inside the call when <paramref name="sec"/> ≤ 0.01.</summary>

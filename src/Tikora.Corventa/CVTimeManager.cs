@@ -16,6 +16,11 @@ public sealed class CVTimeManager : Component
 
     public static CVTimeManager inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public readonly List<CVNotification> Notifications = [];
 
     /// <summary>Raised once for each notification that falls due.</summary>
@@ -27,7 +32,10 @@ public sealed class CVTimeManager : Component
     public bool sTimeUpdated;
     public bool gTimeUpdated;
 
-    protected override void Awake() => inst = this;
+    protected override void Awake()
+    {
+        SetInst();
+    }
 
     /// <summary>Takes <paramref name="serverTime"/> (Unix seconds) as the server clock from now on.</summary>
     public void UpdateServerTime(long serverTime)

@@ -10,7 +10,6 @@ namespace Tikora.Corventa;
 /// </summary>
 public static partial class CVUtils
 {
-    /// <summary>The empty text.</summary>
     public const string EMPTY_STR = "";
 
     // The services unpack with the same number; it is never sent. Not 13, so turning the wrong way cannot pass.

@@ -20,6 +20,19 @@ public sealed class CWS : Component
 
     public static CWS? inst;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+
+    private void ClearInst()
+    {
+        if (inst == this)
+        {
+            inst = null;
+        }
+    }
+#pragma warning restore RS0030
+
     /// <summary>Raised with the caller's id once the download queue has been worked off.</summary>
     public event Action<int>? OnDownloadCompleted;
 
@@ -34,22 +47,31 @@ public sealed class CWS : Component
 
     private bool _downloading;
 
+    // The ids of the download queue's calls not yet raised.
+    private readonly List<int> _waitingIds = [];
+    private CVTimeManager? _serverTime;
+    private CorvAnalytics? _analytics;
+
+    /// <summary>Main thread, when the scene is built: the server clock the time answer sets and the analytics whose version and launch count news asks with, when the scene has them.</summary>
+    public void Connect(CVTimeManager? serverTime, CorvAnalytics? analytics)
+    {
+        _serverTime = serverTime;
+        _analytics = analytics;
+    }
+
     private TimeSpan TimeLimit => TimeSpan.FromSeconds(RequestTimeLimit);
 
     protected override void Awake()
     {
-        inst = this;
-        // Still read, so a failing bridge is logged as ever, but the level no longer picks plain http: that would
-        // carry device ids and cloud saves in the clear.
+        SetInst();
+        // Read so that a failing bridge is logged; whatever the level, the address is https: plain http would carry
+        // device ids and cloud saves in the clear.
         _ = getSDKInt(Scene.Services.Android);
     }
 
     protected override void OnDestroy()
     {
-        if (inst == this)
-        {
-            inst = null;
-        }
+        ClearInst();
     }
 
     /// <summary>The packed form of <paramref name="s"/> (as <see cref="CVUtils.Pack"/>).</summary>
@@ -189,7 +211,7 @@ public sealed class CWS : Component
                 OnError?.Invoke();
                 return;
             }
-            if (response.isSuccess && TryReadTime(response, out long time) && CVTimeManager.inst is { } clock)
+            if (response.isSuccess && TryReadTime(response, out long time) && _serverTime is { } clock)
             {
                 clock.UpdateServerTime(time);
             }
@@ -234,7 +256,7 @@ public sealed class CWS : Component
         {
             return;
         }
-        CorvAnalytics? analytics = CorvAnalytics.inst;
+        CorvAnalytics? analytics = _analytics;
         var post = new Dictionary<string, string>
         {
             ["dID"] = dID,
@@ -279,25 +301,26 @@ public sealed class CWS : Component
 
     /// <summary>
     /// Works off <see cref="downQueue"/> front to back, then raises <see cref="OnDownloadCompleted"/> with
-    /// <paramref name="downID"/>. A failed picture stays first and ends the work until the next call. While the
-    /// queue is being worked off, a further call does nothing: the running one goes on to its end.
+    /// <paramref name="downID"/>. A failed picture stays first and ends the work until the next call. A call made
+    /// while the queue is being worked off adds its id to the running work: every id is raised once it ends.
     /// </summary>
     public void ProcessDownloadQueue(int downID)
     {
+        _waitingIds.Add(downID);
         if (_downloading)
         {
             return;
         }
         _downloading = true;
-        DownloadNext(downID);
+        DownloadNext();
     }
 
-    private void DownloadNext(int downID)
+    private void DownloadNext()
     {
         if (downQueue.Count == 0)
         {
             _downloading = false;
-            OnDownloadCompleted?.Invoke(downID);
+            RaiseWaiting();
             return;
         }
         CWSDownloader entry = downQueue.Peek();
@@ -308,12 +331,23 @@ public sealed class CWS : Component
             {
                 downQueue.Dequeue();
             }
-            DownloadNext(downID);
+            DownloadNext();
         }, _ =>
         {
             _downloading = false;
             Log.Message("Error on downloading image.. " + entry.dURL + " " + entry.cacheKey + ".");
         });
+    }
+
+    // In the order the calls came. Taken out first, so a listener's own call is a round of its own.
+    private void RaiseWaiting()
+    {
+        int[] ids = [.. _waitingIds];
+        _waitingIds.Clear();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            OnDownloadCompleted?.Invoke(ids[i]);
+        }
     }
 
     private static CWSResponse Read(string url, string text)

@@ -26,12 +26,17 @@ public sealed class CorvAnalytics : Component
 
     public static CorvAnalytics inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public string SERVER_URL = "";
     public string AppID_Android = "";
     public int launch;
     public int SessionID = 1;
 
-    // Every system level gets https: reports carry the device id, so a level of 24 or less no longer picks plain http.
+    // Every system level gets https: reports carry the device id, which plain http would show to anyone on the way.
     public bool isHttps = true;
     public int _appLaunch;
     public bool LYRAVOX_Installed;
@@ -55,6 +60,11 @@ public sealed class CorvAnalytics : Component
     private Routine? _counting;
 
     private PreferenceStore Prefs => Scene.Services.Prefs;
+
+    private CVTimeManager? _serverTime;
+
+    /// <summary>Main thread, when the scene is built: the server clock a launch's time is read from, when the scene has one.</summary>
+    public void Connect(CVTimeManager? serverTime) => _serverTime = serverTime;
 
     /// <summary>The device id: the stored one when it is longer than 9 characters, else a new GUID, stored.</summary>
     public string dID
@@ -89,7 +99,7 @@ public sealed class CorvAnalytics : Component
     /// <summary>Whether the platform reports a network.</summary>
     public bool isConnectionAvailable => Scene.Services.Network.IsReachable;
 
-    /// <summary>The device model.</summary>
+    /// <summary>The device model, as the report sends it.</summary>
     public string Device => Scene.Services.Device.DeviceModel;
 
     /// <summary>The system the reports name.</summary>
@@ -163,7 +173,7 @@ public sealed class CorvAnalytics : Component
             HttpPost(GetData(false), GetURL("r"));
         }
         StartCountSessionLength();
-        CVTimeManager? clock = CVTimeManager.inst;
+        CVTimeManager? clock = _serverTime;
         LastLaunch = clock is not null && clock.isUpdated() ? clock.CurrentServerTime() : UnixNow();
     }
 
@@ -286,7 +296,7 @@ public sealed class CorvAnalytics : Component
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         AppVer = RunningVersion();
         _appLaunch = AppLaunch;
         installer = Scene.Services.Android.InstallerPackageName;

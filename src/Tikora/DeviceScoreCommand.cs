@@ -15,10 +15,11 @@ internal static class DeviceScoreCommand
         {
             Network = NetworkReachability.Fixed(false),
         };
-        using (var host = new HeadlessHost(services, scene => scene.CreateObject("Persistence").AddComponent<CVPersistenceManager>(),
+        CVPersistenceManager? made = null;
+        using (var host = new HeadlessHost(services, scene => made = scene.CreateObject("Persistence").AddComponent<CVPersistenceManager>(),
             new HeadlessOptions { RecordAudio = false }))
         {
-            CVPersistenceManager persistence = CVPersistenceManager.inst!;
+            CVPersistenceManager persistence = made!;
             persistence.CheckDeviceScore();
             output.WriteLine($"Device score {persistence.DeviceScore}, grade {persistence.DeviceInfo}");
         }

@@ -3,12 +3,13 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Tikora.Corventa;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
-using Tikora.Practice;
+using Tikora.Rating;
 using Tikora.Shell;
 
 namespace Tikora;
@@ -103,13 +104,13 @@ internal static class Program
         format.AcceptOnlyFromAmong("f32", "s16");
         var mode = new Option<string?>("--mode") { Description = "standard, fromto or program (default: the stored play mode)" };
         mode.AcceptOnlyFromAmong("standard", "fromto", "program");
-        var bpm = new Option<int?>("--bpm") { Description = "Standard-mode tempo (30-330)" };
-        var beats = new Option<int?>("--beats") { Description = "Beats per bar (2-32)" };
+        var bpm = new Option<int?>("--bpm") { Description = $"Standard-mode tempo ({CounterRanges.Tempo})" };
+        var beats = new Option<int?>("--beats") { Description = $"Beats per bar ({CounterRanges.Beats})" };
         var note = new Option<int?>("--note") { Description = "Note value of a beat: 2, 4, 8, 16, 32 or 64" };
-        var from = new Option<int?>("--from") { Description = "From-To start tempo (30-330)" };
-        var to = new Option<int?>("--to") { Description = "From-To end tempo (30-330)" };
-        var bars = new Option<int?>("--bars") { Description = "From-To length in bars (2-999)" };
-        var secs = new Option<int?>("--secs") { Description = "From-To length in seconds (10-3600)" };
+        var from = new Option<int?>("--from") { Description = $"From-To start tempo ({CounterRanges.Tempo})" };
+        var to = new Option<int?>("--to") { Description = $"From-To end tempo ({CounterRanges.Tempo})" };
+        var bars = new Option<int?>("--bars") { Description = $"From-To length in bars ({CounterRanges.Bars})" };
+        var secs = new Option<int?>("--secs") { Description = $"From-To length in seconds ({CounterRanges.Seconds})" };
         var precount = new Option<bool>("--precount") { Description = "Count in one bar first (From-To and program)" };
         var cont = new Option<bool>("--continue") { Description = "Go on at the end tempo after the target" };
         var accents = new Option<string?>("--accents") { Description = "A digit per beat: 3 accent, 2 normal, 1 soft, 0 silent; a shorter pattern repeats (standard and From-To)" };
@@ -150,13 +151,13 @@ internal static class Program
             var values = new RenderSettings
             {
                 Mode = parsed.GetValue(mode) switch { "standard" => 0, "fromto" => 1, "program" => 2, _ => null },
-                Bpm = RenderOptions.Clamp("--bpm", parsed.GetValue(bpm), 30, 330, say),
-                Beats = RenderOptions.Clamp("--beats", parsed.GetValue(beats), 2, 32, say),
+                Bpm = RenderOptions.Clamp("--bpm", parsed.GetValue(bpm), CounterRanges.Tempo, say),
+                Beats = RenderOptions.Clamp("--beats", parsed.GetValue(beats), CounterRanges.Beats, say),
                 Note = RenderOptions.Clamp("--note", parsed.GetValue(note), RenderOptions.LeastNote, RenderOptions.MostNote, say),
-                From = RenderOptions.Clamp("--from", parsed.GetValue(from), 30, 330, say),
-                To = RenderOptions.Clamp("--to", parsed.GetValue(to), 30, 330, say),
-                Bars = RenderOptions.Clamp("--bars", parsed.GetValue(bars), 2, 999, say),
-                Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), 10, 3600, say),
+                From = RenderOptions.Clamp("--from", parsed.GetValue(from), CounterRanges.Tempo, say),
+                To = RenderOptions.Clamp("--to", parsed.GetValue(to), CounterRanges.Tempo, say),
+                Bars = RenderOptions.Clamp("--bars", parsed.GetValue(bars), CounterRanges.Bars, say),
+                Seconds = RenderOptions.Clamp("--secs", parsed.GetValue(secs), CounterRanges.Seconds, say),
                 Precount = parsed.GetValue(precount),
                 Continue = parsed.GetValue(cont),
                 Accents = pattern,
@@ -212,7 +213,7 @@ internal static class Program
         show.Arguments.Add(what);
         show.SetAction(parsed => InFolders(parsed, configDir, dataDir, (config, data) => OpenAndRun(() => StartWindow(
             config, data, ServiceOptions.Settings.Offline, new DesktopOptions(),
-            scene => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().What = parsed.GetValue(what)!))));
+            (scene, app) => scene.CreateObject("ShowOnStart").AddComponent<ShowOnStart>().Connect(app, parsed.GetValue(what)!)))));
         return show;
     }
 
@@ -272,7 +273,7 @@ internal static class Program
 
     // The services and the scene, started on threads of their own; the window can open meanwhile.
     private static WindowStart StartWindow(
-        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene>? alsoBuild = null)
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null)
     {
         var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
@@ -283,10 +284,10 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
-        Action<Scene> build = alsoBuild is null ? TikoraScene.Build : scene =>
+        Action<Scene> build = scene =>
         {
-            TikoraScene.Build(scene);
-            alsoBuild(scene);
+            AppParts app = TikoraScene.Build(scene, OutsideLinks.FromEnvironment(Environment.GetEnvironmentVariable));
+            alsoBuild?.Invoke(scene, app);
         };
         return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
     }

@@ -35,11 +35,13 @@ public static class RenderCommand
             using var services = new PlatformServices(configDir, dataDir, typeof(RenderCommand).Assembly, new RecordingUrlOpener(), prefs);
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
             RenderDriver? driver = null;
+            AppParts? app = null;
             using var host = new HeadlessHost(services, scene =>
             {
-                TikoraScene.Build(scene);
+                app = TikoraScene.Build(scene);
                 driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
                 driver.Settings = values;
+                driver.Connect(app);
             }, options);
 
             long? wanted = seconds is double s ? (long)Math.Round(s * rate) : null;
@@ -66,7 +68,7 @@ public static class RenderCommand
                 }
             };
             host.RunFor(1.0 / 60);
-            Metronome.Tikora transport = Metronome.Tikora.inst;
+            Metronome.Tikora transport = app!.Transport;
             if (wanted is long frameCount)
             {
                 while (wav!.FramesWritten < frameCount)

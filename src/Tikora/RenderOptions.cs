@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tikora.Metronome;
-using Tikora.Practice;
 using Tikora.Sound;
 
 namespace Tikora;
@@ -200,6 +199,10 @@ internal static class RenderOptions
         }
         return null;
     }
+
+    /// <summary>The value of <paramref name="option"/> held in <paramref name="range"/>; a value moved is said in one line.</summary>
+    public static int? Clamp(string option, int? value, ValueRange range, Action<string> say) =>
+        Clamp(option, value, range.Min, range.Max, say);
 
     /// <summary>
     /// <paramref name="value"/> held in <paramref name="min"/> … <paramref name="max"/> as the counters hold it; a value

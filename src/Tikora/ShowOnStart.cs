@@ -6,18 +6,25 @@ namespace Tikora;
 /// <summary>Opens the busy overlay or the offline notice as the page starts, so a developer can look at them.</summary>
 internal sealed class ShowOnStart : Component
 {
-    /// <summary>"overlay" or "offline".</summary>
-    public string What { get; set; } = "overlay";
+    private AppParts _app = null!;
+    private string _what = "overlay";
+
+    /// <summary>What to open: "overlay" or "offline", over the app of <paramref name="app"/>.</summary>
+    public void Connect(AppParts app, string what)
+    {
+        _app = app;
+        _what = what;
+    }
 
     protected override void Start()
     {
-        if (What == "offline")
+        if (_what == "offline")
         {
-            CVNoInternet.inst.Show();
+            _app.NoInternet.Show();
         }
         else
         {
-            CVOverlay.inst.Show(null, "Please wait", 0f);
+            _app.Overlay.Show(null, "Please wait", 0f);
         }
     }
 }

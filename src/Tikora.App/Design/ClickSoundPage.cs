@@ -86,7 +86,6 @@ public static class ClickSoundPage
         SceneKit.Text(scene, "ClickOwnHint", content, "Drop a WAV, Ogg Vorbis or MP3 file on a row:\nat most 2 s of sound, kept in Tikora's data folder.", 21f, Look.DimText, 0f, y, -0.1f);
         scroll.ContentLength = -y + 0.6f;
         view.Rows = [.. levels, .. own];
-        view.Sounds = sounds;
         sub.SetActive(false);
         return sub;
     }

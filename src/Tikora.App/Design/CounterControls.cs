@@ -20,10 +20,6 @@ public static class CounterControls
     private const float FromToSwitchY = -2.1f;
     private const float PanelZ = -3f;
     private const float LengthHeight = 118f;
-    private const int BeatsMin = 2;
-    private const int BeatsMax = 32;
-    private const int NoteMin = 2;
-    private const int NoteMax = 64;
 
     /// <summary>Builds the counters and switches; <c>Mcounters</c> gets [0], [1] standard, [2], [3], [4] From-To, [5] automated.</summary>
     public static void Build(Scene scene, MenuManager menu, SettingsManager settings)
@@ -77,9 +73,9 @@ public static class CounterControls
         // The card takes the touches that miss its counters, so nothing under it reacts.
         card.GameObject.AddComponent<HitArea>();
         SceneKit.Sprite(scene, name + "Edge", card.Transform, Look.Rounded, Look.Line, 524f, Height + 4f, 0f, 0f, 0.05f);
-        MyCounter beats = Counter(scene, card.Transform, name + "Beats", -1.5f, rowY, 124f, 138f, 62f, mode, 0, BeatsMin, BeatsMax, 4, 6);
+        MyCounter beats = Counter(scene, card.Transform, name + "Beats", -1.5f, rowY, 124f, 138f, 62f, mode, 0, CounterRanges.Beats, 4, 6);
         SceneKit.Text(scene, name + "Slash", card.Transform, "/", 64f, Look.DimText, -0.55f, rowY, -0.1f, bold: true);
-        MyCounter note = Counter(scene, card.Transform, name + "Note", 0.4f, rowY, 124f, 138f, 62f, mode, 1, NoteMin, NoteMax, 3, 12);
+        MyCounter note = Counter(scene, card.Transform, name + "Note", 0.4f, rowY, 124f, 138f, 62f, mode, 1, CounterRanges.Note, 3, 12);
         SpriteRenderer done = SceneKit.Sprite(scene, name + "Done", card.Transform, ControlLook.CheckRound, Look.Text, 76f, 76f, 1.85f, rowY, -0.1f);
         SpriteRenderer signature = toggle.GameObject.GetComponent<SpriteRenderer>()!;
         SubdivisionControls.Build(scene, card.Transform, name + "Clicks", -CountersHeight * 0.005f, mode, signature);
@@ -91,14 +87,14 @@ public static class CounterControls
 
     private static MyCounter LengthCounter(Scene scene, Transform parent, string name, float x, float y, byte mode, out TextLabel unit)
     {
-        MyCounter length = Counter(scene, parent, name, x, y, 240f, LengthHeight, 60f, mode, 4, 2, 999, 4, 4, -0.32f);
+        MyCounter length = Counter(scene, parent, name, x, y, 240f, LengthHeight, 60f, mode, 4, CounterRanges.Bars, 4, 4, -0.32f);
         unit = SceneKit.Text(scene, name + "Unit", length.Transform, MyCounter.BarsUnit, 28f, Look.DimText, 0.62f, -0.04f, -0.1f, bold: true);
         return length;
     }
 
     private static MyCounter Counter(
         Scene scene, Transform parent, string name, float x, float y, float width, float height, float fontSize,
-        byte mode, byte type, int min, int max, int dragSpeed, int repeatFrames, float numberX = 0f)
+        byte mode, byte type, ValueRange range, int dragSpeed, int repeatFrames, float numberX = 0f)
     {
         SpriteRenderer cell = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Raised, width, height, x, y, -0.1f);
         HitArea area = cell.GameObject.AddComponent<HitArea>();
@@ -107,8 +103,8 @@ public static class CounterControls
         MyCounter counter = cell.GameObject.AddComponent<MyCounter>();
         counter.ModeType = mode;
         counter.Type = type;
-        counter.MinClamp = min;
-        counter.MaxClamp = max;
+        counter.MinClamp = range.Min;
+        counter.MaxClamp = range.Max;
         counter.DragSpeed = dragSpeed;
         counter.AutSpeed = repeatFrames;
         counter.TmValue = SceneKit.Text(scene, name + "Value", cell.Transform, "", fontSize, Look.Text, numberX, 0f, -0.1f, bold: true);

@@ -2,7 +2,6 @@ using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Practice;
 using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Design;
 

@@ -1,6 +1,6 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Shell;
+using Tikora.Rating;
 
 namespace Tikora.Design;
 

@@ -3,7 +3,6 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Practice;
 using Tikora.Settings;
 using Tikora.Shell;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tikora.Metronome;
 using Tikora.Platform.Drawing;
-using Tikora.Practice;
 
 namespace Tikora.Design;
 

@@ -37,12 +37,12 @@ public static class ProgramEditMenu
     // length counter sets its own range for bars or seconds.
     private static readonly (int Min, int Max, int Speed, int Repeat)[] s_ranges =
     [
-        (AutomateManager.MinBeats, AutomateManager.MaxBeats, 4, 6),
-        (AutomateManager.MinNote, AutomateManager.MaxNote, 3, 12),
-        (AutomateManager.MinTempo, AutomateManager.MaxTempo, 16, 2),
-        (AutomateManager.MinTempo, AutomateManager.MaxTempo, 16, 2),
-        (AutomateManager.MinBars, AutomateManager.MaxBars, 6, 4),
-        (AutomateManager.MinRepeats, AutomateManager.MaxRepeats, 4, 6),
+        (CounterRanges.Beats.Min, CounterRanges.Beats.Max, 4, 6),
+        (CounterRanges.Note.Min, CounterRanges.Note.Max, 3, 12),
+        (CounterRanges.Tempo.Min, CounterRanges.Tempo.Max, 16, 2),
+        (CounterRanges.Tempo.Min, CounterRanges.Tempo.Max, 16, 2),
+        (CounterRanges.Bars.Min, CounterRanges.Bars.Max, 6, 4),
+        (CounterRanges.Repeats.Min, CounterRanges.Repeats.Max, 4, 6),
     ];
 
     /// <summary>Gives the row template its swipe, its tap area and its reorder handle.</summary>

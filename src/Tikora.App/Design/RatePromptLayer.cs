@@ -2,7 +2,7 @@ using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Shell;
+using Tikora.Rating;
 
 namespace Tikora.Design;
 

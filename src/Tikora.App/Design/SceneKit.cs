@@ -29,7 +29,7 @@ public static class SceneKit
         return s;
     }
 
-    /// <summary>A text label.</summary>
+    /// <summary>A text label on a new object: rich text at <paramref name="fontSize"/> pixels, centred unless aligned.</summary>
     public static TextLabel Text(
         Scene scene, string name, Transform? parent, string text, float fontSize, Color32 color,
         float x = 0f, float y = 0f, float z = 0f, TextAlign align = TextAlign.Center, bool bold = false)

@@ -4,6 +4,7 @@ using Tikora.Platform.Input;
 using Tikora.Practice;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sound;
 
 namespace Tikora.Design;
 
@@ -17,7 +18,7 @@ public static class SettingsPage
     private const float ListZ = -0.5f;
 
     /// <summary>Builds the page (hidden) and hands it to the settings manager and the navigator (<c>fons</c>[0], [2]).</summary>
-    public static void Build(Scene scene, MenuManager menu, SettingsManager settings, Metronome.Tikora transport)
+    public static void Build(Scene scene, MenuManager menu, SettingsManager settings, SoundChoices sounds, Metronome.Tikora transport)
     {
         GameObject page = SceneKit.Node(scene, "SettingsPage", null, 0f, 0f, ShellFrame.PageZ);
         Transform p = page.Transform;
@@ -70,7 +71,7 @@ public static class SettingsPage
             settings.Buts[i].SubId = (byte)i;
         }
 
-        GameObject soundPage = ClickSoundPage.Build(scene, p, settings, settings.Sounds, transport);
+        GameObject soundPage = ClickSoundPage.Build(scene, p, settings, sounds, transport);
         GameObject ratePage = BuildRatePage(scene, p, settings);
         settings.SubPages = [soundPage, null, null, ratePage];
 

@@ -14,8 +14,8 @@ namespace Tikora.Design;
 /// </summary>
 public static class TempoControls
 {
-    public const int Slowest = 30;
-    public const int Fastest = 330;
+    public const int Slowest = CounterRanges.SlowestBpm;
+    public const int Fastest = CounterRanges.FastestBpm;
 
     /// <summary>Centre of the standard page's dial.</summary>
     public const float StandardDialX = 0f;

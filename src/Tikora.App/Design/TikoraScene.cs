@@ -4,6 +4,7 @@ using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Practice;
 using Tikora.Programs;
+using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
 using Tikora.Sound;
@@ -13,8 +14,8 @@ namespace Tikora.Design;
 /// <summary>Builds the whole app scene; the window and the headless host both start from here.</summary>
 public static class TikoraScene
 {
-    /// <summary>Builds every page and wires the components together.</summary>
-    public static void Build(Scene scene)
+    /// <summary>Builds every page, hands each part its peers, and returns the parts; <paramref name="links"/> replaces the built-in outside addresses.</summary>
+    public static AppParts Build(Scene scene, OutsideLinks? links = null)
     {
         Look.AddSprites(scene.Sprites);
         ShellLook.AddSprites(scene.Sprites);
@@ -24,31 +25,28 @@ public static class TikoraScene
 
         AudioTest audio = app.AddComponent<AudioTest>();
         ClickVoice voice = ClickVoice.All[0];
-        audio.Val3 = voice.Val3;
-        audio.gain = voice.Gain;
+        audio.SetVoice(voice.Val3, voice.Gain);
 
         CorvAnalytics analytics = app.AddComponent<CorvAnalytics>();
         analytics.SERVER_URL = scene.Services.Hosts.AnalyticsHost;
         analytics.AppID_Android = "tikora-android";
         analytics.LyravoxID = "com.corventa.lyravox";
         analytics.OmbrixID = "com.corventa.ombrix";
-        app.AddComponent<CVTimeManager>();
+        CVTimeManager serverTime = app.AddComponent<CVTimeManager>();
         CWS web = app.AddComponent<CWS>();
         web.CWSServerUrl = scene.Services.Hosts.WebHost;
         // Nothing listens to the watch yet; it is on so the state is known when a feature does.
-        app.AddComponent<CVNetUtils>().ContinuouslyConnectionChecking = true;
+        CVNetUtils net = app.AddComponent<CVNetUtils>();
+        net.ContinuouslyConnectionChecking = true;
         Metronome.Tikora transport = app.AddComponent<Metronome.Tikora>();
-        audio.Connect(transport);
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.Idle];
         menu.fons = new SpriteRenderer[4];
         menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();
-        app.AddComponent<PracticeChoices>();
+        PracticeChoices practice = app.AddComponent<PracticeChoices>();
         SoundChoices sounds = app.AddComponent<SoundChoices>();
-        sounds.Connect(audio);
-        settings.Sounds = sounds;
         settings.SoundVal3 = new float[ClickVoice.All.Length];
         settings.SoundGain = new float[ClickVoice.All.Length];
         for (int i = 0; i < ClickVoice.All.Length; i++)
@@ -60,7 +58,26 @@ public static class TikoraScene
         KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
         ContextMenu editMenu = app.AddComponent<ContextMenu>();
         RateAndSocial rate = app.AddComponent<RateAndSocial>();
+        rate.Links = links ?? new OutsideLinks();
         analytics.ModeCounts = () => settings.ModeCounts;
+
+        var parts = new AppParts
+        {
+            Transport = transport,
+            Synth = audio,
+            Menu = menu,
+            Settings = settings,
+            Automate = automate,
+            EditMenu = editMenu,
+            Practice = practice,
+            Sounds = sounds,
+            Rate = rate,
+            Keys = keys,
+            Analytics = analytics,
+            ServerTime = serverTime,
+            Web = web,
+            Net = net,
+        };
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
@@ -68,10 +85,12 @@ public static class TikoraScene
         TempoControls.Build(scene, menu, settings, keys);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
-        SettingsPage.Build(scene, menu, settings, transport);
+        SettingsPage.Build(scene, menu, settings, sounds, transport);
         StartupScreen.Build(scene, menu);
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
+        AppWiring.Connect(scene, parts);
+        return parts;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Metronome;
 
@@ -31,6 +32,7 @@ public sealed class AudioHandoff
     /// </summary>
     public bool TryEnterAudio()
     {
+        ThreadRoles.AssertAudio("Entering the hand-off for a block");
         if (Interlocked.CompareExchange(ref _owner, Audio, Free) == Free)
         {
             return true;
@@ -54,6 +56,7 @@ public sealed class AudioHandoff
     /// <summary>Main thread: holds the audio callback off until the returned scope ends; nests.</summary>
     public MainScope HoldAudio()
     {
+        ThreadRoles.AssertMain("Holding the audio hand-off");
         if (_mainDepth++ == 0)
         {
             var spin = new SpinWait();

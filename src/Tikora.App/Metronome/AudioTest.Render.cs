@@ -1,5 +1,3 @@
-using Tikora.Practice;
-
 namespace Tikora.Metronome;
 
 /// <summary>The synthesizer's callback: the click grid, each click's level and sound, and the frames of the block.</summary>

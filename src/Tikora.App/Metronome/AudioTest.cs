@@ -26,16 +26,43 @@ public sealed partial class AudioTest : Component, IAudioFilter
 
     public static AudioTest inst = null!;
 
-    public float gain = 0.5f;
-    public double nextTick;
-    public float amp;
-    public float phase;
-    public double sampleRate;
-    public int accent;
-    public bool running;
-    public float Val1;
-    public float Val2;
-    public float Val3;
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
+    // The click's state: the audio thread's, written by the main thread only through the operations below, which hold
+    // the hand-off.
+
+    /// <summary>Output gain of the click voice.</summary>
+    public float gain { get; private set; } = 0.5f;
+
+    /// <summary>Frame position (at <see cref="sampleRate"/>) of the next beat.</summary>
+    public double nextTick { get; private set; }
+
+    /// <summary>Amplitude of the click sounding.</summary>
+    public float amp { get; internal set; }
+
+    /// <summary>Phase of the click sounding, in radians.</summary>
+    public float phase { get; internal set; }
+
+    /// <summary>Frames per second the grid is counted in.</summary>
+    public double sampleRate { get; private set; }
+
+    /// <summary>Beat of the bar the last click was, from 1.</summary>
+    public int accent { get; private set; }
+
+    /// <summary>The grid runs.</summary>
+    public bool running { get; private set; }
+
+    /// <summary>The next click sounds (1) or is silent (0).</summary>
+    public float Val1 { get; internal set; }
+
+    /// <summary>A first beat's amplitude over a normal one's.</summary>
+    public float Val2 { get; internal set; }
+
+    /// <summary>The voice's phase step per frame at amplitude 1: its pitch.</summary>
+    public float Val3 { get; private set; }
 
     private IBeatCounter? _counter;
     private ClickPlan _plan = new();
@@ -87,7 +114,7 @@ public sealed partial class AudioTest : Component, IAudioFilter
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         _mixer = Scene.Audio;
         // Taken now as well as at each start, so a reset before the first start never sees a rate of 0.
         sampleRate = _mixer.SampleRate;

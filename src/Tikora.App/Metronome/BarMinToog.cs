@@ -1,8 +1,5 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Programs;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
@@ -15,14 +12,28 @@ public sealed class BarMinToog : Component
     public TextLabel Min = null!;
     public Color32[] Col = [];
 
+    private Tikora _transport = null!;
+    private IModeStore _store = null!;
+    private IProgramChain _chain = null!;
+    private ITransportScreen _screen = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport whose flag it switches and the parts that follow it.</summary>
+    public void Connect(Tikora transport, IModeStore store, IProgramChain chain, ITransportScreen screen)
+    {
+        _transport = transport;
+        _store = store;
+        _chain = chain;
+        _screen = screen;
+    }
+
     public void Click()
     {
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         if (MetMode == 1)
         {
             tk.isAutbar = !tk.isAutbar;
-            SettingsManager.inst.SetisAutBar();
-            ContextMenu.inst.RevTmp?.Mr.SetZero();
+            _store.SetisAutBar();
+            _chain.CloseSwipedRow();
             if (tk.isPlaying)
             {
                 tk.StopMetronome();
@@ -31,8 +42,8 @@ public sealed class BarMinToog : Component
         else if (MetMode == 0)
         {
             tk.isFrBar = !tk.isFrBar;
-            SettingsManager.inst.SetisFrBar();
-            MenuManager.inst.TsClose();
+            _store.SetisFrBar();
+            _screen.TsClose();
         }
         SelectActiveType();
     }
@@ -45,13 +56,13 @@ public sealed class BarMinToog : Component
         switch (MetMode)
         {
             case 0:
-                bars = Tikora.inst.isFrBar;
+                bars = _transport.isFrBar;
                 counter = 4;
                 break;
             case 1:
-                bars = Tikora.inst.isAutbar;
+                bars = _transport.isAutbar;
                 counter = 5;
-                AutomateManager.inst.ShowLengths();
+                _chain.ShowLengths();
                 break;
             default:
                 return;
@@ -64,7 +75,7 @@ public sealed class BarMinToog : Component
             Bar.Color = bars ? Col[0] : Col[1];
             Min.Color = bars ? Col[1] : Col[0];
         }
-        MyCounter[] counters = SettingsManager.inst.Mcounters;
+        MyCounter[] counters = _store.Mcounters;
         if (counter < counters.Length)
         {
             counters[counter].SetTm();

@@ -1,3 +1,4 @@
+
 namespace Tikora.Metronome;
 
 /// <summary>

@@ -1,3 +1,4 @@
+
 namespace Tikora.Metronome;
 
 /// <summary>The beat as the display shows it: the transport's count and whether the count-in is on.</summary>

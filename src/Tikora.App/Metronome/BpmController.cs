@@ -2,7 +2,6 @@ using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Settings;
 
 namespace Tikora.Metronome;
 
@@ -20,8 +19,8 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
     public float PrevSc;
     public float PrevZ;
     public byte Type;
-    public int Min = 30;
-    public int Max = 330;
+    public int Min = CounterRanges.SlowestBpm;
+    public int Max = CounterRanges.FastestBpm;
     public Vector3 Dif;
 
     /// <summary>The scale marks, evenly spaced from <see cref="Min"/> to <see cref="Max"/>; those up to the value take <see cref="MarkCol"/>[0], the rest [1].</summary>
@@ -29,12 +28,21 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
     public Color32[] MarkCol = [];
 
     private int _litMarks = -1;
+    private Tikora _transport = null!;
+    private IModeStore _store = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport whose tempo it turns and the store that keeps it.</summary>
+    public void Connect(Tikora transport, IModeStore store)
+    {
+        _transport = transport;
+        _store = store;
+    }
 
     protected override void Start() => SetDefaultBpm();
 
     public void SetDefaultBpm()
     {
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         Tmp = Type switch
         {
             0 => tk.From[tk.Mt],
@@ -49,7 +57,7 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
     /// <summary>Writes the value into the transport; the start tempo is heard from the next audio block.</summary>
     public void SetValues()
     {
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         switch (Type)
         {
             case 0:
@@ -70,10 +78,10 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
         switch (Type)
         {
             case 0:
-                SettingsManager.inst.SetFrom();
+                _store.SetFrom();
                 break;
             case 1:
-                SettingsManager.inst.SetTo();
+                _store.SetTo();
                 break;
         }
     }

@@ -1,3 +1,4 @@
+
 namespace Tikora.Metronome;
 
 /// <summary>One voice of the click synthesizer: its phase step per frame at amplitude 1 (the pitch) and its gain.</summary>

@@ -1,3 +1,4 @@
+
 namespace Tikora.Metronome;
 
 /// <summary>The transport as the click synthesizer meets it: what to play, and the count at every click.</summary>

@@ -1,6 +1,7 @@
+
 namespace Tikora.Metronome;
 
-/// <summary>Watches the main thread's holds of an <see cref="AudioHandoff"/>: tests look at what happens inside, benchmarks time them.</summary>
+/// <summary>Watches the main thread's holds of an <see cref="AudioHandoff"/>: what happens inside each, and how long it lasts.</summary>
 public interface IHoldProbe
 {
     /// <summary>Main thread: the hold has just been taken.</summary>

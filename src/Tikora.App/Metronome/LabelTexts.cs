@@ -1,8 +1,12 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Tikora.Metronome;
 
-/// <summary>The display texts that change while playing, made once per value so a playing frame allocates nothing.</summary>
+/// <summary>
+/// The display texts that change while playing, made once per value so a playing frame allocates nothing. Shared by
+/// every scene of the process (a render or a check beside the window), so the caches take concurrent readers and writers.
+/// </summary>
 public static class LabelTexts
 {
     public const string BpmSmall = "<size=40%>\nBPM";
@@ -10,9 +14,9 @@ public static class LabelTexts
     public const string BarsSuffix = "<size=60%>\nBars";
     public const string SecsSuffix = "<size=50%>\nSecs";
 
-    private static readonly Dictionary<int, string> s_numbers = [];
-    private static readonly Dictionary<(int, string), string> s_withSuffix = [];
-    private static readonly Dictionary<(int, int, string), string> s_fractions = [];
+    private static readonly ConcurrentDictionary<int, string> s_numbers = new();
+    private static readonly ConcurrentDictionary<(int, string), string> s_withSuffix = new();
+    private static readonly ConcurrentDictionary<(int, int, string), string> s_fractions = new();
 
     /// <summary>The decimal text of <paramref name="value"/>.</summary>
     public static string Number(int value)
@@ -20,7 +24,7 @@ public static class LabelTexts
         if (!s_numbers.TryGetValue(value, out string? text))
         {
             text = value.ToString(CultureInfo.InvariantCulture);
-            s_numbers[value] = text;
+            s_numbers.TryAdd(value, text);
         }
         return text;
     }
@@ -31,7 +35,7 @@ public static class LabelTexts
         if (!s_withSuffix.TryGetValue((value, suffix), out string? text))
         {
             text = Number(value) + suffix;
-            s_withSuffix[(value, suffix)] = text;
+            s_withSuffix.TryAdd((value, suffix), text);
         }
         return text;
     }
@@ -42,7 +46,7 @@ public static class LabelTexts
         if (!s_fractions.TryGetValue((part, whole, suffix), out string? text))
         {
             text = Number(part) + "/" + Number(whole) + suffix;
-            s_fractions[(part, whole, suffix)] = text;
+            s_fractions.TryAdd((part, whole, suffix), text);
         }
         return text;
     }

@@ -2,10 +2,6 @@ using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Practice;
-using Tikora.Programs;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
@@ -48,6 +44,21 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
     private double _beganAt;
     private bool _down;
     private bool _up;
+    private Tikora _transport = null!;
+    private ITransportScreen _screen = null!;
+    private IModeStore _store = null!;
+    private IProgramChain _chain = null!;
+    private IBeatPatterns _patterns = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport whose values it edits and the parts that show and store them.</summary>
+    public void Connect(Tikora transport, ITransportScreen screen, IModeStore store, IProgramChain chain, IBeatPatterns patterns)
+    {
+        _transport = transport;
+        _screen = screen;
+        _store = store;
+        _chain = chain;
+        _patterns = patterns;
+    }
 
     protected override void Start() => OnStart();
 
@@ -56,7 +67,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>Takes the value from the transport and shows it.</summary>
     public void SetTm()
     {
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         switch (Type)
         {
             case 0:
@@ -70,8 +81,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
             case 4 when ModeType is 1 or 2:
                 if (CountsBars())
                 {
-                    MinClamp = 2;
-                    MaxClamp = 999;
+                    MinClamp = CounterRanges.Bars.Min;
+                    MaxClamp = CounterRanges.Bars.Max;
                     BaseNum = tk.Bars[ModeType];
                     if (ModeType == 1)
                     {
@@ -81,8 +92,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                 }
                 else
                 {
-                    MinClamp = 10;
-                    MaxClamp = 3600;
+                    MinClamp = CounterRanges.Seconds.Min;
+                    MaxClamp = CounterRanges.Seconds.Max;
                     BaseNum = tk.Minutes[ModeType];
                     if (ModeType == 1)
                     {
@@ -127,7 +138,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         TmpNum = Clamp(result);
         SendValues();
         HighlightArrow(true);
-        MenuManager.inst.TsCancelClose();
+        _screen.TsCancelClose();
     }
 
     protected override void Update()
@@ -186,7 +197,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         BaseNum = TmpNum;
         SendValues();
         HighlightArrow(false);
-        SettingsManager settings = SettingsManager.inst;
+        IModeStore settings = _store;
         switch (Type)
         {
             case 1:
@@ -196,7 +207,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                 settings.SetRes1();
                 break;
             case 4 when ModeType == 1:
-                if (Tikora.inst.isFrBar)
+                if (_transport.isFrBar)
                 {
                     settings.SetBars();
                 }
@@ -206,20 +217,20 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                 }
                 break;
         }
-        MenuManager.inst.TsClose();
+        _screen.TsClose();
     }
 
     /// <summary>Writes <see cref="TmpNum"/> into slot <c>Mt</c> of the transport, the synthesizer and the displays.</summary>
     public void SendValues()
     {
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         int mt = tk.Mt;
         switch (Type)
         {
             case 0:
                 tk.Res1[mt] = TmpNum;
                 // The levels first: a click between the two hand-offs then plays a beat the pattern has.
-                PracticeChoices.inst.FitPattern(mt, TmpNum);
+                _patterns.FitPattern(mt, TmpNum);
                 tk.PublishSignature();
                 // Rebuilt only when the count changes: a held counter sends every frame.
                 if (tk.Tickers.tkBeats.Count != TmpNum)
@@ -260,7 +271,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         }
         if (mt == 2)
         {
-            AutomateManager.inst.SlcItem?.SetValues(Type, TmpNum);
+            _chain.Selected?.SetValues(Type, TmpNum);
         }
     }
 
@@ -280,9 +291,9 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>The unit beside a length in bars.</summary>
     public static string BarsUnitFor(int bars) => bars > 1 ? BarsUnit : BarUnit;
 
-    private bool CountsBars() => ModeType == 1 ? Tikora.inst.isFrBar : Tikora.inst.isAutbar;
+    private bool CountsBars() => ModeType == 1 ? _transport.isFrBar : _transport.isAutbar;
 
-    private bool CountsSeconds() => Type == 4 && ((ModeType == 1 && !Tikora.inst.isFrBar) || (ModeType == 2 && !Tikora.inst.isAutbar));
+    private bool CountsSeconds() => Type == 4 && ((ModeType == 1 && !_transport.isFrBar) || (ModeType == 2 && !_transport.isAutbar));
 
     private int StepFrom(int from, bool up)
     {
@@ -305,23 +316,23 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
     private void TakeTouch(Vector2 screen)
     {
         curScreenPoint = new Vector3(screen.X, screen.Y, Transform.LocalPosition.Z);
-        Vector3 world = Tikora.inst.Tk.ScreenToWorld(screen);
+        Vector3 world = _transport.Tk.ScreenToWorld(screen);
         curPosition = new Vector3(world.X, world.Y, curScreenPoint.Z);
     }
 
     // The label is the From-To page's; the automated counter has none.
-    private static void ShowBarsUnit(int bars)
+    private void ShowBarsUnit(int bars)
     {
-        TextLabel? label = MenuManager.inst.BarMinLabel;
+        TextLabel? label = _screen.LengthUnit;
         if (label is not null)
         {
             label.Text = BarsUnitFor(bars);
         }
     }
 
-    private static void ShowTimeUnit(int seconds)
+    private void ShowTimeUnit(int seconds)
     {
-        TextLabel? label = MenuManager.inst.BarMinLabel;
+        TextLabel? label = _screen.LengthUnit;
         if (label is not null)
         {
             label.Text = TimeUnit(seconds);

@@ -10,8 +10,8 @@ namespace Tikora.Metronome;
 /// </summary>
 public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
 {
-    private const int Slowest = 30;
-    private const int Fastest = 330;
+    private const int Slowest = CounterRanges.SlowestBpm;
+    private const int Fastest = CounterRanges.FastestBpm;
 
     public BpmController Bcont = null!;
     public float PrevTime;

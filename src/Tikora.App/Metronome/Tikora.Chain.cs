@@ -1,13 +1,12 @@
+using Tikora.Navigation;
 using Tikora.Platform.Drawing;
-using Tikora.Programs;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
 /// <summary>Chain playback: the automated mode walks the program, one segment after another, in slot 2.</summary>
 public sealed partial class Tikora
 {
-    public ProgItem? TmpPrg;
+    public IChainRow? TmpPrg;
 
     // Set by CalcValues: the first frame that sees a counted click of the new segment moves the highlight, even
     // when two clicks fell between frames and the count is past 1 by then.
@@ -16,8 +15,7 @@ public sealed partial class Tikora
     /// <summary>Chooses the segment to play (repeat, next or first again) and loads it into slot 2.</summary>
     public void CalcProgOrder()
     {
-        AutomateManager am = AutomateManager.inst;
-        List<ProgItem> rows = am.ProgItems;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
         int n = rows.Count;
         if (n == 0)
         {
@@ -34,7 +32,7 @@ public sealed partial class Tikora
             // A single segment and a start-over show the strip at 0; an advance moves it only while playing.
             if (n == 1 || (AutID != i && (AutID == 0 || isPlaying)))
             {
-                am.MoveToCurAut(AutID);
+                _chain.MoveToCurAut(AutID);
             }
         }
         else
@@ -43,17 +41,17 @@ public sealed partial class Tikora
             // Never at a start: the count is still at −1 or 0 there.
             if (TotalPassedSec > 1)
             {
-                if (n >= 2 && AutID < n - 1 && McurLoop >= rows[AutID].Loop)
+                if (n >= 2 && AutID < n - 1 && McurLoop >= rows[AutID].Segment.Loop)
                 {
                     AutID += 1;
-                    am.MoveToCurAut(AutID);
+                    _chain.MoveToCurAut(AutID);
                     RestartTimer();
                     McurLoop = 0;
                 }
-                if (n >= 2 && AutID == n - 1 && McurLoop >= rows[AutID].Loop)
+                if (n >= 2 && AutID == n - 1 && McurLoop >= rows[AutID].Segment.Loop)
                 {
                     AutID = 0;
-                    am.MoveToCurAut(0);
+                    _chain.MoveToCurAut(0);
                     RestartTimer();
                     McurLoop = 0;
                     startedOver = true;
@@ -61,10 +59,10 @@ public sealed partial class Tikora
             }
             if (!startedOver && n == 1)
             {
-                am.MoveToCurAut(0);
+                _chain.MoveToCurAut(0);
                 AutID = 0;
                 RestartTimer();
-                if (McurLoop >= rows[0].Loop)
+                if (McurLoop >= rows[0].Segment.Loop)
                 {
                     McurLoop = 0;
                 }
@@ -79,11 +77,12 @@ public sealed partial class Tikora
         {
             // Stopped, nothing counts: the display shows the first bar until the next start resets the count.
             using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
-            PassedBars = 1;
+            _clicks.Live.PassedBars = 1;
+            _clicks.Publish();
         }
-        if (MenuManager.inst.PageID == 2)
+        if (_pages.PageID == Pages.ProgramEditor)
         {
-            am.ScrollPlay(AutID);
+            _chain.ScrollPlay(AutID);
         }
     }
 
@@ -106,11 +105,11 @@ public sealed partial class Tikora
     /// <summary>Shows the first segment's first pass (1/3), or nothing when it plays once.</summary>
     public void ResetLoopAut()
     {
-        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
         TextLabel remLoop = Tickers.RemLoop;
-        if (rows.Count > 0 && rows[0].Loop > 1)
+        if (rows.Count > 0 && rows[0].Segment.Loop > 1)
         {
-            remLoop.Text = LabelTexts.Fraction(1, rows[0].Loop, "");
+            remLoop.Text = LabelTexts.Fraction(1, rows[0].Segment.Loop, "");
             remLoop.GameObject.SetActive(true);
         }
         else
@@ -122,7 +121,7 @@ public sealed partial class Tikora
     /// <summary>Starts the second count of a new segment afresh, while playing and not counting in.</summary>
     public void RestartTimer()
     {
-        if (!isStart || isPre)
+        if (!isStart || Counts.isPre)
         {
             return;
         }
@@ -138,8 +137,7 @@ public sealed partial class Tikora
     public void SetBigLoop(bool Set)
     {
         isBigLoop = Set;
-        MenuManager menu = MenuManager.inst;
-        menu.tkButs[1].Color = Set ? menu.MyColors[3] : menu.MyColors[4];
+        _screen.ShowBigLoop(Set);
         if (isPlaying)
         {
             // The last pass now leads back to the first segment, or to the stop.
@@ -150,9 +148,9 @@ public sealed partial class Tikora
     // Start in mode 2, on the play page: the strip shows from the first segment.
     private void StartChain()
     {
-        if (MenuManager.inst.PageID == 0)
+        if (_pages.PageID == Pages.Play)
         {
-            AutomateManager.inst.MoveToCurAut(0);
+            _chain.MoveToCurAut(0);
             Tickers.ParItems[3].GameObject.SetActive(true);
         }
     }
@@ -160,26 +158,26 @@ public sealed partial class Tikora
     // Stop in mode 2: everything back at the first segment.
     private void StopChain()
     {
-        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
         if (AutID >= 0 && AutID < rows.Count)
         {
             rows[AutID].SetPasCol();
         }
         // The lit row may still be the previous one when the stop comes before the new segment's first click.
         TmpPrg?.SetPasCol();
-        AutomateManager.inst.MoveToCurAut(0);
+        _chain.MoveToCurAut(0);
         AutID = 0;
         CurLoop = 0;
         McurLoop = 0;
         TotalPassedSec = -1;
-        MenuManager.inst.ResetAutToFirstNode();
+        _screen.ResetAutToFirstNode();
         Tickers.ParItems[3].GameObject.SetActive(false);
     }
 
     // The chain's part of a playing frame: progress lines, highlight, end of segment. True when it stopped playback.
-    private bool StepChain()
+    private bool StepChain(BeatCounts counts)
     {
-        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
         int n = rows.Count;
         if (AutID < 0 || AutID >= n)
         {
@@ -189,10 +187,10 @@ public sealed partial class Tikora
         {
             FollowPass();
         }
-        ProgItem current = rows[AutID];
-        int ticks = TotalTicks;
+        IChainRow current = rows[AutID];
+        int ticks = counts.TotalTicks;
         int progress = isAutbar ? ticks : TotalPassedSec;
-        if (MenuManager.inst.isAutOpen)
+        if (_screen.ProgramEditorOpen)
         {
             if (ticks >= 1 && _highlightDue)
             {
@@ -218,13 +216,13 @@ public sealed partial class Tikora
             }
         }
         // The counts alone decide the end: a frame that missed the first beat of the next bar must not miss it.
-        bool ended = isAutbar ? PassedBars >= Bars[2] + 1 : TotalPassedSec >= Minutes[2] + 1;
+        bool ended = isAutbar ? counts.PassedBars >= Bars[2] + 1 : TotalPassedSec >= Minutes[2] + 1;
         if (!ended)
         {
             TmpAid = AutID;
             return false;
         }
-        AudioTest.inst.MuteNextClick();
+        _synth.MuteNextClick();
         if (TmpAid == AutID)
         {
             int passes = isAutbar ? ++CurLoop : ++McurLoop;
@@ -239,7 +237,7 @@ public sealed partial class Tikora
         return false;
     }
 
-    private void MoveHighlight(ProgItem current)
+    private void MoveHighlight(IChainRow current)
     {
         TmpPrg?.SetPasCol();
         current.SetActCol();
@@ -295,7 +293,7 @@ public sealed partial class Tikora
 
     private (ClickPass Next, bool Armed) FollowingPass()
     {
-        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
         int passes = CurLoop + 1;
         if (Mt != 2 || !isAutbar || AutID < 0 || AutID >= rows.Count || EndsChain(passes))
         {
@@ -308,9 +306,9 @@ public sealed partial class Tikora
     // The segment a pass counted in bars leads to after segment i with curLoop passes done, and the passes done there.
     private int NextByBars(int i, int curLoop, out int nextLoop)
     {
-        List<ProgItem> rows = AutomateManager.inst.ProgItems;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
         int n = rows.Count;
-        bool done = curLoop >= rows[i].Loop;
+        bool done = curLoop >= rows[i].Segment.Loop;
         nextLoop = done ? 0 : curLoop;
         if (n == 1)
         {
@@ -320,14 +318,14 @@ public sealed partial class Tikora
     }
 
     // After this many passes of the current segment the chain stops, unless the big loop starts it over.
-    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == AutomateManager.inst.ProgItems.Count - 1 && !isBigLoop;
+    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == _chain.Rows.Count - 1 && !isBigLoop;
 
     private void LoadSegment(ProgSegment s)
     {
         SetProgSlot(s);
         Mult = Res2[2] * 0.25f;
         int length = isAutbar ? Res1[2] * Bars[2] : Minutes[2];
-        AltCizX = length > 0 ? MenuManager.inst.fons[0].Width / length : 0f;
+        AltCizX = length > 0 ? _screen.ChainLineWidth / length : 0f;
         TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
         // The big tempo too: the beat display would only catch up on the new segment's second beat.
         Tickers.CurBpm.Text = LabelTexts.WithSuffix(From[2], LabelTexts.BpmSmall);

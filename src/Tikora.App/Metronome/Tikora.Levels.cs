@@ -1,4 +1,4 @@
-using Tikora.Practice;
+
 
 namespace Tikora.Metronome;
 

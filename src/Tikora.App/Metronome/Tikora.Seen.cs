@@ -18,7 +18,9 @@ public sealed partial class Tikora
     /// Main thread, once a frame. The count the display shows now: the live one at an offset of 0, else the one the
     /// clicks left at the audio clock's position the offset away from now.
     /// </summary>
-    public BeatView SeenBeat()
+    public BeatView SeenBeat() => SeenBeat(Counts);
+
+    private BeatView SeenBeat(BeatCounts counts)
     {
         AudioMixer audio = Scene.Audio;
         long rendered = audio.FramesDelivered;
@@ -27,7 +29,7 @@ public sealed partial class Tikora
         int ms = Offset.Milliseconds;
         if (ms == 0)
         {
-            return new BeatView(Counter, isPre);
+            return new BeatView(counts.Counter, counts.isPre);
         }
         double position = AudioClock.PositionAt(now) - (ms * audio.SampleRate / 1000.0);
         return Beats.At(position, rendered);
@@ -43,10 +45,10 @@ public sealed partial class Tikora
     }
 
     // Audio thread, after each click is counted; allocation-free.
-    private void MarkClick() => Beats.Add(AudioTest.inst.ClickFrame, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());
+    private void MarkClick() => Beats.Add(_synth.ClickFrame, new BeatView(_clicks.Live.Counter, _clicks.Live.isPre), Plan.signatureHi, GapFrames());
 
     // Main thread, holding the hand-off: the grid restarts at the current audio time.
-    private void MarkRestart() => Beats.Restart(Scene.Audio.FramesDelivered, new BeatView(Counter, isPre), Plan.signatureHi, GapFrames());
+    private void MarkRestart() => Beats.Restart(Scene.Audio.FramesDelivered, new BeatView(_clicks.Live.Counter, _clicks.Live.isPre), Plan.signatureHi, GapFrames());
 
     private double GapFrames() => _sampleRate * 60.0 / Plan.bpm * 4 / Plan.signatureLo;
 }

@@ -1,9 +1,6 @@
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Platform.Tweening;
-using Tikora.Programs;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
@@ -11,6 +8,11 @@ namespace Tikora.Metronome;
 public sealed partial class Tikora : Component, IBeatCounter
 {
     public static Tikora inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public int Mt;
     public bool isBigLoop;
@@ -25,15 +27,9 @@ public sealed partial class Tikora : Component, IBeatCounter
     public bool isAutbar = true;
     public int CurLoop;
     public int TotalPassedSec;
-    public int PassedBars;
-    public int TotalTicks;
     public int Fark;
     public float MinuteCarpan;
     public int McurLoop;
-    public float BarCarpan;
-    public float Btemp;
-    public int Counter;
-    public float CurBpm;
     public bool isStart;
     public SpriteRenderer TkFlash = null!;
     public Camera Tk = null!;
@@ -47,13 +43,49 @@ public sealed partial class Tikora : Component, IBeatCounter
     public VisualTicker Tickers = null!;
     public float Mult;
     public bool isPlaying;
-    public bool isPre;
     public TextLabel tmPreCount = null!;
     public float TmpFlash;
     public int StopCount;
 
     /// <summary>What the click callback reads: the tempo, time signature and pass the transport publishes.</summary>
     public ClickPlan Plan { get; } = new();
+
+    /// <summary>Raised at the end of every stop of playback. Main thread.</summary>
+    public event Action? Stopped;
+
+    private AudioTest _synth = null!;
+    private IPageNavigator _pages = null!;
+    private ITransportScreen _screen = null!;
+    private IProgramChain _chain = null!;
+    private IModeStore _store = null!;
+
+    // The counts the clicks keep: the audio thread's own, written by the main thread only while it holds the hand-off
+    // and then published with it.
+    private readonly ClickCounter _clicks = new();
+
+    /// <summary>Main thread: the counts as the clicks last left them.</summary>
+    public BeatCounts Counts => _clicks.Published.Read();
+
+    /// <summary>Main thread: the beat of the bar, from 1 (0 before the first click).</summary>
+    public int Counter => Counts.Counter;
+
+    /// <summary>Main thread: clicks counted since the run or segment began.</summary>
+    public int TotalTicks => Counts.TotalTicks;
+
+    /// <summary>Main thread: bar of the pass, from 1.</summary>
+    public int PassedBars => Counts.PassedBars;
+
+    /// <summary>Main thread: the bar ramp's running tempo.</summary>
+    public float Btemp => Counts.Btemp;
+
+    /// <summary>Main thread: the bar ramp's step per click.</summary>
+    public float BarCarpan => Counts.BarCarpan;
+
+    /// <summary>Main thread: the tempo the ramp has reached.</summary>
+    public float CurBpm => Counts.CurBpm;
+
+    /// <summary>Main thread: the clicks belong to the count-in.</summary>
+    public bool isPre => Counts.isPre;
 
     // Main-thread view of the count-in text: the audio thread ends the count-in, the frame then tidies up.
     private bool _countInShowing;
@@ -65,10 +97,20 @@ public sealed partial class Tikora : Component, IBeatCounter
     // The callback's count of passes begun on a downbeat, as far as the frames have followed it.
     private int _passesSeen;
 
+    /// <summary>Main thread, when the scene is built: the synthesizer it plays and the parts of the app it drives and reads.</summary>
+    public void Connect(AudioTest synth, IPageNavigator pages, ITransportScreen screen, IProgramChain chain, IModeStore store)
+    {
+        _synth = synth;
+        _pages = pages;
+        _screen = screen;
+        _chain = chain;
+        _store = store;
+    }
+
     protected override void Awake()
     {
         Time.TargetFrameRate = 60;
-        inst = this;
+        SetInst();
         TotalPassedSec = -1;
         Scene.Services.KeepScreenOn = true;
         _flashFaded = () => Vis = 1;
@@ -86,7 +128,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StopMetronome();
         }
-        else if (SettingsManager.inst.Toogles[2].isOn && (Mt == 1 || Mt == 2) && MenuManager.inst.PageID == 0)
+        else if (_store.CountInOn && (Mt == 1 || Mt == 2) && _pages.PageID == Pages.Play)
         {
             StartPrecount();
         }
@@ -94,18 +136,16 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StartMetronome();
         }
-        MenuManager menu = MenuManager.inst;
-        menu.tkButs[0].Color = isStart ? menu.MyColors[3] : menu.MyColors[4];
-        menu.tkButs[4].SpriteName = isStart ? "BigPauseBut" : "BigPlayBut";
-        menu.tkButs[0].SpriteName = menu.tkButs[4].SpriteName;
-        menu.TsClose();
+        _screen.ShowPlaying(isStart);
+        _screen.TsClose();
     }
 
     public void StartPrecount()
     {
         using (Plan.Handoff.HoldAudio())
         {
-            isPre = true;
+            _clicks.Live.isPre = true;
+            _clicks.Publish();
         }
         tmPreCount.Text = LabelTexts.Number(Res1[Mt]);
         tmPreCount.GameObject.SetActive(true);
@@ -116,11 +156,10 @@ public sealed partial class Tikora : Component, IBeatCounter
 
     public void StartMetronome()
     {
-        ContextMenu cm = ContextMenu.inst;
-        cm.RevTmp?.Mr.SetZero();
-        if (MenuManager.inst.isAutOpen && cm.isCmOpen)
+        _chain.CloseSwipedRow();
+        if (_screen.ProgramEditorOpen)
         {
-            cm.CloseCm();
+            _chain.CloseEditMenu();
         }
         int m = Mt;
         bool run = m == 1 || m == 2;
@@ -144,7 +183,7 @@ public sealed partial class Tikora : Component, IBeatCounter
             int length = isFrBar ? Res1[1] * Bars[1] : Minutes[1];
             TotCizX = length > 0 ? Tickers.tkTotalFon.Width / length : 0f;
             TotCiz.SetSize(0.001f, TotCiz.Height);
-            MenuManager.inst.OpenFrToPlay();
+            _screen.OpenFrToPlay();
         }
         RestartPass(starting: true);
         if (run)
@@ -153,7 +192,7 @@ public sealed partial class Tikora : Component, IBeatCounter
             Tickers.CreateBeats(Res1[m]);
         }
         isPlaying = true;
-        SettingsManager.inst.SetModeCounts(m);
+        _store.SetModeCounts(m);
         if (m == 2)
         {
             StartChain();
@@ -164,9 +203,10 @@ public sealed partial class Tikora : Component, IBeatCounter
     {
         using (Plan.Handoff.HoldAudio())
         {
-            AudioTest.inst.Halt();
-            Counter = 0;
-            isPre = false;
+            _synth.Halt();
+            _clicks.Live.Counter = 0;
+            _clicks.Live.isPre = false;
+            _clicks.Publish();
         }
         isPlaying = false;
         isStart = false;
@@ -176,21 +216,18 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StopChain();
         }
-        MenuManager menu = MenuManager.inst;
-        menu.tkButs[0].Color = menu.MyColors[4];
-        menu.tkButs[4].SpriteName = "BigPlayBut";
-        menu.tkButs[0].SpriteName = "BigPlayBut";
+        _screen.ShowPlaying(false);
         if (Mt == 1)
         {
-            menu.StopFr();
+            _screen.StopFr();
         }
         Tickers.StopTicker();
         Tickers.SetZero();
         HideCountIn();
         _countInRunning = false;
-        TkFlash.Color = menu.MyColors[0];
+        TkFlash.Color = _screen.Colors[0];
         StopCount += 1;
-        RateAndSocial.inst.ShowWindow();
+        Stopped?.Invoke();
     }
 
     /// <summary>Loads the current mode's run (the program's current segment in mode 2) and restarts the clicks at the current audio time, the first one silent.</summary>
@@ -204,67 +241,17 @@ public sealed partial class Tikora : Component, IBeatCounter
     /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
     public bool MetroCounter()
     {
-        bool began = CountClick();
+        bool began = _clicks.Count(Plan);
         MarkClick();
+        _clicks.Publish();
         return began;
     }
 
-    private bool CountClick()
-    {
-        ClickPlan plan = Plan;
-        Counter += 1;
-        if (isPre)
-        {
-            // The count-in ends here, not on a frame, so two clicks between frames cannot lose one.
-            if (Counter > plan.signatureHi)
-            {
-                Counter = 1;
-                isPre = false;
-            }
-            return false;
-        }
-        TotalTicks += 1;
-        bool byBars = plan.Pass.ByBars;
-        if (byBars)
-        {
-            CalculateBarBpm();
-        }
-        if (Counter > plan.signatureHi)
-        {
-            Counter = 1;
-            if (byBars)
-            {
-                PassedBars += 1;
-                if (plan.HasNext && PassedBars > plan.Pass.Bars)
-                {
-                    BeginNextPass();
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
     /// <summary>Audio thread; allocation-free. The click just counted belongs to the count-in.</summary>
-    public bool CountingIn => isPre;
+    public bool CountingIn => _clicks.CountingIn;
 
     /// <summary>Audio thread: one step of the bar ramp.</summary>
-    public void CalculateBarBpm()
-    {
-        ClickPlan plan = Plan;
-        int from = plan.Pass.From;
-        int to = plan.Pass.To;
-        if (from < to)
-        {
-            Btemp += BarCarpan;
-        }
-        else if (from > to)
-        {
-            Btemp -= BarCarpan;
-        }
-        CurBpm = ClampEither(Btemp, from, to);
-        plan.bpm = CurBpm;
-    }
+    public void CalculateBarBpm() => _clicks.RampStep(Plan);
 
     /// <summary>Main thread: the time ramp at <paramref name="k"/> remaining seconds.</summary>
     public void CalculateTimeBpm(float k)
@@ -272,7 +259,9 @@ public sealed partial class Tikora : Component, IBeatCounter
         int from = From[Mt];
         int to = To[Mt];
         float t = from < to ? to - (MinuteCarpan * k) : from > to ? to + (MinuteCarpan * k) : from;
-        CurBpm = t;
+        using AudioHandoff.MainScope hold = Plan.Handoff.HoldAudio();
+        _clicks.Live.CurBpm = t;
+        _clicks.Publish();
         SetBpm(ClampEither(t, from, to));
     }
 
@@ -310,7 +299,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         // Without a selected row (the editor closed, or a row deselected) only the slot takes the value.
         if (Type <= 4)
         {
-            AutomateManager.inst.SlcItem?.SetValues(Type, Val);
+            _chain.Selected?.SetValues(Type, Val);
         }
         switch (Type)
         {
@@ -339,112 +328,6 @@ public sealed partial class Tikora : Component, IBeatCounter
         }
     }
 
-    protected override void Update()
-    {
-        BeatView seen = SeenBeat();
-        bool countInEnded = _countInRunning && !isPre;
-        if (countInEnded)
-        {
-            _countInRunning = false;
-            if (isPlaying && !CountsBars())
-            {
-                StartTimeCounter();
-            }
-        }
-        // The row waits while the count-in shows, and on the frame that hides it.
-        bool rowWaits = _countInShowing;
-        if (_countInShowing)
-        {
-            if (!seen.Pre)
-            {
-                HideCountIn();
-            }
-            else if (seen.Counter >= 1)
-            {
-                // Before the first click the count-in still shows its first number.
-                tmPreCount.Text = LabelTexts.Number(Res1[Mt] - seen.Counter + 1);
-            }
-        }
-        if (!isPlaying)
-        {
-            return;
-        }
-        if (!rowWaits)
-        {
-            Tickers.PlayBeats(seen.Counter);
-        }
-        // The run itself follows the sound, not the picture.
-        if (!isPre && !countInEnded)
-        {
-            if (Mt == 1 && StepFromTo())
-            {
-                return;
-            }
-            if (Mt == 2 && StepChain())
-            {
-                return;
-            }
-        }
-        if (rowWaits)
-        {
-            return;
-        }
-        Tickers.SetBeats(seen.Counter, Mult);
-        if (SettingsManager.inst.Toogles[0].isOn)
-        {
-            BeatFlash(seen.Counter);
-        }
-    }
-
-    private bool StepFromTo()
-    {
-        if (TotalTicks >= 1 && TotCiz is not null)
-        {
-            float full = Tickers.tkTotalFon.Width;
-            float width = TotCizX * (isFrBar ? TotalTicks : TotalPassedSec);
-            TotCiz.SetSize(Math.Clamp(width, 0f, full), TotCiz.Height);
-        }
-        // The bar count alone decides the end: two clicks between frames must not skip it.
-        bool done = isFrBar ? PassedBars >= Bars[1] + 1 : TotalPassedSec >= Minutes[1] + 1;
-        if (done && !SettingsManager.inst.Toogles[1].isOn)
-        {
-            StopMetronome();
-            return true;
-        }
-        return false;
-    }
-
-    private void BeatFlash(int counter)
-    {
-        MenuManager menu = MenuManager.inst;
-        TmpFlash = (float)(60.0 / AudioTest.inst.bpm / Res2[Mt]);
-        if (TmpFlash >= 0.04f)
-        {
-            if (counter == 1 && Vis != 1)
-            {
-                TkFlash.Color = menu.MyColors[2];
-                TkFlash.FadeColor(menu.MyColors[0], Math.Clamp(TmpFlash, 0.05f, 0.2f)).OnComplete(_flashFaded!);
-            }
-            else if (counter >= 2)
-            {
-                Vis = counter;
-            }
-        }
-        else if (counter <= 1)
-        {
-            if (Vis != 1)
-            {
-                TkFlash.Color = menu.MyColors[1];
-                Vis = 1;
-            }
-        }
-        else
-        {
-            TkFlash.Color = menu.MyColors[0];
-            Vis = counter;
-        }
-    }
-
     // Scene work of a run's start or a segment change, done before the hand-off is held: the segment, the second
     // count and the ramp's display values.
     private void PrepareRun()
@@ -469,17 +352,12 @@ public sealed partial class Tikora : Component, IBeatCounter
     {
         ClickPass pass = SlotPass(Mt);
         (ClickPass next, bool armed) = FollowingPass();
-        AudioTest synth = AudioTest.inst;
+        AudioTest synth = _synth;
         using (Plan.Handoff.HoldAudio())
         {
             if (Mt != 0)
             {
-                Counter = 0;
-                TotalTicks = 0;
-                PassedBars = 1;
-                BarCarpan = pass.BarCarpan;
-                CurBpm = pass.From;
-                Btemp = pass.FirstBtemp;
+                _clicks.Restart(pass);
             }
             Plan.Begin(pass);
             Plan.Levels.Mode = Mt;
@@ -500,22 +378,8 @@ public sealed partial class Tikora : Component, IBeatCounter
             }
             _passesSeen = Plan.PassesBegun;
             MarkRestart();
+            _clicks.Publish();
         }
-    }
-
-    // Audio thread: the downbeat that ends a pass stands for the first beat of the armed one.
-    private void BeginNextPass()
-    {
-        ClickPlan plan = Plan;
-        plan.HasNext = false;
-        plan.Begin(plan.Next);
-        Counter = 1;
-        TotalTicks = 1;
-        PassedBars = 1;
-        BarCarpan = plan.Pass.BarCarpan;
-        Btemp = plan.Pass.FirstBtemp;
-        CalculateBarBpm();
-        Volatile.Write(ref plan.PassesBegun, plan.PassesBegun + 1);
     }
 
     private ClickPass SlotPass(int m) => new(Res1[m], Res2[m], From[m], To[m], Bars[m], CountsBars());
@@ -523,12 +387,6 @@ public sealed partial class Tikora : Component, IBeatCounter
     private bool CountsBars() => (Mt == 1 && isFrBar) || (Mt == 2 && isAutbar);
 
     private void StartTimeCounter() => InvokeRepeating(TimeCounter, 0.1f, 1f);
-
-    private void HideCountIn()
-    {
-        _countInShowing = false;
-        tmPreCount.GameObject.SetActive(false);
-    }
 
     /// <summary>Clamps into the range between two bounds in either order, so a bad pair never throws.</summary>
     private static float ClampEither(float value, float a, float b) => Math.Clamp(value, Math.Min(a, b), Math.Max(a, b));

@@ -1,7 +1,6 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Tweening;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
@@ -29,6 +28,15 @@ public sealed class ToogTs : Component
     private int _shownHi = -1;
     private int _shownLo = -1;
     private Action _closed = null!;
+    private Tikora _transport = null!;
+    private ITransportScreen _screen = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport whose signature it shows and the page around it.</summary>
+    public void Connect(Tikora transport, ITransportScreen screen)
+    {
+        _transport = transport;
+        _screen = screen;
+    }
 
     protected override void Awake() => _closed = OnClosed;
 
@@ -39,7 +47,7 @@ public sealed class ToogTs : Component
         {
             return;
         }
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         int hi = tk.Res1[ModeType];
         int lo = tk.Res2[ModeType];
         if (hi != _shownHi || lo != _shownLo)
@@ -66,15 +74,15 @@ public sealed class ToogTs : Component
 
     public void OpenCounters()
     {
-        MenuManager.inst.TimedTsClose();
+        _screen.TimedTsClose();
         // The first-launch hint lies over the panel's top: a control found, it has done its work.
-        MenuManager.inst.DismissTut();
+        _screen.DismissTut();
         Name?.GameObject.SetActive(false);
         Measure();
         Counters.SetActive(true);
         isOn = true;
         Animate(true);
-        Tikora.inst.StopMetronome();
+        _transport.StopMetronome();
     }
 
     public void CloseCounters()

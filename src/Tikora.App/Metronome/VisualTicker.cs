@@ -1,10 +1,8 @@
 using System.Numerics;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Practice;
-using Tikora.Programs;
-using Tikora.Shell;
 
 namespace Tikora.Metronome;
 
@@ -47,6 +45,20 @@ public sealed class VisualTicker : Component
     /// <summary>The colour of a silent beat's mark while its cell is not lit.</summary>
     public Color32 MarkRest;
 
+    private Tikora _transport = null!;
+    private AudioTest _synth = null!;
+    private IProgramChain _chain = null!;
+    private IPageNavigator _pages = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport it shows and the parts its row depends on.</summary>
+    public void Connect(Tikora transport, AudioTest synth, IProgramChain chain, IPageNavigator pages)
+    {
+        _transport = transport;
+        _synth = synth;
+        _chain = chain;
+        _pages = pages;
+    }
+
     protected override void Start()
     {
         DimRange = tkBase.Width / 100f;
@@ -59,14 +71,14 @@ public sealed class VisualTicker : Component
 
     public void SetBeats()
     {
-        Tikora tk = Tikora.inst;
-        List<ProgItem> rows = AutomateManager.inst.ProgItems;
-        CreateBeats(tk.Mt == 2 && rows.Count > 0 ? rows[0].Res1 : tk.Res1[tk.Mt]);
+        Tikora tk = _transport;
+        IReadOnlyList<IChainRow> rows = _chain.Rows;
+        CreateBeats(tk.Mt == 2 && rows.Count > 0 ? rows[0].Segment.Res1 : tk.Res1[tk.Mt]);
     }
 
     public void CreateBeats(int b)
     {
-        if (MenuManager.inst.PageID == 2)
+        if (_pages.PageID == Pages.ProgramEditor)
         {
             return;
         }
@@ -100,7 +112,7 @@ public sealed class VisualTicker : Component
                 ShowLevel(i);
             }
         }
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         if (CountsBars(tk))
         {
             ShowBars(tk);
@@ -118,7 +130,7 @@ public sealed class VisualTicker : Component
         if (tick >= 1 && tick != TmpTick)
         {
             y = !y;
-            float d = 60f / (float)(AudioTest.inst.bpm * b);
+            float d = 60f / (float)(_synth.bpm * b);
             timeToReachTarget = d > 0.1f ? d : 0f;
             t = 0f;
             TmpTick = tick;
@@ -130,7 +142,7 @@ public sealed class VisualTicker : Component
 
     public void PlayBeats(int ticks)
     {
-        if (MenuManager.inst.PageID == 2 || !isSetted || ticks == ti)
+        if (_pages.PageID == Pages.ProgramEditor || !isSetted || ticks == ti)
         {
             return;
         }
@@ -145,7 +157,7 @@ public sealed class VisualTicker : Component
             Paint(cell, LitColor(ticks), true);
             TmpB = cell;
         }
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         int from = tk.From[tk.Mt];
         int to = tk.To[tk.Mt];
         int shown = (int)Math.Round(tk.CurBpm, MidpointRounding.ToEven);
@@ -227,9 +239,9 @@ public sealed class VisualTicker : Component
     // An accented beat (the first, unless the user chose otherwise) takes a colour of its own when the scene gives one (myCol[2]).
     private Color32 LitColor(int beat) => LevelOf(beat - 1) == BeatLevel.Accent && myCol.Length > 2 ? myCol[2] : myCol[0];
 
-    private static BeatLevel LevelOf(int beat)
+    private BeatLevel LevelOf(int beat)
     {
-        Tikora tk = Tikora.inst;
+        Tikora tk = _transport;
         return tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
     }
 

@@ -1,7 +1,8 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Services;
-using Tikora.Shell;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Practice;
 
@@ -9,7 +10,7 @@ namespace Tikora.Practice;
 /// The stored practice choices: each mode's beat levels and clicks per beat, and the gap trainer. Loads them, keeps
 /// the standard and From-To patterns as long as their bars, and hands every change to the transport and the store.
 /// </summary>
-public sealed class PracticeChoices : Component
+public sealed class PracticeChoices : Component, IBeatPatterns
 {
     /// <summary>Beat levels of the standard and From-To mode, as digits (string).</summary>
     public static readonly string[] PatternKeys = ["AccS", "AccF"];
@@ -29,6 +30,11 @@ public sealed class PracticeChoices : Component
     public const int MaxRandomPercent = 90;
 
     public static PracticeChoices inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     /// <summary>Raised after a load and after every change of the gap trainer. Main thread.</summary>
     public event Action? GapChanged;
@@ -57,14 +63,34 @@ public sealed class PracticeChoices : Component
     // Drawn afresh with each change, so the random mute differs from one session and one choice to the next.
     private int _seed;
 
-    private PreferenceStore Prefs => Scene.Services.Prefs;
+    private PreferenceStore Prefs
+    {
+        get
+        {
+            ThreadRoles.AssertMain("Setting a practice choice");
+            return Scene.Services.Prefs;
+        }
+    }
 
-    protected override void Awake() => inst = this;
+    private Metronome.Tikora _transport = null!;
+    private IPageNavigator _pages = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport that plays the choices and the pages.</summary>
+    public void Connect(Metronome.Tikora transport, IPageNavigator pages)
+    {
+        _transport = transport;
+        _pages = pages;
+    }
+
+    protected override void Awake()
+    {
+        SetInst();
+    }
 
     /// <summary>Reads every choice (after the beats per bar are loaded) and hands it to the transport.</summary>
     public void Load()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _transport;
         for (int mode = 0; mode < PatternKeys.Length; mode++)
         {
             int beats = tk.Res1[mode];
@@ -95,10 +121,10 @@ public sealed class PracticeChoices : Component
     /// <summary>Steps the level of beat <paramref name="beat"/> (from 0) of the mode on screen, plays and stores it.</summary>
     public void StepBeat(int beat)
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _transport;
         int mode = tk.Mt;
         // The automated mode plays its programs as written; the editor's page shows no row to tap.
-        if (mode is not (0 or 1) || MenuManager.inst.PageID == 2)
+        if (mode is not (0 or 1) || _pages.PageID == Pages.ProgramEditor)
         {
             return;
         }
@@ -119,7 +145,7 @@ public sealed class PracticeChoices : Component
     /// </summary>
     public void FitPattern(int mode, int beats)
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _transport;
         if (mode is not (0 or 1) || tk.Patterns[mode].Count == beats)
         {
             return;
@@ -135,7 +161,7 @@ public sealed class PracticeChoices : Component
     }
 
     /// <summary>Clicks per beat of <paramref name="mode"/> (the automated mode plays the standard mode's).</summary>
-    public static int Subdivision(int mode) => Metronome.Tikora.inst.Subdivisions[mode == 2 ? 0 : mode];
+    public int Subdivision(int mode) => _transport.Subdivisions[mode == 2 ? 0 : mode];
 
     /// <summary>Plays and stores <paramref name="clicksPerBeat"/> (1 … 4) for the standard (0) or From-To (1) mode.</summary>
     public void SetSubdivision(int mode, int clicksPerBeat)
@@ -145,7 +171,7 @@ public sealed class PracticeChoices : Component
             return;
         }
         int held = Math.Clamp(clicksPerBeat, 1, ClickLevels.MaxSubdivision);
-        Metronome.Tikora.inst.SetSubdivision(mode, held);
+        _transport.SetSubdivision(mode, held);
         Prefs.SetInt(SubdivisionKeys[mode], held);
         SubdivisionChanged?.Invoke();
     }
@@ -199,7 +225,7 @@ public sealed class PracticeChoices : Component
     private void PublishGap()
     {
         _seed = Random.Shared.Next();
-        Metronome.Tikora.inst.SetGapTrainer(Trainer);
+        _transport.SetGapTrainer(Trainer);
         GapChanged?.Invoke();
     }
 }

@@ -1,6 +1,6 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Shell;
 
 namespace Tikora.Practice;
 
@@ -33,26 +33,36 @@ public sealed class SubdivisionSwitch : Component
 
     private Action _refresh = null!;
 
+    private PracticeChoices _practice = null!;
+    private ITransportScreen _screen = null!;
+
+    /// <summary>Main thread, when the scene is built: the choices it sets and the panel it keeps open.</summary>
+    public void Connect(PracticeChoices practice, ITransportScreen screen)
+    {
+        _practice = practice;
+        _screen = screen;
+    }
+
     protected override void Awake() => _refresh = Refresh;
 
     protected override void Start()
     {
-        PracticeChoices.inst.SubdivisionChanged += _refresh;
+        _practice.SubdivisionChanged += _refresh;
         Refresh();
     }
 
-    protected override void OnDestroy() => PracticeChoices.inst.SubdivisionChanged -= _refresh;
+    protected override void OnDestroy() => _practice.SubdivisionChanged -= _refresh;
 
     /// <summary>Plays and stores <paramref name="clicksPerBeat"/>; the panel closes by itself a while later, as after a counter.</summary>
     public void Choose(int clicksPerBeat)
     {
-        PracticeChoices.inst.SetSubdivision(ModeType, clicksPerBeat);
-        MenuManager.inst.TsClose();
+        _practice.SetSubdivision(ModeType, clicksPerBeat);
+        _screen.TsClose();
     }
 
     private void Refresh()
     {
-        int chosen = PracticeChoices.Subdivision(ModeType);
+        int chosen = _practice.Subdivision(ModeType);
         for (int i = 0; i < Segments.Length; i++)
         {
             int look = i + 1 == chosen ? 0 : 1;

@@ -2,13 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
 using Tikora.Platform.Tweening;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
@@ -16,25 +15,11 @@ namespace Tikora.Programs;
 /// The program of the automated mode: the rows of the program editor in playing order, the add button, the scroll
 /// area that holds them, the chain strip of the play page, and the program file "settings.json".
 /// </summary>
-public sealed class AutomateManager : Component
+public sealed class AutomateManager : Component, IProgramChain
 {
     public const string FileName = "settings.json";
     public const float RowPitch = 1.03f;
     public const int MaxRows = 33;
-
-    // The counters' ranges: what the user can turn in (a loaded program keeps what plays, see ProgramFileReader).
-    public const int MinBeats = 2;
-    public const int MaxBeats = 32;
-    public const int MinNote = 2;
-    public const int MaxNote = 64;
-    public const int MinTempo = 30;
-    public const int MaxTempo = 330;
-    public const int MinBars = 2;
-    public const int MaxBars = 999;
-    public const int MinSeconds = 10;
-    public const int MaxSeconds = 3600;
-    public const int MinRepeats = 1;
-    public const int MaxRepeats = 99;
 
     private const float FirstRowY = -0.5f;
     private const float RowZ = 0.2f;
@@ -42,6 +27,11 @@ public sealed class AutomateManager : Component
     private const float DesignLeftX = -3.2f;
 
     public static AutomateManager inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public Transform[] Headers = [];
     public GameObject ProgIt = null!;
@@ -73,7 +63,47 @@ public sealed class AutomateManager : Component
     // Why the file on disk is not written over in this run (a damaged file that could not be moved aside, a folder).
     private string? _keptBecause;
 
-    protected override void Awake() => inst = this;
+    private Metronome.Tikora _transport = null!;
+    private ContextMenu _editMenu = null!;
+    private IPageNavigator _pages = null!;
+    private IModeStore _store = null!;
+    private GameObject[] _anchors = [];
+    private BarMinToog[] _lengthSwitches = [];
+
+    /// <summary>The program's rows in playing order.</summary>
+    IReadOnlyList<IChainRow> IProgramChain.Rows => ProgItems;
+
+    /// <summary>The row being edited, if any.</summary>
+    IChainRow? IProgramChain.Selected => SlcItem;
+
+    /// <summary>
+    /// Main thread, when the scene is built: the transport that plays the program, the edit menu, the pages, the
+    /// store, the page's edge anchors (left, right) and the bars/time switches ([1] the editor's).
+    /// </summary>
+    public void Connect(Metronome.Tikora transport, ContextMenu editMenu, IPageNavigator pages, IModeStore store, GameObject[] anchors, BarMinToog[] lengthSwitches)
+    {
+        _transport = transport;
+        _editMenu = editMenu;
+        _pages = pages;
+        _store = store;
+        _anchors = anchors;
+        _lengthSwitches = lengthSwitches;
+    }
+
+    public void CloseSwipedRow() => _editMenu.RevTmp?.Mr.SetZero();
+
+    public void CloseEditMenu()
+    {
+        if (_editMenu.isCmOpen)
+        {
+            _editMenu.CloseCm();
+        }
+    }
+
+    protected override void Awake()
+    {
+        SetInst();
+    }
 
     /// <summary>The add button: a new row with the last row's seven values, saved at once.</summary>
     public void CreateProgNodOnClick()
@@ -83,7 +113,7 @@ public sealed class AutomateManager : Component
         SerializeAutomation();
         CalculateScrollLength();
         Invoke(SetNewContPos, 0.4f);
-        ContextMenu.inst.RevTmp?.Mr.SetZero();
+        CloseSwipedRow();
     }
 
     /// <summary>Appends a row made from the row template; <paramref name="NotLoad"/> is true for a row the user adds.</summary>
@@ -104,9 +134,9 @@ public sealed class AutomateManager : Component
         // Under the new row; its own depth is kept, since depth decides what takes a touch here.
         Plus.Position = Plus.Position with { X = t.Position.X };
         Plus.LocalPosition = Plus.LocalPosition with { Y = y - RowPitch };
-        if (NotLoad && ContextMenu.inst.isCmOpen)
+        if (NotLoad)
         {
-            ContextMenu.inst.CloseCm();
+            CloseEditMenu();
         }
         Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
     }
@@ -170,7 +200,7 @@ public sealed class AutomateManager : Component
     /// <summary>Spreads the column headings (and the rows laid out so far) for the screen width, like a row's columns.</summary>
     public void SetHeaders()
     {
-        GameObject[] anchors = MenuManager.inst.Anchors;
+        GameObject[] anchors = _anchors;
         float l = anchors[0].Transform.Position.X;
         float r = anchors[1].Transform.Position.X;
         if (_headerDesignX.Length != Headers.Length)
@@ -207,7 +237,7 @@ public sealed class AutomateManager : Component
     /// <summary>Builds the chain strip anew from the rows.</summary>
     public void CreateAutChain()
     {
-        SizeGrad(MenuManager.inst.Anchors[1].Transform.Position.X);
+        SizeGrad(_anchors[1].Transform.Position.X);
         RemoveAllAchain();
         ChainCont.KillTweens();
         ChainCont.LocalPosition = Vector3.Zero;
@@ -249,7 +279,7 @@ public sealed class AutomateManager : Component
     /// <summary>Lights chain item <paramref name="Id"/> and slides it to the strip's middle; nothing while the editor shows.</summary>
     public void MoveToCurAut(int Id)
     {
-        if (MenuManager.inst.PageID == 2 || Id < 0 || Id >= tmAutoChains.Count)
+        if (_pages.PageID == Pages.ProgramEditor || Id < 0 || Id >= tmAutoChains.Count)
         {
             return;
         }
@@ -267,7 +297,7 @@ public sealed class AutomateManager : Component
     /// <summary>Redraws every row's length column in the unit now chosen (bars or time).</summary>
     public void ShowLengths()
     {
-        bool bars = Metronome.Tikora.inst.isAutbar;
+        bool bars = _transport.isAutbar;
         for (int i = 0; i < ProgItems.Count; i++)
         {
             ProgItem row = ProgItems[i];
@@ -322,7 +352,7 @@ public sealed class AutomateManager : Component
             for (int i = 0; i < program.Count; i++)
             {
                 ProgItemDTO d = program[i];
-                CreateProgNode(ProgSegment.Of(d), false);
+                CreateProgNode(d.ToSegment(), false);
             }
             CreateAutChain();
             return;
@@ -335,15 +365,15 @@ public sealed class AutomateManager : Component
         if (!exists)
         {
             // Set before the rows draw, so they read in bars even where the switch is missing.
-            Metronome.Tikora.inst.isAutbar = true;
-            SettingsManager.inst.SetisAutBar();
+            _transport.isAutbar = true;
+            _store.SetisAutBar();
         }
         for (int i = 0; i < ProgItems.Count; i++)
         {
             ProgItems[i].SetRes();
             ProgItems[i].SetValues();
         }
-        BarMinToog[] switches = MenuManager.inst.BmToogs;
+        BarMinToog[] switches = _lengthSwitches;
         if (!exists && switches.Length > 1)
         {
             switches[1].SelectActiveType();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Tweening;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
@@ -29,6 +29,11 @@ public sealed class ContextMenu : Component
 
     public static ContextMenu inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public Transform[] ContItems = [];
     public TextLabel Del = null!;
     public SpriteRenderer Bg = null!;
@@ -53,13 +58,33 @@ public sealed class ContextMenu : Component
     public float PanelHeight = 1.6f;
 
     private Action _plusArrived = null!;
+    private AutomateManager _list = null!;
+    private Metronome.Tikora _transport = null!;
+    private IPageNavigator _pages = null!;
+    private GameObject _backArrow = null!;
+    private GameObject _editorPlay = null!;
+    private GameObject _editDone = null!;
+
+    /// <summary>
+    /// Main thread, when the scene is built: the program list it edits, the transport, the pages, and the header's
+    /// back arrow, the editor's play button and the done control the segment editor swaps.
+    /// </summary>
+    public void Connect(AutomateManager list, Metronome.Tikora transport, IPageNavigator pages, GameObject backArrow, GameObject editorPlay, GameObject editDone)
+    {
+        _list = list;
+        _transport = transport;
+        _pages = pages;
+        _backArrow = backArrow;
+        _editorPlay = editorPlay;
+        _editDone = editDone;
+    }
 
     /// <summary>True once something has been copied in this run.</summary>
     public bool HasCopy => _copy is not null;
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         _plusArrived = ParkDeleteLabel;
         Bg.Transform.Position = Vector3.Zero;
         Bg.GameObject.SetActive(false);
@@ -72,8 +97,8 @@ public sealed class ContextMenu : Component
         {
             return;
         }
-        AutomateManager am = AutomateManager.inst;
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        AutomateManager am = _list;
+        Metronome.Tikora tk = _transport;
         if (tk.isPlaying)
         {
             tk.StopMetronome();
@@ -123,14 +148,14 @@ public sealed class ContextMenu : Component
             return;
         }
         Bg.GameObject.SetActive(false);
-        AutomateManager.inst.SlcItem?.UnselectPrev();
+        _list.SlcItem?.UnselectPrev();
         isCmOpen = false;
     }
 
     /// <summary>Copies the six values of the selected row (all but its repeat count).</summary>
     public void CmCopy()
     {
-        ProgItem? row = AutomateManager.inst.SlcItem;
+        ProgItem? row = _list.SlcItem;
         if (row is not null)
         {
             _copy = row.Segment;
@@ -141,7 +166,7 @@ public sealed class ContextMenu : Component
     /// <summary>Writes the copied values into the selected row; its repeat count stays.</summary>
     public void CmPaste()
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = _list;
         ProgItem? row = am.SlcItem;
         if (row is null || _copy is not ProgSegment copy)
         {
@@ -156,14 +181,13 @@ public sealed class ContextMenu : Component
     /// <summary>Opens the segment editor under the selected row, lifting the row when the panel would not fit.</summary>
     public void CmEdit()
     {
-        AutomateManager am = AutomateManager.inst;
-        MenuManager menu = MenuManager.inst;
+        AutomateManager am = _list;
         ProgItem? row = am.SlcItem;
         if (row is null)
         {
             return;
         }
-        menu.PageID = 3;
+        _pages.ShowPage(Pages.SegmentEditor);
         float rowY = row.Transform.LocalPosition.Y;
         Programmer.LocalPosition = new Vector3(0f, rowY - 0.5f, Programmer.LocalPosition.Z);
 
@@ -192,22 +216,21 @@ public sealed class ContextMenu : Component
         Programmer.GameObject.SetActive(true);
         Bg.GameObject.SetActive(false);
         isCmOpen = false;
-        menu.BackArrow.SetActive(false);
-        menu.tkButs[0].GameObject.SetActive(false);
-        menu.Menuİtems[4].GameObject.SetActive(true);
+        _backArrow.SetActive(false);
+        _editorPlay.SetActive(false);
+        _editDone.SetActive(true);
     }
 
     /// <summary>Closes the segment editor, deselects the row and saves the program.</summary>
     public void EditDone()
     {
-        MenuManager menu = MenuManager.inst;
-        AutomateManager am = AutomateManager.inst;
-        menu.PageID = 2;
+        AutomateManager am = _list;
+        _pages.ShowPage(Pages.ProgramEditor);
         Programmer.GameObject.SetActive(false);
         am.SlcItem?.UnselectPrev();
-        menu.BackArrow.SetActive(true);
-        menu.tkButs[0].GameObject.SetActive(true);
-        menu.Menuİtems[4].GameObject.SetActive(false);
+        _backArrow.SetActive(true);
+        _editorPlay.SetActive(true);
+        _editDone.SetActive(false);
         am.CalculateScrollLength();
         am.SerializeAutomation();
     }
@@ -215,7 +238,7 @@ public sealed class ContextMenu : Component
     /// <summary>Deletes the selected row; the rows below and the add button slide up into its place.</summary>
     public void CmDelete()
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = _list;
         ProgItem? row = am.SlcItem;
         List<ProgItem> rows = am.ProgItems;
         if (row is null || rows.Count < 2)
@@ -262,14 +285,14 @@ public sealed class ContextMenu : Component
     }
 
     /// <summary>Copies the row's seven values into the automated mode's slot of the transport.</summary>
-    public void SetMainList(ProgItem S) => Metronome.Tikora.inst.SetProgSlot(S.Segment);
+    public void SetMainList(ProgItem S) => _transport.SetProgSlot(S.Segment);
 
     /// <summary>Loads the six counters of the segment editor from the selected row.</summary>
     public void SetProgrammers()
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = _list;
         ProgItem? row = am.SlcItem;
-        bool bars = Metronome.Tikora.inst.isAutbar;
+        bool bars = _transport.isAutbar;
         if (row is not null && Progs.Length == 6)
         {
             Progs[0].BaseNum = row.Res1;
@@ -292,7 +315,7 @@ public sealed class ContextMenu : Component
     /// <summary>Parks the delete label's holder out of view with the label ready to show.</summary>
     public void ParkDeleteLabel()
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = _list;
         if (am.tkDeleteBase is not null)
         {
             am.tkDeleteBase.LocalPosition = new Vector3(15f, 0f, 0.2f);

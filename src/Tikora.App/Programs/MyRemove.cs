@@ -1,8 +1,8 @@
 using System.Numerics;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Input;
 using Tikora.Platform.Tweening;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
@@ -55,12 +55,12 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     /// <inheritdoc/>
     public void OnPointerDown(PointerEvent e)
     {
-        ContextMenu cm = ContextMenu.inst;
+        ContextMenu cm = Owner.EditMenu;
         _pressTaken = false;
         _scrolling = false;
         PressClosedAnother = false;
         // While the segment editor is open the edited row must stay the selected one.
-        if (MenuManager.inst.PageID == 3)
+        if (Owner.Pages.PageID == Pages.SegmentEditor)
         {
             return;
         }
@@ -92,7 +92,7 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
         _scrolling = !_pressTaken || MathF.Abs(moved.Y) >= MathF.Abs(moved.X) || !CanSwipe();
         if (_scrolling)
         {
-            AutomateManager.inst.Sa.OnBeginDrag(e);
+            Owner.List.Sa.OnBeginDrag(e);
             return;
         }
         Swipe(e);
@@ -103,7 +103,7 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (_scrolling)
         {
-            AutomateManager.inst.Sa.OnDrag(e);
+            Owner.List.Sa.OnDrag(e);
             return;
         }
         Swipe(e);
@@ -114,7 +114,7 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (_scrolling)
         {
-            AutomateManager.inst.Sa.OnEndDrag(e);
+            Owner.List.Sa.OnEndDrag(e);
             _scrolling = false;
         }
         Release();
@@ -142,14 +142,14 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     {
         float depth = Transform.LocalPosition.Z;
         curScreenPoint = new Vector3(e.ScreenPosition.X, e.ScreenPosition.Y, depth);
-        Vector3 world = Metronome.Tikora.inst.Tk.ScreenToWorld(new Vector2(curScreenPoint.X, curScreenPoint.Y));
+        Vector3 world = Owner.Transport.Tk.ScreenToWorld(new Vector2(curScreenPoint.X, curScreenPoint.Y));
         curPosition = world with { Z = curScreenPoint.Z };
     }
 
     /// <summary>Slides the row home and the delete label away; scrolling and selecting work again once it is done.</summary>
     public void SetZero()
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = Owner.List;
         // An open row was the selected one; closed, it is not, so the next tap selects again. A row with its menu
         // open is selected too, and stays so.
         if (IsOpen && am.SlcItem == Owner)
@@ -183,17 +183,17 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
         _labelMove = null;
     }
 
-    private bool Blocked() => Input.TouchCount > 1 || Metronome.Tikora.inst.isPlaying;
+    private bool Blocked() => Input.TouchCount > 1 || Owner.Transport.isPlaying;
 
     private bool CanSwipe() =>
-        AutomateManager.inst.ProgItems.Count >= 2 && !Blocked() && ContextMenu.inst.RevTmp == Owner;
+        Owner.List.ProgItems.Count >= 2 && !Blocked() && Owner.EditMenu.RevTmp == Owner;
 
     private float HalfWidth() => Owner.Fon.Width / 200f;
 
     private void Swipe(PointerEvent e)
     {
-        AutomateManager am = AutomateManager.inst;
-        ContextMenu cm = ContextMenu.inst;
+        AutomateManager am = Owner.List;
+        ContextMenu cm = Owner.EditMenu;
         if (!Over || !_pressTaken || Input.TouchCount != 1 || !CanSwipe() || am.Sa.Content!.LocalPosition.Y < 0f)
         {
             return;
@@ -281,8 +281,8 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
             return;
         }
         _pressTaken = false;
-        AutomateManager am = AutomateManager.inst;
-        ContextMenu cm = ContextMenu.inst;
+        AutomateManager am = Owner.List;
+        ContextMenu cm = Owner.EditMenu;
         if (State == 1)
         {
             am.SlcItem = Owner;
@@ -303,8 +303,8 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     {
         _rowMove = null;
         Dragable = false;
-        AutomateManager am = AutomateManager.inst;
-        ContextMenu cm = ContextMenu.inst;
+        AutomateManager am = Owner.List;
+        ContextMenu cm = Owner.EditMenu;
         if (State is 4 or 2)
         {
             am.SlcItem = Owner;
@@ -327,10 +327,10 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
     private void OnLabelAway()
     {
         _labelMove = null;
-        ContextMenu cm = ContextMenu.inst;
+        ContextMenu cm = Owner.EditMenu;
         cm.ParkDeleteLabel();
         cm.RevTmp = null;
         cm.inAct = false;
-        AutomateManager.inst.Sa.Enabled = true;
+        Owner.List.Sa.Enabled = true;
     }
 }

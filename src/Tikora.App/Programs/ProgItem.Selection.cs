@@ -1,5 +1,4 @@
 using Tikora.Platform.Input;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
@@ -23,10 +22,10 @@ public sealed partial class ProgItem : IPointerClickHandler
     /// <summary>Selects this row and opens the edit menu; while a row is selected a tap only deselects it.</summary>
     public void SetSelected()
     {
-        ContextMenu cm = ContextMenu.inst;
-        AutomateManager am = AutomateManager.inst;
+        ContextMenu cm = EditMenu;
+        AutomateManager am = List;
         // While the segment editor is open the selected row is the one being edited: taps must not change it.
-        if (MenuManager.inst.PageID == 3 || cm.inAct)
+        if (Pages.PageID == Navigation.Pages.SegmentEditor || cm.inAct)
         {
             return;
         }
@@ -49,14 +48,14 @@ public sealed partial class ProgItem : IPointerClickHandler
     public void SetUnSelected()
     {
         SetPasCol();
-        ContextMenu.inst.Bg.GameObject.SetActive(false);
+        EditMenu.Bg.GameObject.SetActive(false);
         Invoke(SetPrev, SelectGuardSeconds);
     }
 
     /// <summary>Deselects the selected row, if any.</summary>
     public void UnselectPrev()
     {
-        AutomateManager am = AutomateManager.inst;
+        AutomateManager am = List;
         if (am.SlcItem is not null)
         {
             am.SlcItem.SetUnSelected();
@@ -65,7 +64,7 @@ public sealed partial class ProgItem : IPointerClickHandler
     }
 
     /// <summary>The selection guard has run out.</summary>
-    public void SetPrev() => AutomateManager.inst.Slc = false;
+    public void SetPrev() => List.Slc = false;
 
     /// <summary>A tap on the row's body: closes it when it stands swiped open, else selects.</summary>
     public void OnPointerClick(PointerEvent e)
@@ -75,8 +74,8 @@ public sealed partial class ProgItem : IPointerClickHandler
         {
             return;
         }
-        ContextMenu cm = ContextMenu.inst;
-        if (cm.RevTmp == this && cm.inAct && Mr.IsOpen && MenuManager.inst.PageID != 3)
+        ContextMenu cm = EditMenu;
+        if (cm.RevTmp == this && cm.inAct && Mr.IsOpen && Pages.PageID != Navigation.Pages.SegmentEditor)
         {
             Mr.SetZero();
             return;

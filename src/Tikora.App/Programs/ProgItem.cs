@@ -1,12 +1,12 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
 /// <summary>One segment of the program: its seven values and the row of the program editor that shows them.</summary>
-public sealed partial class ProgItem : Component
+public sealed partial class ProgItem : Component, IChainRow
 {
     public const string BarsWord = "Bars";
     public const string BarWord = "Bar";
@@ -42,6 +42,34 @@ public sealed partial class ProgItem : Component
     // The world x of each column before the first spread, so a later change of width spreads from the design again.
     private float[] _designX = [];
 
+    private GameObject[] _anchors = [];
+
+    /// <summary>The program list the row belongs to.</summary>
+    internal AutomateManager List { get; private set; } = null!;
+
+    internal ContextMenu EditMenu { get; private set; } = null!;
+
+    /// <summary>The transport that plays the program.</summary>
+    internal Metronome.Tikora Transport { get; private set; } = null!;
+
+    /// <summary>The pages, for what a row may do on the page showing.</summary>
+    internal IPageNavigator Pages { get; private set; } = null!;
+
+    SpriteRenderer IChainRow.AltCiz => AltCiz;
+
+    /// <summary>
+    /// Main thread, when the scene is built, on the row template: what every row copied from it works with, and the
+    /// page's edge anchors (left, right) its columns spread between.
+    /// </summary>
+    public void Connect(AutomateManager list, ContextMenu editMenu, Metronome.Tikora transport, IPageNavigator pages, GameObject[] anchors)
+    {
+        List = list;
+        EditMenu = editMenu;
+        Transport = transport;
+        Pages = pages;
+        _anchors = anchors;
+    }
+
     /// <summary>Lays the row out for the screen width, once.</summary>
     public void SetRes()
     {
@@ -74,7 +102,7 @@ public sealed partial class ProgItem : Component
         tmRes2.Text = LabelTexts.Number(Res2);
         tmFrom.Text = LabelTexts.Number(From);
         tmTo.Text = LabelTexts.Number(To);
-        ShowLength(Metronome.Tikora.inst.isAutbar ? Bar : Min);
+        ShowLength(Transport.isAutbar ? Bar : Min);
         ShowLoop(Loop);
     }
 
@@ -100,7 +128,7 @@ public sealed partial class ProgItem : Component
                 tmTo.Text = LabelTexts.Number(To);
                 break;
             case 4:
-                if (Metronome.Tikora.inst.isAutbar)
+                if (Transport.isAutbar)
                 {
                     Bar = Val;
                 }
@@ -148,12 +176,12 @@ public sealed partial class ProgItem : Component
     }
 
     /// <summary>A new record of the seven values.</summary>
-    public ProgItemDTO Save() => Segment.ToRecord();
+    public ProgItemDTO Save() => ProgItemDTO.Of(Segment);
 
     /// <summary>Takes the seven values of <paramref name="dto"/> and redraws the row.</summary>
     public void Load(ProgItemDTO dto)
     {
-        Segment = ProgSegment.Of(dto);
+        Segment = dto.ToSegment();
         SetValues();
     }
 
@@ -181,7 +209,7 @@ public sealed partial class ProgItem : Component
 
     private void Spread()
     {
-        GameObject[] anchors = MenuManager.inst.Anchors;
+        GameObject[] anchors = _anchors;
         float l = anchors[0].Transform.Position.X;
         float r = anchors[1].Transform.Position.X;
         Fon.SetSize(2f * r * 102f, 100f);
@@ -196,7 +224,7 @@ public sealed partial class ProgItem : Component
 
     private void ShowLength(int value)
     {
-        if (Metronome.Tikora.inst.isAutbar)
+        if (Transport.isAutbar)
         {
             tmMinBarVal.Text = LabelTexts.Number(value);
             tmMinBarName.Text = value > 1 ? BarsWord : BarWord;

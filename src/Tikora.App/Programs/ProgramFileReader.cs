@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Services;
 
@@ -117,8 +118,8 @@ public static class ProgramFileReader
     {
         Res1 = Math.Max(d.Res1, (byte)Least),
         Res2 = Math.Max(d.Res2, (byte)Least),
-        From = Math.Clamp(d.From, AutomateManager.MinTempo, AutomateManager.MaxTempo),
-        To = Math.Clamp(d.To, AutomateManager.MinTempo, AutomateManager.MaxTempo),
+        From = CounterRanges.Tempo.Clamp(d.From),
+        To = CounterRanges.Tempo.Clamp(d.To),
         Bar = Math.Max(d.Bar, Least),
         Min = Math.Max(d.Min, Least),
         Loop = Math.Max(d.Loop, Least),

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Input;
 using Tikora.Platform.Tweening;
-using Tikora.Shell;
 
 namespace Tikora.Programs;
 
@@ -44,12 +44,12 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
     public void OnPointerDown(PointerEvent e)
     {
         // While the segment editor is open the edited row keeps its place.
-        if (Input.TouchCount > 1 || Metronome.Tikora.inst.isPlaying || MenuManager.inst.PageID == 3)
+        if (Input.TouchCount > 1 || Owner.Transport.isPlaying || Owner.Pages.PageID == Pages.SegmentEditor)
         {
             return;
         }
-        ContextMenu cm = ContextMenu.inst;
-        AutomateManager am = AutomateManager.inst;
+        ContextMenu cm = Owner.EditMenu;
+        AutomateManager am = Owner.List;
         cm.RevTmp?.Mr.SetZero();
         CalcTouchPos(e);
         ilkTouchPos = curPosition;
@@ -75,8 +75,8 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
     /// <inheritdoc/>
     public void OnDrag(PointerEvent e)
     {
-        AutomateManager am = AutomateManager.inst;
-        if (!_lifted || Input.TouchCount > 1 || Metronome.Tikora.inst.isPlaying || am.Sa.IsScrolling)
+        AutomateManager am = Owner.List;
+        if (!_lifted || Input.TouchCount > 1 || Owner.Transport.isPlaying || am.Sa.IsScrolling)
         {
             return;
         }
@@ -112,7 +112,7 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
         // Dropped even when play started during the drag, so a row is never left lifted.
         _lifted = false;
         Owner.Fon.Color = Owner.MyColor[0];
-        AutomateManager.inst.SlcItem = null;
+        Owner.List.SlcItem = null;
         Owner.Transform.MoveLocalY(TarY, SlideSeconds).SetEase(Ease.OutQuad).OnComplete(_dropped);
     }
 
@@ -125,7 +125,7 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
     public void CalcTouchPos(PointerEvent e)
     {
         curScreenPoint = new Vector3(e.ScreenPosition.X, e.ScreenPosition.Y, Owner.Transform.LocalPosition.Z);
-        Vector3 world = Metronome.Tikora.inst.Tk.ScreenToWorld(new Vector2(curScreenPoint.X, curScreenPoint.Y));
+        Vector3 world = Owner.Transport.Tk.ScreenToWorld(new Vector2(curScreenPoint.X, curScreenPoint.Y));
         curPosition = world with { Z = curScreenPoint.Z };
     }
 
@@ -148,5 +148,5 @@ public sealed class SelectSwap : Component, IPointerDownHandler, IPointerUpHandl
 
     private void OnDropped() => Owner.Transform.MoveLocalZ(0f, SettleSeconds).OnComplete(_settled);
 
-    private void OnSettled() => AutomateManager.inst.SerializeAutomation();
+    private void OnSettled() => Owner.List.SerializeAutomation();
 }

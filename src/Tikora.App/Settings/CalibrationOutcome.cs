@@ -1,3 +1,4 @@
+
 namespace Tikora.Settings;
 
 /// <summary>What a calibration's taps measured: the offset (the median of tap minus click), its spread and the taps it used.</summary>

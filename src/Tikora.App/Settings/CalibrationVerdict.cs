@@ -1,3 +1,4 @@
+
 namespace Tikora.Settings;
 
 /// <summary>Whether a calibration's taps give an offset to use.</summary>

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Shell;
 
 namespace Tikora.Settings;
 
@@ -17,7 +17,6 @@ namespace Tikora.Settings;
 public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHandler
 {
     /// <summary>The navigator's page number while this page shows.</summary>
-    public const byte PageId = 9;
 
     /// <summary>Tempo of the calibration clicks.</summary>
     public const int Bpm = 100;
@@ -29,6 +28,11 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     private const float SilentAmp = 1e-7f;
 
     public static OffsetCalibration inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public TextLabel Prompt = null!;
     public TextLabel Figure = null!;
@@ -55,6 +59,15 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     private bool _frameTimedTap;
     private CalibrationOutcome _outcome;
     private byte _pageBefore;
+    private Metronome.Tikora _transport = null!;
+    private IPageNavigator _pages = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport whose offset it measures and the pages.</summary>
+    public void Connect(Metronome.Tikora transport, IPageNavigator pages)
+    {
+        _transport = transport;
+        _pages = pages;
+    }
 
     // Audio thread only.
     private ClickRun? _sounding;
@@ -75,7 +88,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         _mixer = Scene.Audio;
         _mixer.AddFilter(this);
     }
@@ -86,10 +99,9 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     public void Open()
     {
         // The page is built hidden, so it wakes only now.
-        inst = this;
-        MenuManager menu = MenuManager.inst;
-        _pageBefore = menu.PageID;
-        menu.PageID = PageId;
+        SetInst();
+        _pageBefore = _pages.PageID;
+        _pages.ShowPage(Pages.Calibration);
         SettingsMain.SetActive(false);
         GameObject.SetActive(true);
         Begin();
@@ -113,7 +125,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         Prompt.Text = "Listen, and tap on each click";
         Figure.Text = "";
         TapHint.GameObject.SetActive(true);
-        int latency = Metronome.Tikora.inst.Offset.LatencyMs;
+        int latency = _transport.Offset.LatencyMs;
         // Without a figure from the sound system its "own" 0 ms would read as a measurement.
         LatencyLink.Text = latency != 0 ? "Use the sound system's " + Signed(latency) : "Use 0 ms (no figure from the sound system)";
         Detail.Text = "Space, T, or a click on this page";
@@ -129,7 +141,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         _playing = false;
         GameObject.SetActive(false);
         SettingsMain.SetActive(true);
-        MenuManager.inst.PageID = _pageBefore;
+        _pages.ShowPage(_pageBefore);
     }
 
     /// <summary>Keeps the measured offset and leaves the page.</summary>
@@ -139,7 +151,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         {
             return;
         }
-        Metronome.Tikora.inst.Offset.Set((int)Math.Round(_outcome.OffsetMs, MidpointRounding.AwayFromZero));
+        _transport.Offset.Set((int)Math.Round(_outcome.OffsetMs, MidpointRounding.AwayFromZero));
         Cancel();
         Kept?.Invoke();
     }
@@ -169,7 +181,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         }
         AudioMixer mixer = Scene.Audio;
         long rendered = mixer.FramesDelivered;
-        AudioClockEstimate clock = Metronome.Tikora.inst.AudioClock;
+        AudioClockEstimate clock = _transport.AudioClock;
         clock.Observe(rendered, mixer.SampleRate, Time.RealTimeSinceStartup);
         TakeKey(Key.Space);
         TakeKey(Key.T);
@@ -268,13 +280,13 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
                 Prompt.Text = "Not enough taps";
                 Figure.Text = Whole(_outcome.UsableTaps) + " of " + Whole(TapCalibration.MinUsable);
                 Detail.Text = "Tap on each click: " + Whole(TapCalibration.MinUsable) + " taps near a click are needed";
-                kept = "The offset stays at " + Signed(Metronome.Tikora.inst.Offset.Milliseconds) + ".";
+                kept = "The offset stays at " + Signed(_transport.Offset.Milliseconds) + ".";
                 break;
             default:
                 Prompt.Text = "The taps were too uneven";
                 Figure.Text = Whole(_outcome.SpreadMs) + " ms";
                 Detail.Text = "A spread over " + Whole(TapCalibration.MaxSpreadMs) + " ms: tap as evenly as you can";
-                kept = "The offset stays at " + Signed(Metronome.Tikora.inst.Offset.Milliseconds) + ".";
+                kept = "The offset stays at " + Signed(_transport.Offset.Milliseconds) + ".";
                 break;
         }
         string frames = _frameTimedTap ? "Tap times are those of the frames that saw them (to a frame)." : "";

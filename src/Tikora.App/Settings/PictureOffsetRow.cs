@@ -18,11 +18,15 @@ public sealed class PictureOffsetRow : Component
 
     private int _shownMs = int.MinValue;
     private bool _shownSet;
+    private Metronome.Tikora _transport = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport whose offset the row shows and moves.</summary>
+    public void Connect(Metronome.Tikora transport) => _transport = transport;
 
     /// <summary>Moves the offset by <paramref name="steps"/> presses and keeps it.</summary>
     public void Step(int steps)
     {
-        PictureOffset offset = Metronome.Tikora.inst.Offset;
+        PictureOffset offset = _transport.Offset;
         offset.Set(offset.Milliseconds + (steps * StepMs));
         Show();
     }
@@ -30,7 +34,7 @@ public sealed class PictureOffsetRow : Component
     /// <summary>Goes back to the sound system's figure.</summary>
     public void UseLatency()
     {
-        Metronome.Tikora.inst.Offset.Clear();
+        _transport.Offset.Clear();
         Show();
     }
 
@@ -38,7 +42,7 @@ public sealed class PictureOffsetRow : Component
 
     private void Show()
     {
-        PictureOffset offset = Metronome.Tikora.inst.Offset;
+        PictureOffset offset = _transport.Offset;
         int ms = offset.Milliseconds;
         if (ms == _shownMs && offset.IsSet == _shownSet)
         {

@@ -1,7 +1,6 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Shell;
 
 namespace Tikora.Settings;
 

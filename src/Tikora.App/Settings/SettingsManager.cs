@@ -1,11 +1,13 @@
 using System.Globalization;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
+using Tikora.Platform.Threading;
 using Tikora.Practice;
-using Tikora.Shell;
+using Tikora.Rating;
 using Tikora.Sound;
 
 namespace Tikora.Settings;
@@ -14,12 +16,14 @@ namespace Tikora.Settings;
 /// The settings page (a scrolling list of rows, the click-sound list and the rating sub-page) and the owner of the
 /// stored metronome values and choices.
 /// </summary>
-public sealed class SettingsManager : Component
+public sealed class SettingsManager : Component, IModeStore
 {
-    private const float FirstRowY = -0.54f;
-    private const float RowStep = 1.02f;
-
     public static SettingsManager inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public string m_YoutubeChannel = OutsideLinks.MakerChannel;
     public string m_InstagramProfile = OutsideLinks.MakerProfile;
@@ -45,34 +49,76 @@ public sealed class SettingsManager : Component
     /// <summary>Shows the chosen voice's name on the main list.</summary>
     public TextLabel? SoundName;
 
-    /// <summary>The levels, the sound sets' sounds and the user's own samples.</summary>
-    public SoundChoices Sounds = null!;
+    private PreferenceStore Prefs
+    {
+        get
+        {
+            ThreadRoles.AssertMain("Setting a stored value");
+            return Scene.Services.Prefs;
+        }
+    }
 
-    private PreferenceStore Prefs => Scene.Services.Prefs;
+    private OutsideLinks Links => _rate.Links;
 
-    private static OutsideLinks Links => RateAndSocial.inst.Links;
+    private Metronome.Tikora _transport = null!;
+    private AudioTest _synth = null!;
+    private IPageNavigator _pages = null!;
+    private ITransportScreen _screen = null!;
+    private PracticeChoices _practice = null!;
+    private SoundChoices _sounds = null!;
+    private RateAndSocial _rate = null!;
+    private GameObject[] _anchors = [];
+    private SpriteRenderer[] _fons = [];
+    private BarMinToog[] _lengthSwitches = [];
 
-    protected override void Awake() => inst = this;
+    public bool FlashOn => Toogles[0].isOn;
+
+    public bool ContinueOn => Toogles[1].isOn;
+
+    public bool CountInOn => Toogles[2].isOn;
+
+    MyCounter[] IModeStore.Mcounters => Mcounters;
+
+    /// <summary>
+    /// Main thread, when the scene is built: the transport whose values it stores, the synthesizer, the pages, the
+    /// practice and sound choices it loads, the links' owner, and the page's edge anchors, bands and bars/time switches.
+    /// </summary>
+    public void Connect(
+        Metronome.Tikora transport, AudioTest synth, IPageNavigator pages, ITransportScreen screen, PracticeChoices practice, SoundChoices sounds, RateAndSocial rate,
+        GameObject[] anchors, SpriteRenderer[] fons, BarMinToog[] lengthSwitches)
+    {
+        _transport = transport;
+        _synth = synth;
+        _pages = pages;
+        _screen = screen;
+        _practice = practice;
+        _sounds = sounds;
+        _rate = rate;
+        _anchors = anchors;
+        _fons = fons;
+        _lengthSwitches = lengthSwitches;
+    }
+
+    protected override void Awake()
+    {
+        SetInst();
+    }
 
     protected override void Start() => LoadPref();
 
     public void LoadPref()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _transport;
         tk.Mt = Math.Clamp(Prefs.GetInt("Mt", 0), 0, 2);
-        tk.From[0] = Math.Clamp(Prefs.GetInt("Sbpm", 90), 30, 330);
+        foreach (ModePref stored in ModePrefs.All)
+        {
+            ModePrefs.Slots(tk, stored.Value)[stored.Mode] = stored.Range.Clamp(Prefs.GetInt(stored.Key, stored.Default));
+        }
+        // The standard mode plays one tempo.
         tk.To[0] = tk.From[0];
-        tk.Res1[0] = Math.Clamp(Prefs.GetInt("Res1S", 4), 2, 32);
-        tk.Res2[0] = Math.Clamp(Prefs.GetInt("Res2S", 4), 2, 64);
-        tk.From[1] = Math.Clamp(Prefs.GetInt("Fr", 90), 30, 330);
-        tk.To[1] = Math.Clamp(Prefs.GetInt("To", 120), 30, 330);
-        tk.Minutes[1] = Math.Clamp(Prefs.GetInt("Min", 120), 10, 3600);
-        tk.Bars[1] = Math.Clamp(Prefs.GetInt("Bar", 8), 2, 999);
-        tk.Res1[1] = Math.Clamp(Prefs.GetInt("Res1F", 4), 2, 32);
-        tk.Res2[1] = Math.Clamp(Prefs.GetInt("Res2F", 4), 2, 64);
         tk.isFrBar = Prefs.GetInt("isFbr", 1) == 1;
         tk.isAutbar = Prefs.GetInt("isAbr", 1) == 1;
-        BarMinToog[] lengthSwitches = MenuManager.inst.BmToogs;
+        BarMinToog[] lengthSwitches = _lengthSwitches;
         for (int i = 0; i < lengthSwitches.Length; i++)
         {
             lengthSwitches[i].SelectActiveType();
@@ -80,20 +126,19 @@ public sealed class SettingsManager : Component
         SetSwitch(0, Prefs.GetInt("Vis", 0) == 1);
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
-        Sounds.Load();
+        _sounds.Load();
         UseSound(Prefs.GetInt("Snd", 0));
-        PracticeChoices.inst.Load();
-        MenuManager menu = MenuManager.inst;
+        _practice.Load();
         switch (tk.Mt)
         {
             case 2:
-                menu.OpenAutomatedMode();
+                _screen.OpenAutomatedMode();
                 break;
             case 1:
-                menu.OpenFromToMode();
+                _screen.OpenFromToMode();
                 break;
             default:
-                menu.OpenStandardMode();
+                _screen.OpenStandardMode();
                 break;
         }
         for (int i = 0; i < Mcounters.Length; i++)
@@ -103,58 +148,25 @@ public sealed class SettingsManager : Component
         LoadModeUsage();
     }
 
-    public void SetMetType() => Prefs.SetInt("Mt", Metronome.Tikora.inst.Mt);
+    public void SetMetType() => Prefs.SetInt("Mt", _transport.Mt);
 
-    public void SetFrom()
-    {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
-        if (tk.Mt == 0)
-        {
-            Prefs.SetInt("Sbpm", tk.From[0]);
-        }
-        else
-        {
-            Prefs.SetInt("Fr", tk.From[1]);
-        }
-    }
+    public void SetFrom() => Store(ModeValue.From, SignatureSlot);
 
     public void SetTo()
     {
-        if (Metronome.Tikora.inst.Mt == 1)
+        if (_transport.Mt == 1)
         {
-            Prefs.SetInt("To", Metronome.Tikora.inst.To[1]);
+            Store(ModeValue.To, 1);
         }
     }
 
-    public void SetRes1()
-    {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
-        if (tk.Mt == 0)
-        {
-            Prefs.SetInt("Res1S", tk.Res1[0]);
-        }
-        else
-        {
-            Prefs.SetInt("Res1F", tk.Res1[1]);
-        }
-    }
+    public void SetRes1() => Store(ModeValue.Res1, SignatureSlot);
 
-    public void SetRes2()
-    {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
-        if (tk.Mt == 0)
-        {
-            Prefs.SetInt("Res2S", tk.Res2[0]);
-        }
-        else
-        {
-            Prefs.SetInt("Res2F", tk.Res2[1]);
-        }
-    }
+    public void SetRes2() => Store(ModeValue.Res2, SignatureSlot);
 
-    public void SetBars() => Prefs.SetInt("Bar", Metronome.Tikora.inst.Bars[1]);
+    public void SetBars() => Store(ModeValue.Bars, 1);
 
-    public void SetMinutes() => Prefs.SetInt("Min", Metronome.Tikora.inst.Minutes[1]);
+    public void SetMinutes() => Store(ModeValue.Minutes, 1);
 
     public void SetBarsMinutes()
     {
@@ -162,9 +174,9 @@ public sealed class SettingsManager : Component
         SetBars();
     }
 
-    public void SetisFrBar() => Prefs.SetInt("isFbr", Metronome.Tikora.inst.isFrBar ? 1 : 0);
+    public void SetisFrBar() => Prefs.SetInt("isFbr", _transport.isFrBar ? 1 : 0);
 
-    public void SetisAutBar() => Prefs.SetInt("isAbr", Metronome.Tikora.inst.isAutbar ? 1 : 0);
+    public void SetisAutBar() => Prefs.SetInt("isAbr", _transport.isAutbar ? 1 : 0);
 
     public void SetVision() => Prefs.SetInt("Vis", Toogles[0].isOn ? 1 : 0);
 
@@ -203,43 +215,36 @@ public sealed class SettingsManager : Component
 
     public void ArrangeOrder()
     {
-        Stack(Buts);
-        Stack(SubButsSound);
+        SettingsColumns.Stack(Buts);
+        SettingsColumns.Stack(SubButsSound);
         if (Buts.Length > 0)
         {
             Scr.ContentLength = MathF.Abs(Buts[^1].Transform.Position.Y - Buts[0].Transform.Position.Y) + 1.1f;
         }
-        SpriteRenderer[] fons = MenuManager.inst.fons;
-        Scr.VisibleLength = fons[2].Transform.Position.Y - fons[3].Transform.Position.Y;
+        Scr.VisibleLength = _fons[2].Transform.Position.Y - _fons[3].Transform.Position.Y;
     }
 
     public void ArrangeItems()
     {
         ArrangeOrder();
-        GameObject[] anchors = MenuManager.inst.Anchors;
-        float l = anchors[0].Transform.Position.X;
-        float r = anchors[1].Transform.Position.X;
-        float left = l + 0.3f;
-        float icon = r - 0.5f;
-        float toggle = r - 0.75f;
-        float rowWidth = (r - l - 0.24f) * 100f;
+        SettingsColumns columns = Columns;
         for (int i = 0; i < Buts.Length; i++)
         {
-            AlignRow(Buts[i], left, icon, toggle, rowWidth);
+            columns.Align(Buts[i]);
         }
         for (int i = 0; i < SubButsSound.Length; i++)
         {
-            MoveX(SubButsSound[i].MainTitles, left);
-            FitRow(SubButsSound[i], rowWidth);
+            SettingsColumns.MoveX(SubButsSound[i].MainTitles, columns.Titles);
+            columns.Fit(SubButsSound[i]);
         }
-        MoveX(ClickCheck.Transform, toggle);
+        SettingsColumns.MoveX(ClickCheck.Transform, columns.Switch);
         for (int i = 0; i < MiddleObjs.Length; i++)
         {
             Transform t = MiddleObjs[i].Transform;
             t.Position = new(0f, 0f, t.Position.Z);
         }
         // The list's window spans the screen too, so a wide window neither clips the rows nor misses a drag.
-        Scr.ViewportWidth = (r - l) * 100f;
+        Scr.ViewportWidth = (columns.Right - columns.Left) * 100f;
         Scr.ViewportHeight = Scr.VisibleLength * 100f;
         HitArea? area = Scr.GameObject.GetComponent<HitArea>();
         if (area is not null)
@@ -251,38 +256,35 @@ public sealed class SettingsManager : Component
     }
 
     /// <summary>Puts a row of a sub-page in the main list's columns, which keep to the screen's edges.</summary>
-    public static void AlignRow(SettingsItem row)
-    {
-        GameObject[] anchors = MenuManager.inst.Anchors;
-        float l = anchors[0].Transform.Position.X;
-        float r = anchors[1].Transform.Position.X;
-        AlignRow(row, l + 0.3f, r - 0.5f, r - 0.75f, (r - l - 0.24f) * 100f);
-    }
+    public void AlignRow(SettingsItem row) => Columns.Align(row);
+
+    // The page's edge anchors as they stand now: they follow the window's width.
+    private SettingsColumns Columns => SettingsColumns.Between(_anchors[0], _anchors[1]);
 
     public void OpenClickSound()
     {
-        MenuManager.inst.PageID = 5;
+        _pages.ShowPage(Pages.ClickSound);
         SubPages[0]?.SetActive(true);
         MainPage.SetActive(false);
     }
 
     public void CloseClickSound()
     {
-        MenuManager.inst.PageID = 4;
+        _pages.ShowPage(Pages.Settings);
         MainPage.SetActive(true);
         SubPages[0]?.SetActive(false);
     }
 
     public void OpenRate()
     {
-        MenuManager.inst.PageID = 6;
+        _pages.ShowPage(Pages.RateSubPage);
         SubPages[3]?.SetActive(true);
         MainPage.SetActive(false);
     }
 
     public void CloseRate()
     {
-        MenuManager.inst.PageID = 4;
+        _pages.ShowPage(Pages.Settings);
         MainPage.SetActive(true);
         SubPages[3]?.SetActive(false);
     }
@@ -317,7 +319,7 @@ public sealed class SettingsManager : Component
     public void SelectSound(byte Sound)
     {
         Prefs.SetInt("Snd", UseSound(Sound));
-        Sounds.Preview(SelectedSound);
+        _sounds.Preview(SelectedSound);
     }
 
     /// <summary>Takes the sound of click-sound row <paramref name="row"/> (held to the rows) without storing it; returns the row in use.</summary>
@@ -330,17 +332,29 @@ public sealed class SettingsManager : Component
         }
         SelectedSound = Math.Clamp(row, 0, last);
         // A row past the voices is a set made in code: its layers' sounds play instead, the voice stays as it was.
+        // Plain float writes the audio thread reads at its next frame; the click under way keeps its envelope.
         if (SelectedSound < SoundVal3.Length && SelectedSound < SoundGain.Length)
         {
-            AudioTest.inst.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
+            _synth.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
         }
-        Sounds.UseSet(SelectedSound);
+        _sounds.UseSet(SelectedSound);
         PlaceCheck();
         if (SoundName is not null && SubButsSound[SelectedSound].MainTitles is TextLabel title)
         {
             SoundName.Text = title.Text;
         }
         return SelectedSound;
+    }
+
+    // The standard mode keeps its own tempo and signature; the From-To mode's serve the program editor's page too.
+    private int SignatureSlot => _transport.Mt == 0 ? 0 : 1;
+
+    private void Store(ModeValue value, int mode)
+    {
+        if (ModePrefs.Of(value, mode) is ModePref stored)
+        {
+            Prefs.SetInt(stored.Key, ModePrefs.Slots(_transport, value)[mode]);
+        }
     }
 
     private void PlaceCheck()
@@ -352,49 +366,7 @@ public sealed class SettingsManager : Component
         }
     }
 
-    private static void Open(string url) => RateAndSocial.inst.OpenAddress(url);
-
-    private static void Stack(SettingsItem[] rows)
-    {
-        for (int i = 0; i < rows.Length; i++)
-        {
-            Transform t = rows[i].Transform;
-            float y = i == 0 ? FirstRowY : rows[i - 1].Transform.LocalPosition.Y - RowStep;
-            t.LocalPosition = new(0f, y, t.LocalPosition.Z);
-        }
-    }
-
-    private static void MoveX(Component? c, float x)
-    {
-        if (c is not null)
-        {
-            MoveX(c.Transform, x);
-        }
-    }
-
-    private static void MoveX(Transform t, float x) => t.Position = t.Position with { X = x };
-
-    private static void AlignRow(SettingsItem row, float left, float icon, float toggle, float width)
-    {
-        if (row.Toog is not null)
-        {
-            MoveX(row.Toog.Transform, toggle);
-        }
-        MoveX(row.MainTitles, left);
-        MoveX(row.MainTitles2, left);
-        MoveX(row.SubTitles, left);
-        if (row.OkveCheck is not null)
-        {
-            MoveX(row.OkveCheck.Transform, icon);
-        }
-        FitRow(row, width);
-    }
-
-    private static void FitRow(SettingsItem row, float width)
-    {
-        SpriteRenderer? card = row.GameObject.GetComponent<SpriteRenderer>();
-        card?.SetSize(width, card.Height);
-    }
+    private void Open(string url) => _rate.OpenAddress(url);
 
     private void SetSwitch(int index, bool on)
     {

@@ -1,5 +1,4 @@
-using Tikora.Practice;
-using Tikora.Programs;
+using Tikora.Metronome;
 
 namespace Tikora.Settings;
 

@@ -1,3 +1,4 @@
+
 namespace Tikora.Settings;
 
 /// <summary>What a timing run plays.</summary>

@@ -7,9 +7,17 @@ public sealed class CVNoInternet : Component
 {
     public static CVNoInternet inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public GameObject Window = null!;
 
-    protected override void Awake() => inst = this;
+    protected override void Awake()
+    {
+        SetInst();
+    }
 
     public void Show() => Window.SetActive(true);
 

@@ -19,11 +19,21 @@ public sealed class CVOverlay : Component
 
     public static CVOverlay inst = null!;
 
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
+
     public SpriteRenderer sOverlay = null!;
     public TextLabel Notif = null!;
     public Tween? tw;
     public float delayFadeOut;
     public bool isOpened;
+
+    private CVTaskManager _tasks = null!;
+
+    /// <summary>Main thread, when the scene is built: the scheduler that times a delayed fade-out.</summary>
+    public void Connect(CVTaskManager tasks) => _tasks = tasks;
 
     // Counts the openings, so a fade-out waiting out its delay knows whether a later Show took the overlay over.
     private int _shows;
@@ -34,7 +44,7 @@ public sealed class CVOverlay : Component
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         _blocker = sOverlay.GameObject.GetComponent<HitArea>();
         // A method of this component, so the scheduler drops the call if the overlay is destroyed meanwhile.
         _delayedFadeOut = FadeOutAfterDelay;
@@ -82,7 +92,7 @@ public sealed class CVOverlay : Component
         }
         _delayedShows = _shows;
         _delayedCallback = callback;
-        CVTaskManager.inst.TimedMethod(delayFadeOut, _delayedFadeOut);
+        _tasks.TimedMethod(delayFadeOut, _delayedFadeOut);
     }
 
     /// <summary>Shows the notice label if it is hidden and sets its text.</summary>

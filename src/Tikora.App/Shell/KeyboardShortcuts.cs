@@ -1,4 +1,5 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Input;
 
@@ -23,16 +24,25 @@ public sealed class KeyboardShortcuts : Component
     private AutoCount? _upHeld;
     private AutoCount? _downHeld;
     private TapBpm? _tapHeld;
+    private Metronome.Tikora _transport = null!;
+    private IPageNavigator _pages = null!;
+
+    /// <summary>Main thread, when the scene is built: the transport the keys play and the pages they act on.</summary>
+    public void Connect(Metronome.Tikora transport, IPageNavigator pages)
+    {
+        _transport = transport;
+        _pages = pages;
+    }
 
     protected override void Update()
     {
-        byte page = MenuManager.inst.PageID;
-        if (Input.GetKeyDown(Key.Space) && page is 0 or 2 or 5)
+        byte page = _pages.PageID;
+        if (Input.GetKeyDown(Key.Space) && page is Pages.Play or Pages.ProgramEditor or Pages.ClickSound)
         {
-            Tikora.Metronome.Tikora.inst.ClickStart();
+            _transport.ClickStart();
         }
-        int mode = Tikora.Metronome.Tikora.inst.Mt;
-        bool onPlayPage = page == 0;
+        int mode = _transport.Mt;
+        bool onPlayPage = page == Pages.Play;
         _upHeld = Drive(Key.Up, onPlayPage ? Of(TempoUp, mode) : null, _upHeld);
         _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
         if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)

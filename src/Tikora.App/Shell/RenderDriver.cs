@@ -1,8 +1,6 @@
 using System.Globalization;
 using Tikora.Metronome;
 using Tikora.Platform;
-using Tikora.Practice;
-using Tikora.Programs;
 using Tikora.Settings;
 using Tikora.Sound;
 
@@ -18,14 +16,20 @@ public sealed class RenderDriver : Component
     public bool EndsByItself { get; private set; }
 
     /// <summary>What is playing, for the log: "the program" or "the From-To run".</summary>
-    public string RunName => Metronome.Tikora.inst.Mt == 2 ? "the program" : "the From-To run";
+    public string RunName => _app.Transport.Mt == 2 ? "the program" : "the From-To run";
 
-    // Before any page starts, so the program is read without moving or writing a file.
-    protected override void Awake() => AutomateManager.inst.StoresNothing = true;
+    private AppParts _app = null!;
+
+    /// <summary>Main thread, when the scene is built and before any page starts, so the program is read without moving or writing a file.</summary>
+    public void Connect(AppParts app)
+    {
+        _app = app;
+        app.Automate.StoresNothing = true;
+    }
 
     protected override void Start()
     {
-        Metronome.Tikora tk = Metronome.Tikora.inst;
+        Metronome.Tikora tk = _app.Transport;
         RenderSettings s = Settings;
         if (s.Mode is int mode && mode != tk.Mt)
         {
@@ -33,13 +37,13 @@ public sealed class RenderDriver : Component
             switch (mode)
             {
                 case 1:
-                    MenuManager.inst.OpenFromToMode();
+                    _app.Menu.OpenFromToMode();
                     break;
                 case 2:
-                    MenuManager.inst.OpenAutomatedMode();
+                    _app.Menu.OpenAutomatedMode();
                     break;
                 default:
-                    MenuManager.inst.OpenStandardMode();
+                    _app.Menu.OpenStandardMode();
                     break;
             }
         }
@@ -74,7 +78,7 @@ public sealed class RenderDriver : Component
             tk.Minutes[1] = secs;
             tk.isFrBar = false;
         }
-        SettingsManager settings = SettingsManager.inst;
+        SettingsManager settings = _app.Settings;
         if (s.Precount)
         {
             settings.Toogles[2].isOn = true;
@@ -84,7 +88,7 @@ public sealed class RenderDriver : Component
             settings.Toogles[1].isOn = true;
         }
         ApplyLevels(tk, s);
-        ApplySound(settings, s);
+        ApplySound(settings, _app.Sounds, s);
         tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
         tk.ClickStart();
         EndsByItself = tk.Mt == 2 || (tk.Mt == 1 && !settings.Toogles[1].isOn);
@@ -127,9 +131,8 @@ public sealed class RenderDriver : Component
     }
 
     // The sound set, the own samples (played, not kept) and the levels given, over the stored ones.
-    private static void ApplySound(SettingsManager settings, RenderSettings s)
+    private static void ApplySound(SettingsManager settings, SoundChoices sounds, RenderSettings s)
     {
-        SoundChoices sounds = settings.Sounds;
         if (s.Sound is int row)
         {
             settings.UseSound(row);

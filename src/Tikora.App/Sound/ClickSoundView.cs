@@ -36,24 +36,31 @@ public sealed class ClickSoundView : Component
     /// <summary>The rows after the sets', kept to the screen's edges.</summary>
     public SettingsItem[] Rows = [];
 
-    public SoundChoices Sounds = null!;
-
     /// <summary>[0] a layer's line naming its file, [1] the line of a layer playing the set.</summary>
     public Color32[] LineCol = [];
 
+    private SoundChoices _sounds = null!;
+    private SettingsManager _settings = null!;
     private Action _show = null!;
     private float _alignedWidth = -1f;
     private bool _shownPlaying;
+
+    /// <summary>Main thread, when the scene is built: the choices it shows and the settings page that lays out its rows.</summary>
+    public void Connect(SoundChoices sounds, SettingsManager settings)
+    {
+        _sounds = sounds;
+        _settings = settings;
+    }
 
     protected override void Awake() => _show = Show;
 
     protected override void Start()
     {
-        Sounds.Changed += _show;
+        _sounds.Changed += _show;
         Show();
     }
 
-    protected override void OnDestroy() => Sounds.Changed -= _show;
+    protected override void OnDestroy() => _sounds.Changed -= _show;
 
     protected override void Update()
     {
@@ -78,7 +85,7 @@ public sealed class ClickSoundView : Component
         _alignedWidth = Scene.Camera.WorldWidth;
         for (int i = 0; i < Rows.Length; i++)
         {
-            SettingsManager.AlignRow(Rows[i]);
+            _settings.AlignRow(Rows[i]);
         }
         Scroll.ViewportWidth = _alignedWidth * 100f;
         if (Scroll.GameObject.GetComponent<HitArea>() is HitArea area)
@@ -89,19 +96,19 @@ public sealed class ClickSoundView : Component
 
     private void Show()
     {
-        SoundLevels l = Sounds.Levels;
+        SoundLevels l = _sounds.Levels;
         LevelValues[0].Text = Percent(l.Master);
         LevelValues[1].Text = Percent(l.Accent);
         LevelValues[2].Text = Percent(l.Beat);
         LevelValues[3].Text = Percent(l.Subdivision);
         for (int i = 0; i < SampleLines.Length; i++)
         {
-            string? name = Sounds.SampleName((ClickLayer)i);
+            string? name = _sounds.SampleName((ClickLayer)i);
             SampleLines[i].Text = name ?? "The set's own · drop a file here";
             SampleLines[i].Color = LineCol[name is null ? 1 : 0];
             Forget[i].SetActive(name is not null);
         }
-        Problem.Text = Wrap(Sounds.Problem);
+        Problem.Text = Wrap(_sounds.Problem);
     }
 
     private static string Percent(int value) => LabelTexts.Number(value) + " %";

@@ -1,6 +1,7 @@
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Services;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Sound;
 
@@ -34,7 +35,14 @@ public sealed class SoundChoices : Component
     /// <summary>The last line about a sound file the user chose: why it was not taken, or empty.</summary>
     public string Problem { get; private set; } = "";
 
-    private PreferenceStore Prefs => Scene.Services.Prefs;
+    private PreferenceStore Prefs
+    {
+        get
+        {
+            ThreadRoles.AssertMain("Setting a sound choice");
+            return Scene.Services.Prefs;
+        }
+    }
 
     private AppDataFolder Data => Scene.Services.DataFolder;
 

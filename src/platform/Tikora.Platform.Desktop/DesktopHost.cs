@@ -6,6 +6,7 @@ using Tikora.Platform.Desktop.Audio;
 using Tikora.Platform.Desktop.Drawing;
 using Tikora.Platform.Desktop.Text;
 using Tikora.Platform.Desktop.Window;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Platform.Desktop;
 
@@ -61,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The options in use.</summary>
+    /// <summary>The window, audio and start-up settings the host was made with.</summary>
     public DesktopOptions Options { get; }
 
     /// <summary>The scene being run.</summary>
@@ -76,6 +77,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Run()
     {
+        ThreadRoles.Enter(ThreadRole.Main);
         ObjectDisposedException.ThrowIf(_disposed, this);
         RaylibFrameWindow window = _window!;
         var loop = new FrameLoop(Scene, window);
@@ -229,7 +231,7 @@ public sealed class DesktopHost : IDisposable
         /// <summary>The scene being made.</summary>
         public Scene Scene { get; }
 
-        /// <summary>The options it is made for.</summary>
+        /// <summary>The window, audio and start-up settings the scene is made for.</summary>
         public DesktopOptions Options { get; }
 
         /// <summary>Starts building a scene over <paramref name="services"/> with <paramref name="build"/>, and the fonts; returns at once.</summary>
@@ -239,10 +241,19 @@ public sealed class DesktopHost : IDisposable
             scene.Audio.BlockFrames = options.BlockFrames;
             var work = new StartupWork(() =>
             {
-                scene.Camera.SetScreenSize(options.Width, options.Height);
-                build(scene);
-                scene.Boot();
-                return scene;
+                // The scene is the building thread's until the window's thread takes it over.
+                ThreadRole before = ThreadRoles.Enter(ThreadRole.Main);
+                try
+                {
+                    scene.Camera.SetScreenSize(options.Width, options.Height);
+                    build(scene);
+                    scene.Boot();
+                    return scene;
+                }
+                finally
+                {
+                    ThreadRoles.Restore(before);
+                }
             });
             return new Preparation(scene, options, work);
         }

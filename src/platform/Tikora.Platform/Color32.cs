@@ -3,7 +3,7 @@ namespace Tikora.Platform;
 /// <summary>An 8-bit RGBA colour.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 {
-    /// <summary>Opaque white.</summary>
+    /// <summary>Opaque white, what a sprite draws in until coloured.</summary>
     public static readonly Color32 White = new(255, 255, 255);
 
     /// <summary>Fully transparent black.</summary>

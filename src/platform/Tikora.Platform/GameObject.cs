@@ -66,7 +66,7 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
+    /// <summary>Adds a new <typeparamref name="T"/>: it wakes before this returns if the object is active (else once it is), and starts before its first frame.</summary>
     public T AddComponent<T>()
         where T : Component, new()
     {

@@ -12,7 +12,7 @@ public static class Log
     /// <summary>Writes a plain error line. Any thread except the audio thread.</summary>
     public static void Error(string line) => Write("error: " + line);
 
-    /// <summary>Adds a listener that sees every line (tests read the log through it).</summary>
+    /// <summary>Adds a listener that sees every line, on the thread that writes it.</summary>
     public static void AddListener(Action<string> listener)
     {
         lock (s_gate)
@@ -21,7 +21,7 @@ public static class Log
         }
     }
 
-    /// <summary>Removes a listener added by <see cref="AddListener"/>.</summary>
+    /// <summary>Stops <paramref name="listener"/>, added by <see cref="AddListener"/>, from seeing further lines.</summary>
     public static void RemoveListener(Action<string> listener)
     {
         lock (s_gate)

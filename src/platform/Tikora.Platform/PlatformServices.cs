@@ -19,7 +19,7 @@ public sealed class PlatformServices : IDisposable
         Device = new DeviceInfo(appAssembly);
     }
 
-    /// <summary>Services for tests of the engine alone: temporary folders, links recorded, never opened.</summary>
+    /// <summary>Services for the engine alone: temporary folders, links recorded, never opened.</summary>
     public PlatformServices()
         : this(TempFolder("config"), TempFolder("data"), typeof(PlatformServices).Assembly, new RecordingUrlOpener())
     {
@@ -54,7 +54,7 @@ public sealed class PlatformServices : IDisposable
     /// <summary>Device and app facts.</summary>
     public DeviceInfo Device { get; }
 
-    /// <summary>The wall clock, for dates such as a report's Unix time; tests give their own.</summary>
+    /// <summary>The wall clock, for dates such as a report's Unix time; a host may give its own.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
 
     /// <summary>The phone bridge stand-in.</summary>

@@ -3,6 +3,7 @@ using Tikora.Platform.Audio;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Input;
+using Tikora.Platform.Threading;
 using Tikora.Platform.Timing;
 using Tikora.Platform.Tweening;
 
@@ -35,13 +36,13 @@ public sealed class Scene
         Pointer = new PointerDispatcher(this);
     }
 
-    /// <summary>The clocks.</summary>
+    /// <summary>Game time, real time and the frame count, as the host advances them; what timed calls, routines and tweens read.</summary>
     public SceneClock Clock { get; } = new();
 
     /// <summary>Keys and touch of the current frame.</summary>
     public InputState Input { get; } = new();
 
-    /// <summary>The orthographic camera.</summary>
+    /// <summary>What part of the world the screen shows, and the conversion of screen points to world points.</summary>
     public Camera Camera { get; } = new();
 
     /// <summary>The procedural sprites by name.</summary>
@@ -50,13 +51,13 @@ public sealed class Scene
     /// <summary>Calls scheduled by name.</summary>
     public TimedCalls Timers { get; }
 
-    /// <summary>Waiting routines.</summary>
+    /// <summary>The routines started by components, resumed each frame after the updates.</summary>
     public RoutineRunner Routines { get; }
 
-    /// <summary>Tweens.</summary>
+    /// <summary>The running moves and fades, stepped each frame after the routines.</summary>
     public TweenRunner Tweens { get; }
 
-    /// <summary>The audio filters and the audio clock.</summary>
+    /// <summary>The filters every audio block passes through, and the frames delivered so far (the audio clock).</summary>
     public AudioMixer Audio { get; }
 
     /// <summary>Work posted to the main thread (network completions).</summary>
@@ -157,6 +158,7 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="realSeconds"/>: queued work, audio faults, starts, input, updates, timed calls, routines, tweens.</summary>
     public void RunFrame(double realSeconds)
     {
+        ThreadRoles.AssertMain("A frame");
         Boot();
         Clock.Advance(realSeconds);
         Input.BeginFrame(Clock.RealTimeSinceStartup);

@@ -58,7 +58,7 @@ public sealed class Transform
     /// <summary>Rotation about z in the world, in degrees.</summary>
     public float RotationZ => Parent is null ? _localRotationZ : Parent.RotationZ + _localRotationZ;
 
-    /// <summary>Child at <paramref name="index"/>.</summary>
+    /// <summary>The child at <paramref name="index"/>, in the order the children were added.</summary>
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Finds a direct child by name.</summary>

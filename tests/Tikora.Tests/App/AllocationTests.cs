@@ -1,10 +1,8 @@
 using Tikora.Metronome;
 using Tikora.Platform.Hosting;
-using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class AllocationTests
 {
     [Theory]
@@ -36,7 +34,7 @@ public sealed class AllocationTests
         }
         if (sounds)
         {
-            Sound.SoundChoices choices = ShellSteps.Settings.Sounds;
+            Sound.SoundChoices choices = app.Sounds;
             choices.UseSet(Sound.SoundSet.Find("cowbell"));
             choices.Preview(Sound.SoundSet.Find("woodblock"));
             choices.SetLevels(new Sound.SoundLevels(70, 90, 60, 40), store: false);

@@ -3,6 +3,12 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
+using Tikora.Practice;
+using Tikora.Programs;
+using Tikora.Rating;
+using Tikora.Settings;
+using Tikora.Shell;
+using Tikora.Sound;
 
 namespace Tikora.Tests.App;
 
@@ -11,7 +17,9 @@ public sealed class AppHost : IDisposable
 {
     private readonly string _root;
 
-    public AppHost(HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null)
+    public AppHost(
+        HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null,
+        OutsideLinks? links = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
         ConfigDir = Path.Combine(_root, "config");
@@ -28,7 +36,7 @@ public sealed class AppHost : IDisposable
         Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener());
         Host = new HeadlessHost(Services, scene =>
         {
-            TikoraScene.Build(scene);
+            Parts = TikoraScene.Build(scene, links);
             extra?.Invoke(scene);
         }, options);
         // The first frame loads the stored values; let the page settle past its start-up timers.
@@ -43,9 +51,24 @@ public sealed class AppHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public Metronome.Tikora Transport => Metronome.Tikora.inst;
+    /// <summary>The app's parts as its scene built them.</summary>
+    public AppParts Parts { get; private set; } = null!;
 
-    public AudioTest Synth => AudioTest.inst;
+    public Metronome.Tikora Transport => Parts.Transport;
+
+    public AudioTest Synth => Parts.Synth;
+
+    public MenuManager Menu => Parts.Menu;
+
+    public SettingsManager Settings => Parts.Settings;
+
+    public AutomateManager Automate => Parts.Automate;
+
+    public ContextMenu EditMenu => Parts.EditMenu;
+
+    public PracticeChoices Practice => Parts.Practice;
+
+    public SoundChoices Sounds => Parts.Sounds;
 
     public int Channels => Host.Options.Channels;
 

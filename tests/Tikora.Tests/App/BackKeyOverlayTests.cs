@@ -4,7 +4,6 @@ using Tikora.Shell;
 namespace Tikora.Tests.App;
 
 /// <summary>The back key table of the navigator, run again with the busy overlay open and then closed.</summary>
-[Collection(AppCollection.Name)]
 public sealed class BackKeyOverlayTests
 {
     public static TheoryData<string, byte, byte, string> Pages => new()
@@ -25,18 +24,18 @@ public sealed class BackKeyOverlayTests
         using var app = new AppHost();
         app.PastStartup();
         app.Walk(steps);
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         GameObject shown = app.Host.Scene.Find(shownBy)!;
         Assert.Equal(page, menu.PageID);
         Assert.True(shown.ActiveSelf);
 
-        CVOverlay.inst.Show(null, "Working", 0f);
+        app.Parts.Overlay.Show(null, "Working", 0f);
         app.Back();
         app.Back();
         Assert.Equal(page, menu.PageID);
         Assert.True(shown.ActiveSelf);
 
-        CVOverlay.inst.Hide(null, false);
+        app.Parts.Overlay.Hide(null, false);
         app.Back();
         Assert.Equal(after, menu.PageID);
         Assert.False(shown.ActiveSelf);

@@ -2,11 +2,9 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
-using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class BeatDisplayTests
 {
     private const double Frame = 1.0 / 60;
@@ -92,7 +90,10 @@ public sealed class BeatDisplayTests
         tk.Mt = 1;
         tk.From[1] = from;
         tk.To[1] = to;
-        tk.CurBpm = current;
+        // The time ramp's step of 1 BPM a second, this far from the end tempo, has reached the tempo to show.
+        tk.MinuteCarpan = 1f;
+        tk.CalculateTimeBpm(from < to ? to - current : current - to);
+        Assert.Equal(current, tk.CurBpm);
         tk.Tickers.PlayBeats(2);
         Assert.Equal(shown + "<size=40%>\nBPM", tk.Tickers.CurBpm.Text);
     }
@@ -106,7 +107,7 @@ public sealed class BeatDisplayTests
     {
         using var app = new AppHost(seedPrefs: Standard(bpm, note, flash));
         SpriteRenderer surface = app.Transport.TkFlash;
-        Color32[] colours = MenuManager.inst.MyColors;
+        Color32[] colours = app.Menu.MyColors;
         app.Transport.ClickStart();
 
         Assert.True(app.Host.RunUntil(() => app.Transport.Counter == 1, 1));

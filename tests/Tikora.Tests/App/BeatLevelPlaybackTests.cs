@@ -1,12 +1,11 @@
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
-using Tikora.Practice;
 
 namespace Tikora.Tests.App;
 
 /// <summary>Beat levels, subdivisions and the gap trainer as the running app plays and shows them.</summary>
-[Collection(AppCollection.Name)]
 public sealed class BeatLevelPlaybackTests
 {
     private static Action<PreferenceStore> FromTo(int from, int to, int bars, bool precount) => prefs =>
@@ -46,6 +45,25 @@ public sealed class BeatLevelPlaybackTests
         }
         // Only beats are counted.
         Assert.Equal(17, app.Transport.TotalTicks);
+    }
+
+    [Fact]
+    public void Each_click_between_the_beats_lies_on_the_frame_rounded_from_its_beats_frame()
+    {
+        // At 329 BPM a beat is 8,753.8 frames: a third of it is 2,917.93, two thirds 5,835.87, both rounded up.
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Sbpm", 329));
+        app.Transport.SetSubdivision(0, 3);
+        app.Transport.ClickStart();
+        app.Host.RunFor(3);
+
+        List<long> onsets = app.ClickOnsets();
+        double gap = 48000 * 60.0 / 329;
+        Assert.True(onsets.Count >= 15, string.Join(", ", onsets));
+        for (int beat = 0; beat + 2 < onsets.Count; beat += 3)
+        {
+            Assert.Equal((long)Math.Round(gap / 3), onsets[beat + 1] - onsets[beat]);
+            Assert.Equal((long)Math.Round(2 * gap / 3), onsets[beat + 2] - onsets[beat]);
+        }
     }
 
     [Fact]

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Input;
 using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class CalibrationPageTests
 {
     private const double Frame = 1.0 / 60;
@@ -18,9 +17,9 @@ public sealed class CalibrationPageTests
         app.PastStartup();
         app.Walk("settings");
         app.Host.Click("RowCalibrate");
-        OffsetCalibration calibration = OffsetCalibration.inst;
+        OffsetCalibration calibration = app.Parts.Calibration;
         Assert.True(calibration.IsPlaying);
-        Assert.Equal(OffsetCalibration.PageId, MenuManager.inst.PageID);
+        Assert.Equal(Pages.Calibration, app.Menu.PageID);
         return calibration;
     }
 
@@ -70,7 +69,7 @@ public sealed class CalibrationPageTests
 
         Assert.Equal(40, app.Transport.Offset.Milliseconds);
         Assert.Equal(40, app.Services.Prefs.GetInt(PictureOffset.PreferenceKey));
-        Assert.Equal(4, MenuManager.inst.PageID);
+        Assert.Equal(4, app.Menu.PageID);
         Assert.False(calibration.GameObject.ActiveSelf);
     }
 
@@ -107,7 +106,7 @@ public sealed class CalibrationPageTests
 
         Assert.False(calibration.IsPlaying);
         Assert.Equal(heard, app.ClickOnsets().Count);
-        Assert.Equal(4, MenuManager.inst.PageID);
+        Assert.Equal(4, app.Menu.PageID);
         Assert.True(app.Host.Scene.Find("SettingsMain")!.ActiveSelf);
         Assert.Equal(-15, app.Transport.Offset.Milliseconds);
     }

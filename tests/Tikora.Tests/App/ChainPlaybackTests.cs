@@ -3,7 +3,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ChainPlaybackTests
 {
     private const double Frame = 1.0 / 60;
@@ -53,9 +52,9 @@ public sealed class ChainPlaybackTests
                 states.Add(state);
                 // The highlight moves with the segment's first click, which comes within the next frame.
                 app.Host.RunFor(Frame);
-                Assert.Equal(state.Item1, Automate.ProgItems.FindIndex(r => r.IsLit()));
-                Assert.Single(Automate.ProgItems, r => r.IsLit());
-                Assert.Equal(Automate.AutChn[0], Automate.tmAutoChains[state.Item1].tmMain.Color);
+                Assert.Equal(state.Item1, app.Automate.ProgItems.FindIndex(r => r.IsLit()));
+                Assert.Single(app.Automate.ProgItems, r => r.IsLit());
+                Assert.Equal(app.Automate.AutChn[0], app.Automate.tmAutoChains[state.Item1].tmMain.Color);
             }
         }
 
@@ -68,7 +67,7 @@ public sealed class ChainPlaybackTests
                 // The last pass's clicks and the downbeat after them, which is heard before the stop.
                 Assert.Equal((program[^1].Item1 * program[^1].Item5) + 1, app.Transport.TotalTicks);
             }
-            Assert.DoesNotContain(Automate.ProgItems, r => r.IsLit());
+            Assert.DoesNotContain(app.Automate.ProgItems, r => r.IsLit());
             Assert.False(app.Transport.Tickers.ParItems[3].GameObject.ActiveSelf);
             Assert.Equal(program[0].Item7 > 1 ? "1/" + program[0].Item7 : "", app.RepeatShown());
         }
@@ -120,15 +119,15 @@ public sealed class ChainPlaybackTests
         Assert.Equal(2, app.Transport.Res1[2]);
         Assert.Equal("1/2", app.RepeatShown());
         Assert.Equal(2, app.Transport.Tickers.tkBeats.Count);
-        Assert.DoesNotContain(Automate.ProgItems, r => r.IsLit());
-        Assert.Equal(Automate.AutChn[0], Automate.tmAutoChains[0].tmMain.Color);
-        Assert.Equal(Automate.AutChn[1], Automate.tmAutoChains[2].tmMain.Color);
+        Assert.DoesNotContain(app.Automate.ProgItems, r => r.IsLit());
+        Assert.Equal(app.Automate.AutChn[0], app.Automate.tmAutoChains[0].tmMain.Color);
+        Assert.Equal(app.Automate.AutChn[1], app.Automate.tmAutoChains[2].tmMain.Color);
 
         app.Transport.ClickStart();
         app.Host.RunFor(0.3);
         Assert.Equal((0, 0), (app.Transport.AutID, app.Transport.CurLoop));
         Assert.Equal(2, app.Transport.Res1[2]);
-        Assert.True(Automate.ProgItems[0].IsLit());
+        Assert.True(app.Automate.ProgItems[0].IsLit());
     }
 
     [Fact]
@@ -142,7 +141,7 @@ public sealed class ChainPlaybackTests
 
         app.Tap("BigLoopButton");
         Assert.True(app.Transport.isBigLoop);
-        Assert.Equal(Menu.MyColors[3], Menu.tkButs[1].Color);
+        Assert.Equal(app.Menu.MyColors[3], app.Menu.tkButs[1].Color);
 
         Assert.True(app.Host.RunUntil(() => app.Transport.AutID == 0 || !app.Transport.isPlaying, 5));
         Assert.True(app.Transport.isPlaying);
@@ -170,8 +169,8 @@ public sealed class ChainPlaybackTests
 
         app.Host.RunFor(Frame);
         Assert.True(app.Transport.TotalTicks >= 1);
-        Assert.True(Automate.ProgItems[1].IsLit());
-        Assert.False(Automate.ProgItems[0].IsLit());
+        Assert.True(app.Automate.ProgItems[1].IsLit());
+        Assert.False(app.Automate.ProgItems[0].IsLit());
 
         Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 2));
         // Six clicks of the second segment and the downbeat that ends it, give or take the clicks of one frame.
@@ -186,8 +185,8 @@ public sealed class ChainPlaybackTests
         app.Transport.ClickStart();
         app.Host.RunFor(0.5);
         // The second segment was armed at 240 as the first began; it plays at what the row says now.
-        Automate.ProgItems[1].From = 200;
-        Automate.ProgItems[1].To = 200;
+        app.Automate.ProgItems[1].From = 200;
+        app.Automate.ProgItems[1].To = 200;
         Assert.True(app.Host.RunUntil(() => app.Transport.AutID == 1, 5));
         app.Host.RunFor(1.5);
 

@@ -7,7 +7,6 @@ using Tikora.Tests.Fixtures;
 namespace Tikora.Tests.App;
 
 /// <summary>The click-sound page as a user works it: a row's preview, the levels, a dropped file and its line.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ClickSoundPageTests
 {
     private const int Rate = 48000;
@@ -78,13 +77,13 @@ public sealed class ClickSoundPageTests
         app.Host.RunFor(0.1);
         app.Tap("RowAccentLevelPlus");
 
-        Assert.Equal(new SoundLevels(95, 100, 90, 100), ShellSteps.Settings.Sounds.Levels);
+        Assert.Equal(new SoundLevels(95, 100, 90, 100), app.Sounds.Levels);
         Assert.Equal("90 %", Label(app, "RowBeatLevelValue"));
         Assert.Equal("95 %", Label(app, "RowVolumeValue"));
         Assert.Equal("100 %", Label(app, "RowAccentLevelValue"));
         using AppHost again = app.Restart();
         again.PastStartup();
-        Assert.Equal(new SoundLevels(95, 100, 90, 100), ShellSteps.Settings.Sounds.Levels);
+        Assert.Equal(new SoundLevels(95, 100, 90, 100), again.Sounds.Levels);
         Assert.Equal("90 %", Label(again, "RowBeatLevelValue"));
     }
 
@@ -115,7 +114,7 @@ public sealed class ClickSoundPageTests
             // After a restart the copy plays on the beats (a 50 ms tone, not the voice's 2,400-frame ring).
             using AppHost again = RestartWithData(app);
             again.PastStartup();
-            Assert.Equal("knock.wav", ShellSteps.Settings.Sounds.SampleName(ClickLayer.Beat));
+            Assert.Equal("knock.wav", again.Sounds.SampleName(ClickLayer.Beat));
             int from = again.Host.Audio.Count;
             again.Transport.ClickStart();
             again.Host.RunFor(1.5);
@@ -127,7 +126,7 @@ public sealed class ClickSoundPageTests
             again.Walk("settings,sound");
             ShowRow(again, "RowBeatSound");
             again.Tap("RowBeatSoundForget");
-            Assert.Null(ShellSteps.Settings.Sounds.SampleName(ClickLayer.Beat));
+            Assert.Null(again.Sounds.SampleName(ClickLayer.Beat));
             Assert.False(again.Services.Prefs.HasKey(SampleFiles.Keys[1]));
             Assert.False(File.Exists(Path.Combine(again.DataDir, "sounds", "beat-knock.wav")));
         }

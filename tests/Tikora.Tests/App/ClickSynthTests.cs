@@ -1,9 +1,9 @@
 using Tikora.Metronome;
 using Tikora.Platform.Hosting;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ClickSynthTests
 {
     [Theory]
@@ -86,12 +86,12 @@ public sealed class ClickSynthTests
         AudioTest synth = app.Synth;
         float[] block = Enumerable.Range(0, 9).Select(n => (float)n).ToArray();
 
-        synth.OnAudioFilterRead(block, 2);
+        Block(synth, block, 2);
         Assert.Equal(Enumerable.Range(0, 9).Select(n => (float)n), block);
 
         Restart(app, 4, 4, 120);
         synth.SoundFirstClick();
-        synth.OnAudioFilterRead(block, 2);
+        Block(synth, block, 2);
         // Four whole frames take the click; the ninth sample is the start of a frame that is not there.
         Assert.Equal(8f, block[8]);
         Assert.NotEqual(2f, block[2]);
@@ -142,6 +142,20 @@ public sealed class ClickSynthTests
         app.Synth.ResetMet();
     }
 
+    // One block as the output's thread renders it, called directly so the buffer's contents are the test's.
+    private static void Block(AudioTest synth, float[] block, int channels)
+    {
+        ThreadRole before = ThreadRoles.Enter(ThreadRole.Audio);
+        try
+        {
+            synth.OnAudioFilterRead(block, channels);
+        }
+        finally
+        {
+            ThreadRoles.Restore(before);
+        }
+    }
+
     private static float[] RenderOneClick(AppHost app)
     {
         AudioTest synth = app.Synth;
@@ -150,7 +164,7 @@ public sealed class ClickSynthTests
         synth.Val1 = 1;
         synth.Val2 = 1;
         float[] block = new float[600];
-        synth.OnAudioFilterRead(block, 1);
+        Block(synth, block, 1);
         return block;
     }
 

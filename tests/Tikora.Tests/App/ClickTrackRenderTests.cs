@@ -1,12 +1,11 @@
 using System.Buffers.Binary;
+using Tikora.Metronome;
 using Tikora.Platform.Audio;
-using Tikora.Practice;
 using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
 /// <summary>Click tracks rendered with accents, subdivisions and the gap trainer, read back from the file's samples.</summary>
-[Collection(AppCollection.Name)]
 public sealed class ClickTrackRenderTests : IDisposable
 {
     private const int Rate = 48000;

@@ -1,13 +1,10 @@
 using System.Numerics;
 using Tikora.Metronome;
 using Tikora.Platform.Services;
-using Tikora.Programs;
-using Tikora.Settings;
 using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class CounterEditorTests
 {
     private const double Frame = ControlSteps.Frame;
@@ -69,7 +66,7 @@ public sealed class CounterEditorTests
         });
         app.PastStartup();
         MyCounter length = app.Get<MyCounter>("FromToLength");
-        TextLabelView Shown() => new(length.TmValue.Text, MenuManager.inst.BarMinLabel!.Text);
+        TextLabelView Shown() => new(length.TmValue.Text, app.Menu.BarMinLabel!.Text);
         Assert.Equal(new("50", "Secs"), Shown());
 
         (float half, int seconds, string text, string unit)[] taps =
@@ -254,18 +251,18 @@ public sealed class CounterEditorTests
         Assert.Equal(0, app.Services.Prefs.GetInt(key, -1));
         Assert.Equal(-1f, toggle.Fon.Transform.LocalScale.X);
         Assert.Equal((toggle.Col[1], toggle.Col[0]), (toggle.Bar.Color, toggle.Min.Color));
-        MyCounter length = SettingsManager.inst.Mcounters[mode == 0 ? 4 : 5];
+        MyCounter length = app.Settings.Mcounters[mode == 0 ? 4 : 5];
         Assert.Equal((10, 3600), (length.MinClamp, length.MaxClamp));
         if (mode == 0)
         {
-            Assert.Equal(("2", "Mins"), (length.TmValue.Text, MenuManager.inst.BarMinLabel!.Text));
-            Assert.True(MenuManager.inst.IsInvoking(nameof(MenuManager.TimedTsClose)));
+            Assert.Equal(("2", "Mins"), (length.TmValue.Text, app.Menu.BarMinLabel!.Text));
+            Assert.True(app.Menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
         }
         else
         {
             Assert.False(app.Transport.isPlaying);
             // Every row of the program shows its length in time now.
-            Assert.All(AutomateManager.inst.ProgItems, row =>
+            Assert.All(app.Automate.ProgItems, row =>
                 Assert.Equal((MyCounter.MinutesForm(row.Min), MyCounter.TimeUnit(row.Min)), (row.tmMinBarVal.Text, row.tmMinBarName.Text)));
         }
 
@@ -291,7 +288,7 @@ public sealed class CounterEditorTests
         Assert.Equal("7", app.Get<MyCounter>("FromToPanelBeats").TmValue.Text);
         Assert.Equal("8", app.Get<MyCounter>("FromToPanelNote").TmValue.Text);
         Assert.Equal("7/8", app.Get<ToogTs>("FromToSignature").Name!.Text);
-        Assert.Equal(("5", "Mins"), (app.Get<MyCounter>("FromToLength").TmValue.Text, MenuManager.inst.BarMinLabel!.Text));
+        Assert.Equal(("5", "Mins"), (app.Get<MyCounter>("FromToLength").TmValue.Text, app.Menu.BarMinLabel!.Text));
         Assert.Equal(-1f, app.Get<BarMinToog>("FromToBarsTime").Fon.Transform.LocalScale.X);
 
         // Each page shows its own mode's values when it opens.
@@ -318,8 +315,8 @@ public sealed class CounterEditorTests
         // switch or the segment editor asks it to.
         app.Transport.Bars[2] = 1;
         app.Transport.Minutes[2] = 30;
-        SettingsManager.inst.Mcounters[5].SetTm();
-        Assert.Equal(unit, MenuManager.inst.BarMinLabel!.Text);
+        app.Settings.Mcounters[5].SetTm();
+        Assert.Equal(unit, app.Menu.BarMinLabel!.Text);
     }
 
     private readonly record struct TextLabelView(string Text, string Unit);

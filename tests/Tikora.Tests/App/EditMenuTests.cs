@@ -2,11 +2,9 @@ using System.Numerics;
 using Tikora.Metronome;
 
 using static Tikora.Tests.App.EditSteps;
-using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class EditMenuTests
 {
     [Fact]
@@ -14,27 +12,27 @@ public sealed class EditMenuTests
     {
         using AppHost app = EditorWith(Rows(3));
         app.TapRow(1);
-        Assert.Same(Row(1), Automate.SlcItem);
-        Assert.True(Row(1).IsLit());
-        Assert.True(Cm.isCmOpen && Cm.Bg.GameObject.ActiveSelf);
-        Assert.Equal(new Vector3(Cm.Bg.Transform.LocalPosition.X, Row(1).Y() + 1.03f, -2f), Cm.Bg.Transform.LocalPosition);
-        Assert.Equal((440f, 100f), (Cm.Bg.Width, Cm.Bg.Height));
-        Assert.Equal([-1.468f, -0.091f, 1.377f], new[] { 0, 2, 3 }.Select(i => Cm.ContItems[i].LocalPosition.X));
-        Assert.False(Cm.ContItems[1].GameObject.ActiveSelf);
+        Assert.Same(app.Row(1), app.Automate.SlcItem);
+        Assert.True(app.Row(1).IsLit());
+        Assert.True(app.EditMenu.isCmOpen && app.EditMenu.Bg.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(app.EditMenu.Bg.Transform.LocalPosition.X, app.Row(1).Y() + 1.03f, -2f), app.EditMenu.Bg.Transform.LocalPosition);
+        Assert.Equal((440f, 100f), (app.EditMenu.Bg.Width, app.EditMenu.Bg.Height));
+        Assert.Equal([-1.468f, -0.091f, 1.377f], new[] { 0, 2, 3 }.Select(i => app.EditMenu.ContItems[i].LocalPosition.X));
+        Assert.False(app.EditMenu.ContItems[1].GameObject.ActiveSelf);
 
         app.Tap("MenuCopy");
-        Assert.False(Cm.isCmOpen || Cm.Bg.GameObject.ActiveSelf);
-        Assert.Null(Automate.SlcItem);
-        Assert.False(Row(1).IsLit());
+        Assert.False(app.EditMenu.isCmOpen || app.EditMenu.Bg.GameObject.ActiveSelf);
+        Assert.Null(app.Automate.SlcItem);
+        Assert.False(app.Row(1).IsLit());
 
         app.Host.RunFor(0.4);
         app.TapRow(2);
-        Assert.Equal((590f, 100f), (Cm.Bg.Width, Cm.Bg.Height));
-        Assert.Equal([-2.22f, -0.72f, 0.65f, 2.12f], Cm.ContItems.Select(t => t.LocalPosition.X));
-        Assert.True(Cm.ContItems[1].GameObject.ActiveSelf);
-        Assert.All(Cm.ContItems, t => Assert.Equal((0f, -0.1f), (t.LocalPosition.Y, t.LocalPosition.Z)));
+        Assert.Equal((590f, 100f), (app.EditMenu.Bg.Width, app.EditMenu.Bg.Height));
+        Assert.Equal([-2.22f, -0.72f, 0.65f, 2.12f], app.EditMenu.ContItems.Select(t => t.LocalPosition.X));
+        Assert.True(app.EditMenu.ContItems[1].GameObject.ActiveSelf);
+        Assert.All(app.EditMenu.ContItems, t => Assert.Equal((0f, -0.1f), (t.LocalPosition.Y, t.LocalPosition.Z)));
         // Full opacity while more than one row is left.
-        Assert.Equal(255, Cm.Del.Color.A);
+        Assert.Equal(255, app.EditMenu.Del.Color.A);
     }
 
     [Theory]
@@ -51,20 +49,20 @@ public sealed class EditMenuTests
         app.Tap("MenuCopy");
         app.Host.RunFor(0.4);
         app.TapRow(row);
-        Assert.True(Cm.ContItems[1].GameObject.ActiveSelf);
+        Assert.True(app.EditMenu.ContItems[1].GameObject.ActiveSelf);
 
         float half = app.Host.Scene.Camera.WorldWidth * 0.5f;
-        Vector3 centre = Cm.Bg.Transform.Position;
-        float scale = Cm.Bg.Transform.LossyScale.X;
-        float menuHalf = Cm.Bg.Width * 0.005f * scale;
+        Vector3 centre = app.EditMenu.Bg.Transform.Position;
+        float scale = app.EditMenu.Bg.Transform.LossyScale.X;
+        float menuHalf = app.EditMenu.Bg.Width * 0.005f * scale;
         Assert.InRange(centre.X - menuHalf, -half + 0.1f, half);
         Assert.InRange(centre.X + menuHalf, -half, half - 0.1f);
         // Shrunk only where it must be, and evenly, so its items keep their places on it.
         Assert.Equal(MathF.Min(1f, ((2f * half) - 0.24f) / 5.9f), scale, 3);
-        Assert.All(Cm.ContItems, t => Assert.InRange(t.Position.X, centre.X - menuHalf + 0.3f, centre.X + menuHalf - 0.3f));
+        Assert.All(app.EditMenu.ContItems, t => Assert.InRange(t.Position.X, centre.X - menuHalf + 0.3f, centre.X + menuHalf - 0.3f));
         // Still pressable where it is drawn.
         app.Tap("MenuDelete");
-        Assert.Equal(2, Automate.ProgItems.Count);
+        Assert.Equal(2, app.Automate.ProgItems.Count);
     }
 
     [Fact]
@@ -72,10 +70,10 @@ public sealed class EditMenuTests
     {
         using AppHost app = EditorWith(Rows(3));
         app.TapRow(0);
-        Assert.Equal(Row(0).Y() - 1.03f, Cm.Bg.Transform.LocalPosition.Y, 4);
+        Assert.Equal(app.Row(0).Y() - 1.03f, app.EditMenu.Bg.Transform.LocalPosition.Y, 4);
         // Pressable there: the delete item takes the tap, not the row under it.
         app.Tap("MenuDelete");
-        Assert.Equal([110, 120], Order());
+        Assert.Equal([110, 120], app.Order());
     }
 
     [Fact]
@@ -88,11 +86,11 @@ public sealed class EditMenuTests
         app.TapRow(1);
         app.Tap("MenuPaste");
 
-        Assert.Equal((3, 8, 66, 77, 5, 45, 3), Rows()[1]);
-        Assert.Equal("3x", Row(1).tmLoop.Text);
-        Assert.Equal("66", Row(1).tmFrom.Text);
+        Assert.Equal((3, 8, 66, 77, 5, 45, 3), app.Rows()[1]);
+        Assert.Equal("3x", app.Row(1).tmLoop.Text);
+        Assert.Equal("66", app.Row(1).tmFrom.Text);
         Assert.Contains("\"Loop\": 3", File.ReadAllText(app.ProgramPath()).Split('}')[1]);
-        Assert.Null(Automate.SlcItem);
+        Assert.Null(app.Automate.SlcItem);
     }
 
     [Fact]
@@ -101,19 +99,19 @@ public sealed class EditMenuTests
         using AppHost app = EditorWith(Rows(3));
         app.TapRow(0);
         app.TapRow(2);
-        Assert.Null(Automate.SlcItem);
-        Assert.False(Row(0).IsLit() || Row(2).IsLit());
-        Assert.False(Cm.Bg.GameObject.ActiveSelf);
+        Assert.Null(app.Automate.SlcItem);
+        Assert.False(app.Row(0).IsLit() || app.Row(2).IsLit());
+        Assert.False(app.EditMenu.Bg.GameObject.ActiveSelf);
 
         // Taps land on release: this one 0.2 s + a tap's length after the deselecting one.
         app.Host.RunFor(0.2);
         app.TapRow(2);
-        Assert.Null(Automate.SlcItem);
+        Assert.Null(app.Automate.SlcItem);
 
         app.Host.RunFor(0.1);
         app.TapRow(2);
-        Assert.Same(Row(2), Automate.SlcItem);
-        Assert.True(Row(2).IsLit() && Cm.Bg.GameObject.ActiveSelf);
+        Assert.Same(app.Row(2), app.Automate.SlcItem);
+        Assert.True(app.Row(2).IsLit() && app.EditMenu.Bg.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -126,33 +124,33 @@ public sealed class EditMenuTests
 
         app.TapRow(0);
         Assert.False(app.Transport.isPlaying);
-        Assert.Same(Row(0), Automate.SlcItem);
-        Assert.True(Row(0).IsLit());
-        Assert.True(Cm.isCmOpen);
+        Assert.Same(app.Row(0), app.Automate.SlcItem);
+        Assert.True(app.Row(0).IsLit());
+        Assert.True(app.EditMenu.isCmOpen);
     }
 
     [Fact]
     public void Deleting_the_first_of_three_slides_the_rest_up_renumbers_them_and_saves_two_segments()
     {
         using AppHost app = EditorWith(Rows(3));
-        float[] before = [Row(1).Y(), Row(2).Y(), Automate.Plus.LocalPosition.Y];
+        float[] before = [app.Row(1).Y(), app.Row(2).Y(), app.Automate.Plus.LocalPosition.Y];
         app.TapRow(0);
         app.Host.Click("MenuDelete");
         app.Host.RunFor(Settle);
 
-        Assert.Equal([110, 120], Order());
-        Assert.Equal([0, 1], Automate.ProgItems.Select(r => r.OrderID));
-        float[] after = [Row(0).Y(), Row(1).Y(), Automate.Plus.LocalPosition.Y];
+        Assert.Equal([110, 120], app.Order());
+        Assert.Equal([0, 1], app.Automate.ProgItems.Select(r => r.OrderID));
+        float[] after = [app.Row(0).Y(), app.Row(1).Y(), app.Automate.Plus.LocalPosition.Y];
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(before[i] + 1.03f, after[i], 4);
         }
         Assert.Equal([110, 120], app.StoredOrder());
-        Assert.Null(Automate.SlcItem);
-        Assert.False(Cm.isCmOpen);
+        Assert.Null(app.Automate.SlcItem);
+        Assert.False(app.EditMenu.isCmOpen);
         // The delete ends the selection's cool-down: the next tap selects at once.
         app.TapRow(1);
-        Assert.Same(Row(1), Automate.SlcItem);
+        Assert.Same(app.Row(1), app.Automate.SlcItem);
     }
 
     [Fact]
@@ -160,17 +158,17 @@ public sealed class EditMenuTests
     {
         using AppHost app = EditorWith(Rows(1));
         app.TapRow(0);
-        Assert.Equal(78, Cm.Del.Color.A);
+        Assert.Equal(78, app.EditMenu.Del.Color.A);
         app.Tap("MenuDelete");
-        Assert.Single(Automate.ProgItems);
+        Assert.Single(app.Automate.ProgItems);
         Assert.False(File.Exists(app.ProgramPath()));
 
         app.TapRow(0);
         app.Host.RunFor(0.5);
-        app.Swipe(Row(0), 4.8f);
-        Assert.Single(Automate.ProgItems);
-        Assert.Equal(0f, Row(0).X());
-        Assert.False(Cm.inAct);
+        app.Swipe(app.Row(0), 4.8f);
+        Assert.Single(app.Automate.ProgItems);
+        Assert.Equal(0f, app.Row(0).X());
+        Assert.False(app.EditMenu.inAct);
     }
 
     public static TheoryData<int, bool> EditedRows => new()
@@ -185,21 +183,21 @@ public sealed class EditMenuTests
     public void Editing_a_row_near_the_bottom_band_lifts_it_to_2_2_above_the_band_and_a_row_higher_up_stays(int index, bool lifted)
     {
         using AppHost app = EditorWith(Rows(6));
-        float band = Automate.ListBottom.Position.Y;
-        float y = Row(index).Transform.Position.Y;
+        float band = app.Automate.ListBottom.Position.Y;
+        float y = app.Row(index).Transform.Position.Y;
         app.TapRow(index);
         app.Tap("MenuEdit");
 
-        Assert.Equal(3, Menu.PageID);
-        Assert.True(Cm.Programmer.GameObject.ActiveSelf);
-        Assert.Equal(Row(index).Y() - 0.5f, Cm.Programmer.LocalPosition.Y, 4);
-        Assert.Equal(lifted ? 2.2f : y - band, Row(index).Transform.Position.Y - band, 3);
+        Assert.Equal(3, app.Menu.PageID);
+        Assert.True(app.EditMenu.Programmer.GameObject.ActiveSelf);
+        Assert.Equal(app.Row(index).Y() - 0.5f, app.EditMenu.Programmer.LocalPosition.Y, 4);
+        Assert.Equal(lifted ? 2.2f : y - band, app.Row(index).Transform.Position.Y - band, 3);
         // The panel clears the band, where the list ends.
-        Assert.True(Cm.Programmer.Position.Y - Cm.PanelHeight >= band);
-        Assert.False(Menu.BackArrow.ActiveSelf);
-        Assert.True(Menu.Menuİtems[4].GameObject.ActiveSelf);
-        Assert.Same(Row(index), Automate.SlcItem);
-        Assert.True(Row(index).IsLit());
+        Assert.True(app.EditMenu.Programmer.Position.Y - app.EditMenu.PanelHeight >= band);
+        Assert.False(app.Menu.BackArrow.ActiveSelf);
+        Assert.True(app.Menu.Menuİtems[4].GameObject.ActiveSelf);
+        Assert.Same(app.Row(index), app.Automate.SlcItem);
+        Assert.True(app.Row(index).IsLit());
     }
 
     [Theory]
@@ -210,9 +208,9 @@ public sealed class EditMenuTests
         using AppHost app = EditorWith(Rows(2));
         app.TapRow(1);
         app.Tap("MenuEdit");
-        TurnUp(app, Cm.Progs[2], 2);
-        TurnUp(app, Cm.Progs[5], 1);
-        Assert.Equal(112, Row(1).From);
+        TurnUp(app, app.EditMenu.Progs[2], 2);
+        TurnUp(app, app.EditMenu.Progs[5], 1);
+        Assert.Equal(112, app.Row(1).From);
         Assert.False(File.Exists(app.ProgramPath()));
 
         if (backKey)
@@ -223,11 +221,11 @@ public sealed class EditMenuTests
         {
             app.Tap("EditDone");
         }
-        Assert.Equal(2, Menu.PageID);
-        Assert.False(Cm.Programmer.GameObject.ActiveSelf);
-        Assert.Null(Automate.SlcItem);
-        Assert.True(Menu.BackArrow.ActiveSelf && Menu.tkButs[0].GameObject.ActiveSelf);
-        Assert.False(Menu.Menuİtems[4].GameObject.ActiveSelf);
+        Assert.Equal(2, app.Menu.PageID);
+        Assert.False(app.EditMenu.Programmer.GameObject.ActiveSelf);
+        Assert.Null(app.Automate.SlcItem);
+        Assert.True(app.Menu.BackArrow.ActiveSelf && app.Menu.tkButs[0].GameObject.ActiveSelf);
+        Assert.False(app.Menu.Menuİtems[4].GameObject.ActiveSelf);
         string saved = File.ReadAllText(app.ProgramPath());
         Assert.Equal([100, 112], app.StoredOrder());
         Assert.Contains("\"Loop\": 2", saved);
@@ -244,11 +242,11 @@ public sealed class EditMenuTests
         app.TapRow(1);
         app.Tap("MenuEdit");
 
-        Assert.Equal(["3", "8", "140", "150", "6", "4"], Cm.Progs.Select(c => c.TmValue.Text));
-        TurnUp(app, Cm.Progs[2], 1);
-        Assert.Equal("141", Cm.Progs[2].TmValue.Text);
-        Assert.Equal(141, Row(1).From);
-        Assert.Equal(90, Row(0).From);
+        Assert.Equal(["3", "8", "140", "150", "6", "4"], app.EditMenu.Progs.Select(c => c.TmValue.Text));
+        TurnUp(app, app.EditMenu.Progs[2], 1);
+        Assert.Equal("141", app.EditMenu.Progs[2].TmValue.Text);
+        Assert.Equal(141, app.Row(1).From);
+        Assert.Equal(90, app.Row(0).From);
     }
 
     [Fact]
@@ -260,18 +258,18 @@ public sealed class EditMenuTests
         app.Host.RunFor(0.5);
 
         app.TapRow(0);
-        app.Swipe(Row(1), 2.5f);
-        Vector3 grip = Row(0).Handle();
+        app.Swipe(app.Row(1), 2.5f);
+        Vector3 grip = app.Row(0).Handle();
         app.Press(grip, new Vector2(0f, -0.4f), new Vector2(0f, -1.2f));
         app.Lift(grip + new Vector3(0f, -1.2f, 0f));
         app.Host.RunFor(Settle);
 
-        Assert.Same(Row(2), Automate.SlcItem);
-        Assert.Equal([100, 110, 120], Order());
-        Assert.Equal(0f, Row(1).X());
-        TurnUp(app, Cm.Progs[2], 1);
-        Assert.Equal(121, Row(2).From);
-        Assert.Equal([100, 110], Order()[..2]);
+        Assert.Same(app.Row(2), app.Automate.SlcItem);
+        Assert.Equal([100, 110, 120], app.Order());
+        Assert.Equal(0f, app.Row(1).X());
+        TurnUp(app, app.EditMenu.Progs[2], 1);
+        Assert.Equal(121, app.Row(2).From);
+        Assert.Equal([100, 110], app.Order()[..2]);
     }
 
     // Taps the counter's upper half.

@@ -13,8 +13,6 @@ internal static class EditSteps
     /// <summary>A slide of 0.2 s and its completions, with a frame to spare.</summary>
     public const double Settle = 0.25;
 
-    public static ContextMenu Cm => ContextMenu.inst;
-
     /// <summary>The automated mode's app with the program editor open on these rows.</summary>
     public static AppHost EditorWith(params (byte, byte, int, int, int, int, int)[] rows)
     {
@@ -22,7 +20,7 @@ internal static class EditSteps
         app.UseProgram(rows);
         app.PastStartup();
         app.Tap("EditProgram");
-        Assert.Equal(2, Menu.PageID);
+        Assert.Equal(2, app.Menu.PageID);
         return app;
     }
 
@@ -30,7 +28,7 @@ internal static class EditSteps
     public static (byte, byte, int, int, int, int, int)[] Rows(int count) =>
         Enumerable.Range(0, count).Select(i => ((byte)4, (byte)4, 100 + (10 * i), 120, 4, 30, 1)).ToArray();
 
-    public static ProgItem Row(int index) => Automate.ProgItems[index];
+    public static ProgItem Row(this AppHost app, int index) => app.Automate.ProgItems[index];
 
     /// <summary>A point on the row's body near its right end, so a swipe to the left has room on the screen.</summary>
     public static Vector3 Body(this ProgItem row) => row.Transform.Position + new Vector3(2.2f, 0f, 0f);
@@ -45,7 +43,7 @@ internal static class EditSteps
     public static (float Half, float Arm) Measures(this ProgItem row) => (row.Fon.Width / 200f, row.Fon.Width / 125f);
 
     /// <summary>The swipe distance up to which a release springs back: 0.8 past the right edge's reach of the column.</summary>
-    public static float NearEnd(this ProgItem row) => 0.8f + row.Measures().Half - Cm.DeleteColumn.Position.X;
+    public static float NearEnd(this ProgItem row) => 0.8f + row.Measures().Half - row.EditMenu.DeleteColumn.Position.X;
 
     /// <summary>How long a finger rests on the glass in a quick tap.</summary>
     public const double TapSeconds = 0.1;
@@ -59,7 +57,7 @@ internal static class EditSteps
         app.Host.RunFor(Frame);
     }
 
-    public static void TapRow(this AppHost app, int index, double holdSeconds = TapSeconds) => app.TapAt(Row(index).Body(), holdSeconds);
+    public static void TapRow(this AppHost app, int index, double holdSeconds = TapSeconds) => app.TapAt(app.Row(index).Body(), holdSeconds);
 
     /// <summary>Presses at <paramref name="at"/> and moves through the offsets from it, a frame each; the finger stays down.</summary>
     public static void Press(this AppHost app, Vector3 at, params Vector2[] offsets)
@@ -100,7 +98,7 @@ internal static class EditSteps
     }
 
     /// <summary>Rows' start tempos in list order: which row is where.</summary>
-    public static int[] Order() => Automate.ProgItems.Select(r => r.From).ToArray();
+    public static int[] Order(this AppHost app) => app.Automate.ProgItems.Select(r => r.From).ToArray();
 
     /// <summary>The start tempos the program file holds, in its order.</summary>
     public static int[] StoredOrder(this AppHost app) =>

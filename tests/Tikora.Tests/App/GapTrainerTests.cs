@@ -1,4 +1,4 @@
-using Tikora.Practice;
+using Tikora.Metronome;
 
 namespace Tikora.Tests.App;
 

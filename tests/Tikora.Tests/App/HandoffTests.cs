@@ -3,14 +3,10 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Practice;
-using Tikora.Settings;
 
-using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class HandoffTests
 {
     [Fact]
@@ -29,7 +25,7 @@ public sealed class HandoffTests
         MyCounter beats = app.Get<MyCounter>("StandardPanelBeats");
         beats.TmpNum = 3;
         beats.SendValues();
-        SettingsManager.inst.SelectSound(2);
+        app.Settings.SelectSound(2);
         app.Host.RunFor(0.6);
         tk.ClickStart();
 
@@ -37,11 +33,11 @@ public sealed class HandoffTests
         app.ChooseMode("ModeFromTo");
         tk.isFrBar = false;
         tk.Minutes[1] = 10;
-        SettingsManager.inst.Toogles[2].isOn = true;
+        app.Settings.Toogles[2].isOn = true;
         tk.ClickStart();
         app.Host.RunFor(4.5);
         tk.ClickStart();
-        SettingsManager.inst.Toogles[2].isOn = false;
+        app.Settings.Toogles[2].isOn = false;
 
         // A program counted in bars: repeats and changes begun by the callback, the big loop armed and disarmed,
         // and a row changed under an armed pass, which restarts the grid instead.
@@ -50,7 +46,7 @@ public sealed class HandoffTests
         tk.ClickStart();
         app.Host.RunFor(2.2);
         tk.SetBigLoop(true);
-        Automate.ProgItems[1].From = 200;
+        app.Automate.ProgItems[1].From = 200;
         Assert.True(app.Host.RunUntil(() => tk.AutID == 1, 5));
         app.Host.RunFor(3.5);
         tk.SetBigLoop(false);

@@ -7,7 +7,6 @@ using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class MenuManagerTests
 {
     public static TheoryData<string, byte, byte> BackKeyCases => new()
@@ -29,13 +28,13 @@ public sealed class MenuManagerTests
         using var app = new AppHost();
         app.PastStartup();
         app.Walk(steps);
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.Equal(page, menu.PageID);
 
         app.Back();
 
         Assert.Equal(after, menu.PageID);
-        SettingsManager settings = ShellSteps.Settings;
+        SettingsManager settings = app.Settings;
         Assert.Equal(after == 4, settings.PageParent.ActiveSelf);
         Assert.Equal(after == 4, settings.MainPage.ActiveInHierarchy);
         Assert.False(settings.SubPages[0]!.ActiveSelf);
@@ -53,7 +52,7 @@ public sealed class MenuManagerTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         menu.PageID = 7;
         app.Back();
         Assert.Equal(7, menu.PageID);
@@ -77,8 +76,8 @@ public sealed class MenuManagerTests
 
         Assert.False(app.Transport.isPlaying);
         Assert.Equal(stops + 1, app.Transport.StopCount);
-        Assert.False(ShellSteps.Menu.isAutOpen);
-        Assert.True(ShellSteps.Menu.Menuİtems[3].GameObject.ActiveSelf);
+        Assert.False(app.Menu.isAutOpen);
+        Assert.True(app.Menu.Menuİtems[3].GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -87,7 +86,7 @@ public sealed class MenuManagerTests
         using var app = new AppHost(new HeadlessOptions { ScreenWidth = 1280f, ScreenHeight = 800f });
         app.PastStartup();
         app.Transport.ClickStart();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         app.Host.Click("MenuButton");
         Assert.True(menu.isMenuOpen);
         Assert.Equal(1, menu.PageID);
@@ -120,8 +119,8 @@ public sealed class MenuManagerTests
         app.ChooseMode(entry);
 
         Assert.False(app.Services.Prefs.HasKey("Mt"));
-        Assert.Equal(0, ShellSteps.Menu.PageID);
-        Assert.False(ShellSteps.Menu.Menu.ActiveSelf);
+        Assert.Equal(0, app.Menu.PageID);
+        Assert.False(app.Menu.Menu.ActiveSelf);
         Assert.Equal(stored, app.Transport.Mt);
     }
 
@@ -136,7 +135,7 @@ public sealed class MenuManagerTests
 
         app.ChooseMode(entry);
 
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.Equal(mode, app.Services.Prefs.GetInt("Mt", -1));
         Assert.Equal(mode, menu.TmpMet);
         Assert.Equal(mode == 0, menu.MetTypes[0].ActiveSelf);
@@ -154,7 +153,7 @@ public sealed class MenuManagerTests
             prefs.SetInt("Vis", 1);
         });
         app.PastStartup();
-        GameObject mask = ShellSteps.Menu.Dmask!;
+        GameObject mask = app.Menu.Dmask!;
         Assert.True(mask.ActiveSelf);
 
         app.ChooseMode("ModeStandard");
@@ -181,7 +180,7 @@ public sealed class MenuManagerTests
 
         app.Tap("SettingsButton");
 
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.False(app.Transport.isPlaying);
         Assert.Equal(4, menu.PageID);
         Assert.False(menu.MetTypes[mode].ActiveSelf);
@@ -205,7 +204,7 @@ public sealed class MenuManagerTests
     public void The_start_up_screen_takes_every_touch_then_the_first_launch_shows_the_dial_hint()
     {
         using var app = new AppHost();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.All(menu.LogoItems, s => Assert.True(s.GameObject.ActiveInHierarchy));
         app.Host.RunFor(1.5);
         Assert.Equal(0.8f, menu.LogoItems[2].Color.Alpha, 2);
@@ -232,15 +231,15 @@ public sealed class MenuManagerTests
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("CVA_AppLaunch", 2));
         app.Host.RunFor(10);
-        Assert.False(ShellSteps.Menu.TutAnim.GameObject.ActiveSelf);
-        Assert.False(ShellSteps.Menu.LogoItems[0].GameObject.ActiveSelf);
+        Assert.False(app.Menu.TutAnim.GameObject.ActiveSelf);
+        Assert.False(app.Menu.LogoItems[0].GameObject.ActiveSelf);
     }
 
     [Fact]
     public void The_settings_header_shows_the_running_version_dotted_and_the_copyright_names_the_maker()
     {
         using var app = new AppHost();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.Equal("Tikora<size=68%> v" + app.Services.Device.AppVersion, menu.SettingsLogo.Text);
         Assert.Equal("Tikora v1.0.0", menu.SettingsLogo.PlainText);
         Assert.Contains("Corventa", menu.SettingsCopyR.Text, StringComparison.Ordinal);
@@ -255,7 +254,7 @@ public sealed class MenuManagerTests
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", mode));
         app.PastStartup();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         ToogTs panel = menu.TsToogs[mode == 1 ? 1 : 0];
         bool Open() => panel.isOn && panel.Counters.ActiveSelf;
         panel.OpenCounters();
@@ -288,10 +287,10 @@ public sealed class MenuManagerTests
         app.Host.RunFor(ShellSteps.Frame);
 
         float right = camera.WorldWidth * 0.5f;
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.Equal(right, menu.Anchors[1].Transform.Position.X, 4);
         Assert.All(menu.fons, f => Assert.Equal(right * 200f, f.Width, 2));
-        Assert.Equal(right - 0.75f, ShellSteps.Settings.Toogles[0].Transform.Position.X, 4);
+        Assert.Equal(right - 0.75f, app.Settings.Toogles[0].Transform.Position.X, 4);
 
         app.Tap("MenuButton");
         Assert.Equal(-right - 0.04f, menu.Menu.Transform.Position.X, 3);
@@ -329,7 +328,7 @@ public sealed class MenuManagerTests
             Assert.Equal(top - (Camera.DesignHeight * 0.5f) + designed, app.Object(name).Transform.Position.Y, 3);
         }
         // The page under the header keeps its middle.
-        Assert.Equal(PlayPage.PlayButtonY, ShellSteps.Menu.tkButs[4].Transform.Position.Y, 3);
+        Assert.Equal(PlayPage.PlayButtonY, app.Menu.tkButs[4].Transform.Position.Y, 3);
     }
 
     [Fact]
@@ -337,7 +336,7 @@ public sealed class MenuManagerTests
     {
         using var app = new AppHost();
         app.PastStartup();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         VisualTicker tickers = app.Transport.Tickers;
         float play = menu.tkButs[4].Transform.Position.Y;
 

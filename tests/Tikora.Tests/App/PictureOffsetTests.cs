@@ -2,11 +2,9 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Services;
-using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PictureOffsetTests
 {
     private const int Rate = 48000;
@@ -157,7 +155,7 @@ public sealed class PictureOffsetTests
         // Past the beat row's first build.
         app.Host.RunFor(1.3);
         Metronome.Tikora tk = app.Transport;
-        Color32 rest = MenuManager.inst.MyColors[0];
+        Color32 rest = app.Menu.MyColors[0];
         double started = app.Host.Now;
         tk.ClickStart();
         var frames = new List<Seen>();

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Tikora.Design;
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Practice;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class PracticeChoicesTests
 {
     private const float Upper = 0.3f;
@@ -190,7 +191,7 @@ public sealed class PracticeChoicesTests
     public void Opening_the_time_signature_panel_fades_the_first_launch_hint_that_lies_over_its_top()
     {
         using var app = new AppHost();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.True(app.Host.RunUntil(() => menu.TutAnim.GameObject.ActiveSelf, 5));
         app.TapAt("StandardSignature");
         // Well before its own 3.2 s are up.
@@ -209,15 +210,15 @@ public sealed class PracticeChoicesTests
         Assert.Equal("Off", app.Get<SettingsItem>("RowGapTrainer").SubTitles!.Text);
         Assert.Equal(1, app.Services.Prefs.GetInt("CVA_AppLaunch"));
         app.Tap("RowGapTrainer");
-        Assert.Equal(GapTrainerView.PageId, ShellSteps.Menu.PageID);
+        Assert.Equal(Pages.GapTrainer, app.Menu.PageID);
         AssertRowsAtEdges(app);
         // And again after the window's width changes under the open page.
         app.Host.Scene.Camera.SetScreenSize(width * 1.5f, height);
         app.Host.RunFor(0.1);
         AssertRowsAtEdges(app);
         app.Back();
-        Assert.Equal(4, ShellSteps.Menu.PageID);
-        Assert.True(ShellSteps.Settings.MainPage.ActiveSelf);
+        Assert.Equal(4, app.Menu.PageID);
+        Assert.True(app.Settings.MainPage.ActiveSelf);
         Assert.False(app.Object("GapTrainerPage").ActiveSelf);
     }
 
@@ -245,15 +246,7 @@ public sealed class PracticeChoicesTests
     public void Stored_values_out_of_range_load_clamped_and_a_damaged_pattern_loads_as_the_default(
         string key, object stored, string pattern, int clicks, int play, int mute, int percent)
     {
-        var lines = new List<string>();
-        Action<string> listen = line =>
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        };
-        Log.AddListener(listen);
+        var capture = new LogCapture();
         using var app = new AppHost(seedPrefs: prefs =>
         {
             if (stored is string text)
@@ -266,10 +259,11 @@ public sealed class PracticeChoicesTests
             }
         });
         // The first frame has loaded the choices.
-        Log.RemoveListener(listen);
+        capture.Dispose();
+        List<string> lines = capture.Lines;
         Assert.Equal(pattern, app.Transport.Patterns[0].ToDigits());
         Assert.Equal(clicks, app.Transport.Subdivisions[0]);
-        PracticeChoices choices = PracticeChoices.inst;
+        PracticeChoices choices = app.Practice;
         Assert.Equal((play, mute, percent), (choices.GapPlayBars, choices.GapMuteBars, choices.RandomPercent));
         // Both parts of the gap trainer are off until switched on.
         Assert.Equal(GapTrainer.Off with { Seed = app.Transport.Trainer.Seed }, app.Transport.Trainer);

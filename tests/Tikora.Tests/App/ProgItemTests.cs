@@ -5,7 +5,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ProgItemTests
 {
     [Theory]
@@ -22,7 +21,7 @@ public sealed class ProgItemTests
     public void The_length_column_reads_in_the_chosen_unit_by_either_redraw(bool bars, int value, string shown, string unit)
     {
         using var app = new AppHost(seedPrefs: Automated(bars), seedData: ProgramFile("[" + Segment(4, 4, 90, 120, 8, 90, 1) + "]"));
-        ProgItem row = Automate.ProgItems[0];
+        ProgItem row = app.Automate.ProgItems[0];
         int untouched = bars ? row.Min : row.Bar;
 
         row.SetValues(4, value);
@@ -45,8 +44,8 @@ public sealed class ProgItemTests
     public void The_repeat_count_shows_only_above_one_and_anything_less_becomes_one(int loop, bool visible, string text, int kept)
     {
         using var app = new AppHost(seedPrefs: Automated());
-        ProgItem full = Automate.ProgItems[0];
-        ProgItem single = Automate.ProgItems[1];
+        ProgItem full = app.Automate.ProgItems[0];
+        ProgItem single = app.Automate.ProgItems[1];
 
         full.Loop = loop;
         full.SetValues();
@@ -71,7 +70,7 @@ public sealed class ProgItemTests
     public void A_one_value_redraw_sets_its_value_and_label_and_keeps_the_low_byte_of_a_meter(byte type, int value, string shown)
     {
         using var app = new AppHost(seedPrefs: Automated());
-        ProgItem row = Automate.ProgItems[0];
+        ProgItem row = app.Automate.ProgItems[0];
         ProgItemDTO before = row.Save();
 
         row.SetValues(type, value);
@@ -93,8 +92,8 @@ public sealed class ProgItemTests
     public void A_row_copied_from_the_template_has_its_own_labels_and_a_save_load_round_trip_keeps_all_seven_values()
     {
         using var app = new AppHost(seedPrefs: Automated());
-        ProgItem a = Automate.ProgItems[0];
-        ProgItem b = Automate.ProgItems[1];
+        ProgItem a = app.Automate.ProgItems[0];
+        ProgItem b = app.Automate.ProgItems[1];
         var record = new ProgItemDTO { Res1 = 7, Res2 = 8, From = 61, To = 222, Bar = 13, Min = 125, Loop = 4 };
 
         a.Load(record);
@@ -111,16 +110,16 @@ public sealed class ProgItemTests
     {
         string program = "[" + Segment(4, 4, 90, 120, 8, 150, 1) + "," + Segment(3, 4, 90, 90, 2, 45, 1) + "]";
         using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(program));
-        List<(string, string)> Lengths() => Automate.ProgItems.Select(r => (r.tmMinBarVal.Text, r.tmMinBarName.Text)).ToList();
+        List<(string, string)> Lengths() => app.Automate.ProgItems.Select(r => (r.tmMinBarVal.Text, r.tmMinBarName.Text)).ToList();
         Assert.Equal([("8", "Bars"), ("2", "Bars")], Lengths());
 
-        Menu.BmToogs[1].Click();
+        app.Menu.BmToogs[1].Click();
         Assert.Equal([("2", "Mins"), ("45", "Secs")], Lengths());
         Assert.Equal(0, app.Services.Prefs.GetInt("isAbr", -1));
 
-        Menu.BmToogs[1].Click();
+        app.Menu.BmToogs[1].Click();
         Assert.Equal([("8", "Bars"), ("2", "Bars")], Lengths());
-        Assert.Equal([(4, 4, 90, 120, 8, 150, 1), (3, 4, 90, 90, 2, 45, 1)], Rows());
+        Assert.Equal([(4, 4, 90, 120, 8, 150, 1), (3, 4, 90, 90, 2, 45, 1)], app.Rows());
         // The unit is a stored choice, not part of the program: the file is not rewritten.
         Assert.Equal(program, File.ReadAllText(app.ProgramPath()));
     }

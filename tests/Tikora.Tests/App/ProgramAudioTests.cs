@@ -7,7 +7,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ProgramAudioTests : IDisposable
 {
     private const int Rate = 48000;

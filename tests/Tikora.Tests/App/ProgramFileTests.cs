@@ -1,12 +1,11 @@
 using Tikora.Metronome;
-using Tikora.Platform;
 using Tikora.Programs;
+using Tikora.Tests.Platform.Services;
 
 using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ProgramFileTests : IDisposable
 {
     private const string OneDefault =
@@ -16,32 +15,21 @@ public sealed class ProgramFileTests : IDisposable
         "[\n  {\n    \"Res1\": 4,\n    \"Res2\": 4,\n    \"From\": 90,\n    \"To\": 120,\n    \"Bar\": 4,\n    \"Min\": 2,\n    \"Loop\": 1\n  },\n" +
         "  {\n    \"Res1\": 4,\n    \"Res2\": 4,\n    \"From\": 90,\n    \"To\": 120,\n    \"Bar\": 4,\n    \"Min\": 2,\n    \"Loop\": 1\n  }\n]";
 
-    private readonly List<string> _log = [];
-    private readonly Action<string> _listener;
+    private readonly LogCapture _capture = new();
 
-    public ProgramFileTests()
-    {
-        _listener = line =>
-        {
-            lock (_log)
-            {
-                _log.Add(line);
-            }
-        };
-        Log.AddListener(_listener);
-    }
+    private List<string> Logged => _capture.Lines;
 
-    public void Dispose() => Log.RemoveListener(_listener);
+    public void Dispose() => _capture.Dispose();
 
     [Fact]
     public void One_default_segment_is_written_as_eleven_lines_and_two_as_twenty()
     {
         using var app = new AppHost(seedPrefs: Automated());
-        Automate.DeleteAllPrg();
+        app.Automate.DeleteAllPrg();
 
-        Automate.CreateProgNodOnClick();
+        app.Automate.CreateProgNodOnClick();
         string one = File.ReadAllText(app.ProgramPath());
-        Automate.CreateProgNodOnClick();
+        app.Automate.CreateProgNodOnClick();
         string two = File.ReadAllText(app.ProgramPath());
 
         Assert.Equal(OneDefault, one);
@@ -60,8 +48,8 @@ public sealed class ProgramFileTests : IDisposable
             "  {\"From\": 60, \"Res1\": 3, \"Loop\": 1, \"Res2\": 4, \"To\": 70, \"Min\": 40, \"Bar\": 2, \"Note\": \"ignored\"}]";
         using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(text));
 
-        Assert.Equal([(7, 8, 100, 150, 6, 75, 3), (3, 4, 60, 70, 2, 40, 1)], Rows());
-        Assert.Equal(["100 - 150\n<size=140%>7/8</size>", "60 - 70\n<size=140%>3/4</size>"], Automate.tmAutoChains.Select(c => c.tmMain.Text));
+        Assert.Equal([(7, 8, 100, 150, 6, 75, 3), (3, 4, 60, 70, 2, 40, 1)], app.Rows());
+        Assert.Equal(["100 - 150\n<size=140%>7/8</size>", "60 - 70\n<size=140%>3/4</size>"], app.Automate.tmAutoChains.Select(c => c.tmMain.Text));
         Assert.Equal(text, File.ReadAllText(app.ProgramPath()));
     }
 
@@ -69,14 +57,14 @@ public sealed class ProgramFileTests : IDisposable
     public void What_one_run_writes_the_next_run_plays()
     {
         using var first = new AppHost(seedPrefs: Automated());
-        Automate.ProgItems[1].SetValues(2, 144);
-        Automate.CreateProgNodOnClick();
-        var written = Rows();
+        first.Automate.ProgItems[1].SetValues(2, 144);
+        first.Automate.CreateProgNodOnClick();
+        var written = first.Rows();
         string file = first.ProgramPath();
 
         using var second = new AppHost(seedPrefs: Automated(), seedData: dir => File.Copy(file, Path.Combine(dir, FileName)));
-        Assert.Equal(written, Rows());
-        Assert.Equal(144, Rows()[1].Item3);
+        Assert.Equal(written, second.Rows());
+        Assert.Equal(144, second.Rows()[1].Item3);
     }
 
     [Theory]
@@ -89,13 +77,13 @@ public sealed class ProgramFileTests : IDisposable
 
         Assert.Equal(!fileExists, app.Transport.isAutbar);
         Assert.Equal(fileExists ? 0 : 1, app.Services.Prefs.GetInt("isAbr", -1));
-        string unit = Automate.ProgItems[0].tmMinBarName.Text;
+        string unit = app.Automate.ProgItems[0].tmMinBarName.Text;
         Assert.Equal(fileExists ? "Mins" : "Bars", unit);
-        BarMinToog programSwitch = Menu.BmToogs[1];
+        BarMinToog programSwitch = app.Menu.BmToogs[1];
         Assert.Equal(fileExists ? programSwitch.Col[1] : programSwitch.Col[0], programSwitch.Bar.Color);
         // The design-time rows are the program until the first change writes it.
-        Assert.Equal(fileExists ? 1 : 3, Automate.ProgItems.Count);
-        Assert.Equal(Automate.ProgItems.Count, Automate.tmAutoChains.Count);
+        Assert.Equal(fileExists ? 1 : 3, app.Automate.ProgItems.Count);
+        Assert.Equal(app.Automate.ProgItems.Count, app.Automate.tmAutoChains.Count);
         Assert.Equal(fileExists, File.Exists(app.ProgramPath()));
     }
 
@@ -104,15 +92,15 @@ public sealed class ProgramFileTests : IDisposable
     {
         using var app = new AppHost(seedData: ProgramFile("[" + Segment(5, 8, 70, 80, 3, 30, 2) + "]"));
         app.PastStartup();
-        Assert.Equal(3, Automate.ProgItems.Count);
+        Assert.Equal(3, app.Automate.ProgItems.Count);
 
         app.ChooseMode("ModeAutomated");
-        Assert.Equal([(5, 8, 70, 80, 3, 30, 2)], Rows());
+        Assert.Equal([(5, 8, 70, 80, 3, 30, 2)], app.Rows());
 
         File.WriteAllText(app.ProgramPath(), "[" + Segment(6, 4, 100, 100, 9, 90, 1) + "]");
         app.ChooseMode("ModeStandard");
         app.ChooseMode("ModeAutomated");
-        Assert.Equal([(5, 8, 70, 80, 3, 30, 2)], Rows());
+        Assert.Equal([(5, 8, 70, 80, 3, 30, 2)], app.Rows());
     }
 
     public static TheoryData<string> BadFiles() =>
@@ -142,9 +130,9 @@ public sealed class ProgramFileTests : IDisposable
 
         Assert.False(File.Exists(app.ProgramPath()));
         Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
-        Assert.Single(_log, line => line.Contains("settings.json", StringComparison.Ordinal));
-        Assert.Equal(3, Automate.ProgItems.Count);
-        Assert.Equal(3, Automate.tmAutoChains.Count);
+        Assert.Single(Logged, line => line.Contains("settings.json", StringComparison.Ordinal));
+        Assert.Equal(3, app.Automate.ProgItems.Count);
+        Assert.Equal(3, app.Automate.tmAutoChains.Count);
         // A damaged program is not a first run: the stored bars/time choice stays.
         Assert.False(app.Transport.isAutbar);
 
@@ -172,7 +160,7 @@ public sealed class ProgramFileTests : IDisposable
         string text = "[" + segment + "]";
         using var app = new AppHost(seedPrefs: Automated(bars), seedData: ProgramFile(text));
 
-        Assert.Equal([held], Rows());
+        Assert.Equal([held], app.Rows());
         app.Transport.ClickStart();
         Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 60));
         Assert.True(app.Transport.TotalTicks >= 1);
@@ -186,15 +174,15 @@ public sealed class ProgramFileTests : IDisposable
         string text = "[" + string.Join(",\n", Enumerable.Range(0, 40).Select(i => Segment(4, 4, 60 + i, 60 + i, 2, 10, 1))) + "]";
         using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(text));
 
-        Assert.Equal(AutomateManager.MaxRows, Automate.ProgItems.Count);
-        Assert.Equal(92, Automate.ProgItems[^1].From);
-        Assert.False(Automate.Plus.GameObject.ActiveSelf);
+        Assert.Equal(AutomateManager.MaxRows, app.Automate.ProgItems.Count);
+        Assert.Equal(92, app.Automate.ProgItems[^1].From);
+        Assert.False(app.Automate.Plus.GameObject.ActiveSelf);
         Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
-        Assert.Single(_log, line => line.Contains("40 segments", StringComparison.Ordinal) && line.Contains(".bad", StringComparison.Ordinal));
+        Assert.Single(Logged, line => line.Contains("40 segments", StringComparison.Ordinal) && line.Contains(".bad", StringComparison.Ordinal));
 
         // The next change writes the 33 that are shown; the whole file stays aside.
-        Automate.ProgItems[0].SetValues(2, 100);
-        Automate.SerializeAutomation();
+        app.Automate.ProgItems[0].SetValues(2, 100);
+        app.Automate.SerializeAutomation();
         Assert.Equal(AutomateManager.MaxRows, File.ReadAllText(app.ProgramPath()).Split("\"Res1\"").Length - 1);
         Assert.Equal(text, File.ReadAllText(app.ProgramPath() + ".bad"));
     }
@@ -209,13 +197,13 @@ public sealed class ProgramFileTests : IDisposable
         string text = program + new string(' ', ProgramFileReader.MaxFileBytes - program.Length + overLimit);
         using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile(text));
 
-        Assert.Equal(loads, Rows() is [(3, 8, 70, 80, 5, 30, 2)]);
+        Assert.Equal(loads, app.Rows() is [(3, 8, 70, 80, 5, 30, 2)]);
         Assert.Equal(loads, File.Exists(app.ProgramPath()));
         Assert.Equal(!loads, File.Exists(app.ProgramPath() + ".bad"));
         if (!loads)
         {
-            Assert.Equal(3, Automate.ProgItems.Count);
-            Assert.Single(_log, line => line.Contains("larger than 256 KB", StringComparison.Ordinal));
+            Assert.Equal(3, app.Automate.ProgItems.Count);
+            Assert.Single(Logged, line => line.Contains("larger than 256 KB", StringComparison.Ordinal));
         }
     }
 
@@ -224,16 +212,16 @@ public sealed class ProgramFileTests : IDisposable
     {
         using var app = new AppHost(seedPrefs: Automated(), seedData: dir => Directory.CreateDirectory(Path.Combine(dir, FileName, "inside")));
 
-        Assert.Equal(3, Automate.ProgItems.Count);
-        string line = Assert.Single(_log, line => line.Contains(FileName, StringComparison.Ordinal));
+        Assert.Equal(3, app.Automate.ProgItems.Count);
+        string line = Assert.Single(Logged, line => line.Contains(FileName, StringComparison.Ordinal));
         Assert.Contains("is a folder", line, StringComparison.Ordinal);
         Assert.DoesNotContain("moved", line, StringComparison.Ordinal);
 
-        Automate.CreateProgNodOnClick();
+        app.Automate.CreateProgNodOnClick();
 
         Assert.Equal(["inside"], Directory.GetFileSystemEntries(app.ProgramPath()).Select(Path.GetFileName));
         Assert.Equal([FileName], Directory.GetFileSystemEntries(app.DataDir).Select(Path.GetFileName));
-        Assert.Contains(_log, line => line.Contains("not saved", StringComparison.Ordinal) && line.Contains("is a folder", StringComparison.Ordinal));
+        Assert.Contains(Logged, line => line.Contains("not saved", StringComparison.Ordinal) && line.Contains("is a folder", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -247,11 +235,11 @@ public sealed class ProgramFileTests : IDisposable
             Directory.CreateDirectory(Path.Combine(dir, FileName + ".tmp"));
         });
 
-        Automate.CreateProgNodOnClick();
+        app.Automate.CreateProgNodOnClick();
 
-        Assert.Equal([(3, 4, 80, 90, 4, 30, 1), (3, 4, 80, 90, 4, 30, 1)], Rows());
+        Assert.Equal([(3, 4, 80, 90, 4, 30, 1), (3, 4, 80, 90, 4, 30, 1)], app.Rows());
         Assert.Equal(text, File.ReadAllText(app.ProgramPath()));
-        Assert.Single(_log, line => line.Contains("not saved", StringComparison.Ordinal));
+        Assert.Single(Logged, line => line.Contains("not saved", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -262,11 +250,11 @@ public sealed class ProgramFileTests : IDisposable
             ProgramFile("oops")(dir);
             Directory.CreateDirectory(Path.Combine(dir, FileName + ".bad", "taken"));
         });
-        Assert.Equal(3, Automate.ProgItems.Count);
+        Assert.Equal(3, app.Automate.ProgItems.Count);
 
-        Automate.CreateProgNodOnClick();
+        app.Automate.CreateProgNodOnClick();
 
-        Assert.Equal(4, Automate.ProgItems.Count);
+        Assert.Equal(4, app.Automate.ProgItems.Count);
         Assert.Equal("oops", File.ReadAllText(app.ProgramPath()));
     }
 }

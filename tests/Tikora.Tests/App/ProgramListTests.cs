@@ -7,7 +7,6 @@ using static Tikora.Tests.App.ProgramSteps;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ProgramListTests
 {
     [Fact]
@@ -16,39 +15,39 @@ public sealed class ProgramListTests
         using var app = new AppHost(seedPrefs: Automated(), seedData: ProgramFile("[" + Segment(7, 8, 66, 99, 5, 45, 3) + "]"));
         app.PastStartup();
         app.Tap("EditProgram");
-        Assert.Equal(2, Menu.PageID);
+        Assert.Equal(2, app.Menu.PageID);
 
         app.Tap("AddSegment");
-        Assert.Equal(2, Automate.ProgItems.Count);
-        while (Automate.ProgItems.Count < 32)
+        Assert.Equal(2, app.Automate.ProgItems.Count);
+        while (app.Automate.ProgItems.Count < 32)
         {
-            Automate.CreateProgNodOnClick();
+            app.Automate.CreateProgNodOnClick();
         }
         app.Host.RunFor(0.7);
 
-        Assert.True(Automate.Plus.GameObject.ActiveSelf);
+        Assert.True(app.Automate.Plus.GameObject.ActiveSelf);
         // Scrolled to the end, the add button stands inside the list's window.
-        float plusY = Automate.Plus.Position.Y;
-        Assert.InRange(plusY, Automate.ListBottom.Position.Y + 0.35f, Automate.ListTop.Position.Y);
+        float plusY = app.Automate.Plus.Position.Y;
+        Assert.InRange(plusY, app.Automate.ListBottom.Position.Y + 0.35f, app.Automate.ListTop.Position.Y);
 
-        Automate.CreateProgNodOnClick();
-        Assert.Equal(33, Automate.ProgItems.Count);
-        Assert.False(Automate.Plus.GameObject.ActiveSelf);
-        Assert.All(Rows(), row => Assert.Equal((7, 8, 66, 99, 5, 45, 3), row));
-        Assert.Equal(Enumerable.Range(0, 33), Automate.ProgItems.Select(r => r.OrderID));
+        app.Automate.CreateProgNodOnClick();
+        Assert.Equal(33, app.Automate.ProgItems.Count);
+        Assert.False(app.Automate.Plus.GameObject.ActiveSelf);
+        Assert.All(app.Rows(), row => Assert.Equal((7, 8, 66, 99, 5, 45, 3), row));
+        Assert.Equal(Enumerable.Range(0, 33), app.Automate.ProgItems.Select(r => r.OrderID));
         for (int i = 1; i < 33; i++)
         {
-            Assert.Equal(-1.03f, Automate.ProgItems[i].Transform.LocalPosition.Y - Automate.ProgItems[i - 1].Transform.LocalPosition.Y, 4);
+            Assert.Equal(-1.03f, app.Automate.ProgItems[i].Transform.LocalPosition.Y - app.Automate.ProgItems[i - 1].Transform.LocalPosition.Y, 4);
         }
         Assert.Equal(33, File.ReadAllText(app.ProgramPath()).Split("\"Loop\": 3").Length - 1);
 
         // One row fewer and the button is back, one row pitch under the new last row.
-        Automate.SlcItem = Automate.ProgItems[5];
-        ContextMenu.inst.CmDelete();
+        app.Automate.SlcItem = app.Automate.ProgItems[5];
+        app.EditMenu.CmDelete();
         app.Host.RunFor(0.3);
-        Assert.Equal(32, Automate.ProgItems.Count);
-        Assert.True(Automate.Plus.GameObject.ActiveSelf);
-        Assert.Equal(ProgItem.SlotY(32), Automate.Plus.LocalPosition.Y, 4);
+        Assert.Equal(32, app.Automate.ProgItems.Count);
+        Assert.True(app.Automate.Plus.GameObject.ActiveSelf);
+        Assert.Equal(ProgItem.SlotY(32), app.Automate.Plus.LocalPosition.Y, 4);
     }
 
     [Theory]
@@ -61,17 +60,17 @@ public sealed class ProgramListTests
         app.UseProgram(EditSteps.Rows(Math.Max(rows, 1)));
         if (rows == 0)
         {
-            Automate.DeleteAllPrg();
+            app.Automate.DeleteAllPrg();
         }
         // A window 6 long between the list's top and bottom bands.
-        Automate.ListTop.Position = Automate.ListTop.Position with { Y = 3f };
-        Automate.ListBottom.Position = Automate.ListBottom.Position with { Y = -3f };
-        Transform content = Automate.Sa.Content!;
+        app.Automate.ListTop.Position = app.Automate.ListTop.Position with { Y = 3f };
+        app.Automate.ListBottom.Position = app.Automate.ListBottom.Position with { Y = -3f };
+        Transform content = app.Automate.Sa.Content!;
         content.LocalPosition = new System.Numerics.Vector3(0.3f, 0.7f, 0.5f);
 
-        Automate.CalculateScrollLength();
-        Assert.Equal(6f, Automate.Sa.VisibleLength, 4);
-        Assert.Equal(length, Automate.Sa.ContentLength, 4);
+        app.Automate.CalculateScrollLength();
+        Assert.Equal(6f, app.Automate.Sa.VisibleLength, 4);
+        Assert.Equal(length, app.Automate.Sa.ContentLength, 4);
         // It keeps the list where it was scrolled to.
         Assert.Equal(new System.Numerics.Vector3(0f, 0.7f, -0.1f), content.LocalPosition);
     }
@@ -84,17 +83,17 @@ public sealed class ProgramListTests
         app.PastStartup();
         app.Tap("EditProgram");
         app.Tap("AddSegment");
-        Automate.ProgItems[0].Loop = 3;
-        Automate.ProgItems[1].From = 70;
+        app.Automate.ProgItems[0].Loop = 3;
+        app.Automate.ProgItems[1].From = 70;
         // The strip waits for the page to close.
-        Assert.Equal(2, Automate.tmAutoChains.Count);
+        Assert.Equal(2, app.Automate.tmAutoChains.Count);
 
         app.Back();
-        List<AutChainPr> items = Automate.tmAutoChains;
+        List<AutChainPr> items = app.Automate.tmAutoChains;
         Assert.Equal(["90 - 120\n<size=140%>4/4</size>", "70 - 100\n<size=140%>3/8</size>", "100 - 100\n<size=140%>3/8</size>"], items.Select(i => i.tmMain.Text));
         Assert.Equal(["3 x", "", ""], items.Select(i => i.Aloop.GameObject.ActiveSelf ? i.Aloop.Text : ""));
         Assert.Equal([true, true, false], items.Select(i => i.Slice.ActiveSelf));
-        Assert.Equal(3, Automate.ChainCont.ChildCount);
+        Assert.Equal(3, app.Automate.ChainCont.ChildCount);
     }
 
     [Fact]
@@ -108,28 +107,28 @@ public sealed class ProgramListTests
         app.Transport.SetBigLoop(true);
         app.Transport.ClickStart();
 
-        float end = Automate.Sa.ContentLength - Automate.Sa.VisibleLength;
+        float end = app.Automate.Sa.ContentLength - app.Automate.Sa.VisibleLength;
         var seen = new List<int>();
         int last = -1;
         while (seen.Count < program.Length + 2)
         {
             app.Host.RunFor(1.0 / 60);
             Assert.True(app.Transport.isPlaying);
-            Assert.InRange(Automate.Sa.Offset, 0f, end + 0.001f);
+            Assert.InRange(app.Automate.Sa.Offset, 0f, end + 0.001f);
             if (app.Transport.AutID != last)
             {
                 last = app.Transport.AutID;
                 seen.Add(last);
                 app.Host.RunFor(0.32);
-                ProgItem row = Automate.ProgItems[last];
+                ProgItem row = app.Automate.ProgItems[last];
                 Assert.True(row.IsLit());
-                Assert.Single(Automate.ProgItems, r => r.IsLit());
-                Assert.InRange(row.Transform.Position.Y, Automate.ListBottom.Position.Y + 0.5f, Automate.ListTop.Position.Y - 0.5f);
+                Assert.Single(app.Automate.ProgItems, r => r.IsLit());
+                Assert.InRange(row.Transform.Position.Y, app.Automate.ListBottom.Position.Y + 0.5f, app.Automate.ListTop.Position.Y - 0.5f);
                 Assert.True(row.AltCiz.Width > 0.2f);
             }
         }
         Assert.Equal([.. Enumerable.Range(0, program.Length), 0, 1], seen);
-        Assert.Equal(0f, Automate.Sa.Offset, 3);
+        Assert.Equal(0f, app.Automate.Sa.Offset, 3);
     }
 
     [Fact]
@@ -137,7 +136,7 @@ public sealed class ProgramListTests
     {
         using var app = new AppHost(seedPrefs: Automated());
         app.UseProgram((4, 4, 90, 120, 4, 60, 1), (3, 8, 100, 100, 2, 30, 2), (6, 8, 140, 80, 8, 90, 1));
-        List<AutChainPr> items = Automate.tmAutoChains;
+        List<AutChainPr> items = app.Automate.tmAutoChains;
 
         Assert.Equal(["90 - 120\n<size=140%>4/4</size>", "100 - 100\n<size=140%>3/8</size>", "140 - 80\n<size=140%>6/8</size>"], items.Select(i => i.tmMain.Text));
         Assert.Equal([false, true, false], items.Select(i => i.Aloop.GameObject.ActiveSelf));
@@ -145,17 +144,17 @@ public sealed class ProgramListTests
         Assert.Equal([true, true, false], items.Select(i => i.Slice.ActiveSelf));
         Assert.Equal([0f, 1.6f, 3.2f], items.Select(i => MathF.Round(i.Transform.LocalPosition.X, 4)));
 
-        Automate.MoveToCurAut(2);
+        app.Automate.MoveToCurAut(2);
         app.Host.RunFor(0.3);
-        Assert.Equal([Automate.AutChn[1], Automate.AutChn[1], Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
+        Assert.Equal([app.Automate.AutChn[1], app.Automate.AutChn[1], app.Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
         // The lit item comes to the strip's middle.
         Assert.Equal(0f, items[2].Transform.Position.X, 3);
 
         app.PastStartup();
         app.Tap("EditProgram");
-        Automate.MoveToCurAut(1);
+        app.Automate.MoveToCurAut(1);
         app.Host.RunFor(0.3);
-        Assert.Equal([Automate.AutChn[1], Automate.AutChn[1], Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
+        Assert.Equal([app.Automate.AutChn[1], app.Automate.AutChn[1], app.Automate.AutChn[0]], items.Select(i => i.tmMain.Color));
         Assert.Equal(0f, items[2].Transform.Position.X, 3);
     }
 
@@ -165,11 +164,11 @@ public sealed class ProgramListTests
         using var app = new AppHost(seedPrefs: Automated());
         app.PastStartup();
         app.Tap("EditProgram");
-        SpriteRenderer play = Menu.tkButs[0];
+        SpriteRenderer play = app.Menu.tkButs[0];
         Assert.Equal(Tikora.Design.Look.BigPlayBut, play.SpriteName);
         // Its dark sign on it, and it on the page: 3:1 at least.
         Assert.True(Contrast(play.Color, Tikora.Design.Look.Background) >= 3.0);
-        Assert.True(Contrast(Menu.tkButs[1].Color, Tikora.Design.Look.Background) >= 3.0);
+        Assert.True(Contrast(app.Menu.tkButs[1].Color, Tikora.Design.Look.Background) >= 3.0);
 
         app.Tap("EditorPlayButton");
         Assert.True(app.Transport.isPlaying);
@@ -209,24 +208,24 @@ public sealed class ProgramListTests
 
         app.Host.Scene.Camera.SetScreenSize(height, width);
         app.Host.RunFor(1.0 / 60);
-        Automate.CreateProgNodOnClick();
+        app.Automate.CreateProgNodOnClick();
         AssertAligned(app);
     }
 
     private static void AssertAligned(AppHost app)
     {
         float screen = app.Host.Scene.Camera.WorldWidth;
-        foreach (ProgItem row in Automate.ProgItems)
+        foreach (ProgItem row in app.Automate.ProgItems)
         {
-            for (int c = 0; c < Automate.Headers.Length; c++)
+            for (int c = 0; c < app.Automate.Headers.Length; c++)
             {
-                Assert.Equal(Automate.Headers[c].Position.X, row.Items[c].Position.X, 3);
+                Assert.Equal(app.Automate.Headers[c].Position.X, row.Items[c].Position.X, 3);
             }
             Assert.True(row.Fon.Width >= screen * 100f);
             Assert.Equal(-screen / 2f, row.AltCiz.Transform.Position.X, 3);
         }
         // The columns spread over the width: the first and last stay inside the screen, near its edges.
-        Assert.InRange(Automate.Headers[0].Position.X, -screen / 2f, -screen / 3f);
-        Assert.InRange(Automate.Headers[^1].Position.X, screen / 3f, screen / 2f);
+        Assert.InRange(app.Automate.Headers[0].Position.X, -screen / 2f, -screen / 3f);
+        Assert.InRange(app.Automate.Headers[^1].Position.X, screen / 3f, screen / 2f);
     }
 }

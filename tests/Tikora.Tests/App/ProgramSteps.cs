@@ -1,6 +1,6 @@
+using Tikora.Metronome;
 using Tikora.Platform.Services;
 using Tikora.Programs;
-using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -8,10 +8,6 @@ namespace Tikora.Tests.App;
 internal static class ProgramSteps
 {
     public const string FileName = "settings.json";
-
-    public static AutomateManager Automate => AutomateManager.inst;
-
-    public static MenuManager Menu => MenuManager.inst;
 
     /// <summary>The automated mode stored as the one to open, counting bars or seconds.</summary>
     public static Action<PreferenceStore> Automated(bool bars = true) => prefs =>
@@ -32,19 +28,19 @@ internal static class ProgramSteps
     /// <summary>Replaces the program with rows made the way the add button makes them, and shows its first segment.</summary>
     public static void UseProgram(this AppHost app, params (byte Res1, byte Res2, int From, int To, int Bar, int Min, int Loop)[] segments)
     {
-        Automate.DeleteAllPrg();
+        app.Automate.DeleteAllPrg();
         foreach (var s in segments)
         {
-            Automate.CreateProgNode(new ProgSegment(s.Res1, s.Res2, s.From, s.To, s.Bar, s.Min, s.Loop), true);
+            app.Automate.CreateProgNode(new ProgSegment(s.Res1, s.Res2, s.From, s.To, s.Bar, s.Min, s.Loop), true);
         }
-        Automate.CreateAutChain();
-        Automate.CalculateScrollLength();
-        Menu.ResetAutToFirstNode();
+        app.Automate.CreateAutChain();
+        app.Automate.CalculateScrollLength();
+        app.Menu.ResetAutToFirstNode();
     }
 
     /// <summary>The seven values of every row, in program order.</summary>
-    public static List<(byte, byte, int, int, int, int, int)> Rows() =>
-        Automate.ProgItems.Select(r => (r.Res1, r.Res2, r.From, r.To, r.Bar, r.Min, r.Loop)).ToList();
+    public static List<(byte, byte, int, int, int, int, int)> Rows(this AppHost app) =>
+        app.Automate.ProgItems.Select(r => (r.Res1, r.Res2, r.From, r.To, r.Bar, r.Min, r.Loop)).ToList();
 
     /// <summary>Whether the row takes its highlighted look.</summary>
     public static bool IsLit(this ProgItem row) => row.Fon.Color == row.MyColor[1];

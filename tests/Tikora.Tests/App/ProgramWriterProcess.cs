@@ -2,10 +2,12 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tikora.Design;
+using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
 using Tikora.Programs;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -28,9 +30,10 @@ public static class ProgramWriterProcess
         ExitWhenInputCloses();
 
         using var services = new PlatformServices(args[1], args[2], typeof(TikoraScene).Assembly, new RecordingUrlOpener());
-        using var host = new HeadlessHost(services, TikoraScene.Build, new HeadlessOptions { RecordAudio = false });
+        AppParts? app = null;
+        using var host = new HeadlessHost(services, scene => app = TikoraScene.Build(scene), new HeadlessOptions { RecordAudio = false });
         host.RunFor(1.0 / 60);
-        AutomateManager program = AutomateManager.inst;
+        AutomateManager program = app!.Automate;
         Console.Out.WriteLine("ready " + program.ProgItems.Count);
         Console.Out.Flush();
         for (long k = 0; ; k++)

@@ -3,7 +3,6 @@ using Tikora.Platform.Services;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class RampTests
 {
     private static Action<PreferenceStore> FromTo(int from, int to, int? bars = null, int? seconds = null, int beats = 4, bool precount = false, bool keepOn = false) => prefs =>

@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
+using Tikora.Corventa;
 using Tikora.Design;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
-using Tikora.Shell;
+using Tikora.Rating;
 
 namespace Tikora.Tests.App;
 
 /// <summary>The rating prompt and the outside links on the headless app.</summary>
-[Collection(AppCollection.Name)]
 public sealed class RateAndSocialTests
 {
     private const string StoreListing = "https://play.google.com/store/apps/details?id=com.corventa.tikora";
@@ -30,15 +30,15 @@ public sealed class RateAndSocialTests
         for (int stop = 1; stop <= 20; stop++)
         {
             PlayAndStop(app);
-            if (Rate.StarsPar.ActiveSelf)
+            if (app.Parts.Rate.StarsPar.ActiveSelf)
             {
                 opened.Add(stop);
-                Assert.Equal(8, ShellSteps.Menu.PageID);
-                Assert.True(Rate.Fon.ActiveSelf);
+                Assert.Equal(8, app.Menu.PageID);
+                Assert.True(app.Parts.Rate.Fon.ActiveSelf);
                 app.Back();
-                Assert.False(Rate.StarsPar.ActiveSelf || Rate.Fon.ActiveSelf);
+                Assert.False(app.Parts.Rate.StarsPar.ActiveSelf || app.Parts.Rate.Fon.ActiveSelf);
             }
-            Assert.Equal(0, ShellSteps.Menu.PageID);
+            Assert.Equal(0, app.Menu.PageID);
         }
 
         Assert.Equal(expected, string.Join(",", opened));
@@ -55,7 +55,7 @@ public sealed class RateAndSocialTests
     {
         using AppHost app = Launch(1);
         int raised = 0;
-        Rate.OnRated += () => raised++;
+        app.Parts.Rate.OnRated += () => raised++;
         OpenPrompt(app);
 
         app.Host.Click("RateWindowStar" + star);
@@ -67,21 +67,21 @@ public sealed class RateAndSocialTests
         }
         Assert.Equal(1, raised);
         Assert.Equal(low == 0 ? [StoreListing] : [], Opener(app).Urls);
-        Assert.False(Rate.StarsPar.ActiveSelf || Rate.CloseButton.GameObject.ActiveSelf);
+        Assert.False(app.Parts.Rate.StarsPar.ActiveSelf || app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
         app.Host.RunFor(0.95);
-        Assert.False(Rate.ThanksWindow.ActiveSelf);
+        Assert.False(app.Parts.Rate.ThanksWindow.ActiveSelf);
         app.Host.RunFor(0.1);
-        Assert.True(Rate.ThanksWindow.ActiveSelf && Rate.Fon.ActiveSelf);
-        Assert.Equal(8, ShellSteps.Menu.PageID);
+        Assert.True(app.Parts.Rate.ThanksWindow.ActiveSelf && app.Parts.Rate.Fon.ActiveSelf);
+        Assert.Equal(8, app.Menu.PageID);
         app.Host.RunFor(2.5);
-        Assert.False(Rate.ThanksWindow.ActiveSelf || Rate.Fon.ActiveSelf);
-        Assert.Equal(0, ShellSteps.Menu.PageID);
+        Assert.False(app.Parts.Rate.ThanksWindow.ActiveSelf || app.Parts.Rate.Fon.ActiveSelf);
+        Assert.Equal(0, app.Menu.PageID);
 
         // Answered: not asked again in this run.
         for (int stop = 9; stop <= 17; stop++)
         {
             PlayAndStop(app);
-            Assert.False(Rate.StarsPar.ActiveSelf);
+            Assert.False(app.Parts.Rate.StarsPar.ActiveSelf);
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class RateAndSocialTests
         app.Host.RunFor(ShellSteps.Frame);
         Assert.Equal([false, false, false, false, false], Lit());
 
-        bool[] Lit() => Rate.Stars!.Stars.Select(s => s.Color == Look.Accent).ToArray();
+        bool[] Lit() => app.Parts.Rate.Stars!.Stars.Select(s => s.Color == Look.Accent).ToArray();
     }
 
     [Fact]
@@ -110,18 +110,18 @@ public sealed class RateAndSocialTests
         // The prompt opened about 0.13 s ago, at the stop.
         OpenPrompt(app);
         app.Host.RunFor(0.8);
-        Assert.False(Rate.CloseButton.GameObject.ActiveSelf);
+        Assert.False(app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
         app.Host.RunFor(0.1);
-        Assert.True(Rate.CloseButton.GameObject.ActiveSelf);
+        Assert.True(app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
         app.Host.RunFor(2);
-        Assert.Equal(1f, Rate.CloseButton.Color.Alpha, 2);
+        Assert.Equal(1f, app.Parts.Rate.CloseButton.Color.Alpha, 2);
 
         app.Tap("RateWindowClose");
 
-        Assert.False(Rate.StarsPar.ActiveSelf || Rate.Fon.ActiveSelf || Rate.CloseButton.GameObject.ActiveSelf);
-        Assert.Equal(0f, Rate.CloseButton.Color.Alpha, 2);
+        Assert.False(app.Parts.Rate.StarsPar.ActiveSelf || app.Parts.Rate.Fon.ActiveSelf || app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
+        Assert.Equal(0f, app.Parts.Rate.CloseButton.Color.Alpha, 2);
         Assert.False(app.Services.Prefs.HasKey("Rated") || app.Services.Prefs.HasKey("Low"));
-        Assert.Equal(0, ShellSteps.Menu.PageID);
+        Assert.Equal(0, app.Menu.PageID);
         Assert.Empty(Opener(app).Urls);
     }
 
@@ -133,13 +133,13 @@ public sealed class RateAndSocialTests
         app.Host.RunFor(0.5);
         app.Back();
         app.Host.RunFor(1.5);
-        Assert.False(Rate.CloseButton.GameObject.ActiveSelf);
+        Assert.False(app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
 
         PlayAndStop(app);
         app.Host.RunFor(1.1);
 
-        Assert.True(Rate.CloseButton.GameObject.ActiveSelf);
-        Assert.True(Rate.CloseButton.Color.Alpha < 0.2f);
+        Assert.True(app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
+        Assert.True(app.Parts.Rate.CloseButton.Color.Alpha < 0.2f);
     }
 
     // Where the 8th stop happens → the page under the prompt, given back when it closes.
@@ -170,14 +170,14 @@ public sealed class RateAndSocialTests
             app.Host.TapKey(Key.Space);
         }
         app.Host.RunFor(0.3);
-        Assert.True(Rate.StarsPar.ActiveSelf);
-        Assert.Equal(8, ShellSteps.Menu.PageID);
+        Assert.True(app.Parts.Rate.StarsPar.ActiveSelf);
+        Assert.Equal(8, app.Menu.PageID);
 
         app.Back();
 
-        Assert.Equal(covered, ShellSteps.Menu.PageID);
-        Assert.Equal(where == "settings", ShellSteps.Settings.PageParent.ActiveSelf);
-        Assert.Equal(where == "editor", ShellSteps.Menu.AutomateParent.ActiveSelf);
+        Assert.Equal(covered, app.Menu.PageID);
+        Assert.Equal(where == "settings", app.Settings.PageParent.ActiveSelf);
+        Assert.Equal(where == "editor", app.Menu.AutomateParent.ActiveSelf);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public sealed class RateAndSocialTests
         OpenPrompt(app);
         app.Host.Click("RateWindowStar0");
         app.Host.RunFor(4);
-        ShellSteps.Settings.Toogles[2].ToogOn();
+        app.Settings.Toogles[2].ToogOn();
 
         app.Host.TapKey(Key.Space);
 
@@ -203,15 +203,15 @@ public sealed class RateAndSocialTests
         OpenPrompt(app);
         app.Host.Click("RateWindowStar1");
         app.Host.RunFor(1.5);
-        Assert.True(Rate.ThanksWindow.ActiveSelf);
+        Assert.True(app.Parts.Rate.ThanksWindow.ActiveSelf);
 
         app.Back();
-        Assert.Equal(2, ShellSteps.Menu.PageID);
+        Assert.Equal(2, app.Menu.PageID);
         app.Host.RunFor(2.5);
 
-        Assert.False(Rate.ThanksWindow.ActiveSelf || Rate.Fon.ActiveSelf);
-        Assert.Equal(2, ShellSteps.Menu.PageID);
-        Assert.True(ShellSteps.Menu.AutomateParent.ActiveSelf);
+        Assert.False(app.Parts.Rate.ThanksWindow.ActiveSelf || app.Parts.Rate.Fon.ActiveSelf);
+        Assert.Equal(2, app.Menu.PageID);
+        Assert.True(app.Menu.AutomateParent.ActiveSelf);
     }
 
     [Fact]
@@ -222,18 +222,18 @@ public sealed class RateAndSocialTests
 
         app.Host.Click("RateStar4");
         app.Host.RunFor(1.1);
-        Assert.True(Rate.ThanksWindow.ActiveSelf);
+        Assert.True(app.Parts.Rate.ThanksWindow.ActiveSelf);
         app.Host.RunFor(2.5);
 
-        Assert.False(Rate.ThanksWindow.ActiveSelf || Rate.Fon.ActiveSelf);
-        Assert.Equal(6, ShellSteps.Menu.PageID);
+        Assert.False(app.Parts.Rate.ThanksWindow.ActiveSelf || app.Parts.Rate.Fon.ActiveSelf);
+        Assert.Equal(6, app.Menu.PageID);
         Assert.Equal([StoreListing], Opener(app).Urls);
         app.Walk("back,back");
         for (int stop = 1; stop <= 8; stop++)
         {
             PlayAndStop(app);
         }
-        Assert.False(Rate.StarsPar.ActiveSelf);
+        Assert.False(app.Parts.Rate.StarsPar.ActiveSelf);
     }
 
     [Theory]
@@ -252,7 +252,7 @@ public sealed class RateAndSocialTests
         app.TapSettingsRow(row);
 
         Assert.Equal([url], Opener(app).Urls);
-        Assert.False(Rate.Notice!.Window.ActiveSelf);
+        Assert.False(app.Parts.Rate.Notice!.Window.ActiveSelf);
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public sealed class RateAndSocialTests
         using AppHost app = Launch(1);
         Opener(app).Opens = false;
         app.Walk("settings");
-        LinkNotice notice = Rate.Notice!;
+        LinkNotice notice = app.Parts.Rate.Notice!;
 
         app.TapSettingsRow("RowVideos");
         Assert.True(notice.Window.ActiveSelf);
@@ -285,7 +285,24 @@ public sealed class RateAndSocialTests
         Assert.Equal(wrapped, LinkNotice.Wrapped(url));
     }
 
-    private static RateAndSocial Rate => RateAndSocial.inst;
+    [Fact]
+    public void The_store_addresses_the_environment_gives_are_the_ones_a_high_answer_and_more_apps_open()
+    {
+        var environment = new Dictionary<string, string>
+        {
+            [OutsideLinks.StoreListingVariable] = "https://store.test/listing",
+            [OutsideLinks.StoreDeveloperPageVariable] = "https://store.test/maker",
+        };
+        using var app = new AppHost(links: OutsideLinks.FromEnvironment(name => environment.GetValueOrDefault(name)));
+        app.PastStartup();
+
+        app.Parts.Rate.RateHigh();
+        app.Settings.OpenOurApps();
+
+        Assert.Equal(["https://store.test/listing", "https://store.test/maker"], Opener(app).Urls);
+        OutsideLinks unset = OutsideLinks.FromEnvironment(_ => "");
+        Assert.Equal((AppDefs.AppStore_Google_Rate, AppDefs.AppStore_Google_DevPage), (unset.StoreListing, unset.StoreDeveloperPage));
+    }
 
     private static RecordingUrlOpener Opener(AppHost app) => (RecordingUrlOpener)app.Services.Urls;
 
@@ -319,6 +336,6 @@ public sealed class RateAndSocialTests
         {
             PlayAndStop(app);
         }
-        Assert.True(Rate.StarsPar.ActiveSelf);
+        Assert.True(app.Parts.Rate.StarsPar.ActiveSelf);
     }
 }

@@ -4,7 +4,6 @@ using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class RenderCommandTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tikora-render-test-" + Guid.NewGuid().ToString("N"));

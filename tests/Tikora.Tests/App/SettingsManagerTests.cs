@@ -8,7 +8,6 @@ using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class SettingsManagerTests
 {
     [Fact]
@@ -21,10 +20,10 @@ public sealed class SettingsManagerTests
         Assert.Equal((90, 120, 8, 120, 4, 4), (tk.From[1], tk.To[1], tk.Bars[1], tk.Minutes[1], tk.Res1[1], tk.Res2[1]));
         Assert.True(tk.isFrBar);
         Assert.True(tk.isAutbar);
-        Assert.All(ShellSteps.Settings.Toogles, t => Assert.False(t.isOn));
-        Assert.True(ShellSteps.Menu.MetTypes[0].ActiveSelf);
-        Assert.False(ShellSteps.Menu.MetTypes[1].ActiveSelf);
-        Assert.Equal(0, ShellSteps.Settings.SelectedSound);
+        Assert.All(app.Settings.Toogles, t => Assert.False(t.isOn));
+        Assert.True(app.Menu.MetTypes[0].ActiveSelf);
+        Assert.False(app.Menu.MetTypes[1].ActiveSelf);
+        Assert.Equal(0, app.Settings.SelectedSound);
         // Loading stores nothing: every key keeps its default until the user changes it. The one key a start
         // writes is the analytics' launch count.
         app.Services.Prefs.Flush();
@@ -66,7 +65,7 @@ public sealed class SettingsManagerTests
             "Res1_1" => tk.Res1[1],
             "Res2_1" => tk.Res2[1],
             "Mt" => tk.Mt,
-            _ => ShellSteps.Settings.SelectedSound,
+            _ => app.Settings.SelectedSound,
         };
         Assert.Equal(expected, loaded);
     }
@@ -79,7 +78,7 @@ public sealed class SettingsManagerTests
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", stored));
         app.PastStartup();
-        MenuManager menu = ShellSteps.Menu;
+        MenuManager menu = app.Menu;
         Assert.Equal(mode, menu.TmpMet);
         Assert.Equal(menu.Menuİtems[mode].Transform.LocalPosition.Y, menu.MenuCheck.Transform.LocalPosition.Y, 4);
         // The edit entry belongs to the automated page alone.
@@ -107,13 +106,13 @@ public sealed class SettingsManagerTests
     {
         using var on = new AppHost(seedPrefs: prefs => prefs.SetInt(key, 1));
         on.Host.RunFor(0.3);
-        ToogleOnOff toggle = ShellSteps.Settings.Toogles[index];
+        ToogleOnOff toggle = on.Settings.Toogles[index];
         Assert.True(toggle.isOn);
         Assert.Equal(0.298f, toggle.Daire.LocalPosition.X, 4);
         Assert.Equal(toggle.OnColor, toggle.TkBase.Color);
 
         using var odd = new AppHost(seedPrefs: prefs => prefs.SetInt(key, 2));
-        Assert.False(ShellSteps.Settings.Toogles[index].isOn);
+        Assert.False(odd.Settings.Toogles[index].isOn);
     }
 
     [Theory]
@@ -147,7 +146,7 @@ public sealed class SettingsManagerTests
     public void A_setter_stores_the_key_of_the_mode_showing_and_no_other(int mode, string setter, string? key)
     {
         using var app = new AppHost();
-        SettingsManager settings = ShellSteps.Settings;
+        SettingsManager settings = app.Settings;
         app.Transport.Mt = mode;
         Action store = setter switch
         {
@@ -177,7 +176,7 @@ public sealed class SettingsManagerTests
         app.ChooseMode("ModeFromTo");
         app.Tap("BigPlayButton");
         Assert.Equal("3,1,0", app.Services.Prefs.GetString("musage"));
-        Assert.Equal([3, 1, 0], ShellSteps.Settings.ModeCounts);
+        Assert.Equal([3, 1, 0], app.Settings.ModeCounts);
     }
 
     [Theory]
@@ -190,7 +189,7 @@ public sealed class SettingsManagerTests
     public void The_usage_text_loads_piece_by_piece_and_a_damaged_one_never_stops_the_start(string stored, int[] counts, string afterStart)
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetString("musage", stored));
-        Assert.Equal(counts, ShellSteps.Settings.ModeCounts);
+        Assert.Equal(counts, app.Settings.ModeCounts);
         app.Transport.ClickStart();
         Assert.Equal(afterStart, app.Services.Prefs.GetString("musage"));
     }
@@ -202,7 +201,7 @@ public sealed class SettingsManagerTests
         app.PastStartup();
         app.Tap("SettingsButton");
         app.Tap("RowClickSound");
-        SettingsManager settings = ShellSteps.Settings;
+        SettingsManager settings = app.Settings;
         for (int i = ClickVoice.All.Length - 1; i >= 0; i--)
         {
             app.Tap("SoundRow" + i);
@@ -216,7 +215,7 @@ public sealed class SettingsManagerTests
         Assert.Equal(ClickVoice.All[2].Name, settings.SoundName!.Text);
 
         using AppHost again = app.Restart();
-        SettingsManager restored = ShellSteps.Settings;
+        SettingsManager restored = app.Settings;
         Assert.Equal(2, restored.SelectedSound);
         Assert.Equal(ClickVoice.All[2].Val3, again.Synth.Val3);
         Assert.Equal(restored.SubButsSound[2].Transform.Position.Y, restored.ClickCheck.Transform.Position.Y, 4);
@@ -230,8 +229,8 @@ public sealed class SettingsManagerTests
     public void The_rows_stack_from_the_top_and_their_contents_keep_to_the_screen_edges(float width, float height)
     {
         using var app = new AppHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
-        SettingsManager settings = ShellSteps.Settings;
-        MenuManager menu = ShellSteps.Menu;
+        SettingsManager settings = app.Settings;
+        MenuManager menu = app.Menu;
         float left = -app.Host.Scene.Camera.WorldWidth * 0.5f;
         float right = -left;
         SettingsItem[] rows = settings.Buts;
@@ -263,7 +262,7 @@ public sealed class SettingsManagerTests
         using var app = new AppHost();
         app.PastStartup();
         app.Tap("SettingsButton");
-        SettingsManager settings = ShellSteps.Settings;
+        SettingsManager settings = app.Settings;
         var start = settings.Buts[2].Transform.Position;
         app.Host.PointerDown(start);
         for (int i = 1; i <= 20; i++)
@@ -278,9 +277,9 @@ public sealed class SettingsManagerTests
         Assert.Equal(settings.Scr.MaxOffset, settings.Scr.Offset, 3);
         // Fully scrolled, the last row sits above the footer.
         float lastRowBottom = settings.Buts[^1].Transform.Position.Y - 0.44f;
-        Assert.True(lastRowBottom > ShellSteps.Menu.fons[3].Transform.Position.Y);
+        Assert.True(lastRowBottom > app.Menu.fons[3].Transform.Position.Y);
         app.Tap("RowContact");
-        Assert.Equal(4, ShellSteps.Menu.PageID);
+        Assert.Equal(4, app.Menu.PageID);
     }
 
     [Fact]

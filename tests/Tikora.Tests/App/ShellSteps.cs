@@ -1,8 +1,6 @@
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Input;
-using Tikora.Settings;
-using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -24,8 +22,8 @@ internal static class ShellSteps
     /// <summary>Scrolls the settings list as a user would until the named row is in view, then clicks it.</summary>
     public static void TapSettingsRow(this AppHost app, string rowName)
     {
-        ScrollArea list = SettingsManager.inst.Scr;
-        SpriteRenderer[] frame = MenuManager.inst.fons;
+        ScrollArea list = app.Settings.Scr;
+        SpriteRenderer[] frame = app.Menu.fons;
         // The list's window runs from fons[2] (top) down to fons[3]; half a row of margin keeps the whole row in it.
         float top = frame[2].Transform.Position.Y - 0.5f;
         float bottom = frame[3].Transform.Position.Y + 0.5f;
@@ -113,8 +111,4 @@ internal static class ShellSteps
             }
         });
     }
-
-    public static MenuManager Menu => MenuManager.inst;
-
-    public static SettingsManager Settings => SettingsManager.inst;
 }

@@ -7,7 +7,6 @@ using Tikora.Tests.Fixtures;
 namespace Tikora.Tests.App;
 
 /// <summary>Renders with levels, sound sets and the user's own samples: what each layer peaks at, where a sample starts, and that nothing clips.</summary>
-[Collection(AppCollection.Name)]
 public sealed class SoundRenderTests : IDisposable
 {
     private const int Rate = 48000;

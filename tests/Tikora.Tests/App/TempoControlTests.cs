@@ -4,7 +4,6 @@ using Tikora.Platform.Input;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class TempoControlTests
 {
     private const double Frame = ControlSteps.Frame;

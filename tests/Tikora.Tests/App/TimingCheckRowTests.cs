@@ -5,7 +5,6 @@ using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class TimingCheckRowTests
 {
     private const string Result = "20 runs, 744 clicks, worst error 0 frames";

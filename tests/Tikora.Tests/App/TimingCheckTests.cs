@@ -4,10 +4,10 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Settings;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class TimingCheckTests
 {
     [Fact]
@@ -46,7 +46,7 @@ public sealed class TimingCheckTests
     public void A_click_put_off_its_frame_on_purpose_fails_the_check_and_is_named(string fault, string runName, string named)
     {
         TimingRun run = TimingRuns.All.Single(r => r.Name == runName);
-        var renderer = new RunRenderer { Tamper = scene => Break(scene, fault) };
+        var renderer = new RunRenderer { Tamper = (scene, app) => Break(scene, app, fault) };
 
         TimingReport report = TimingCheck.Run(renderer: renderer, runs: [run]);
 
@@ -65,7 +65,7 @@ public sealed class TimingCheckTests
         var wrong = new StringWriter();
 
         int rightCode = CheckCommand.Run(json, right);
-        int wrongCode = CheckCommand.Run(json, wrong, new RunRenderer { Tamper = scene => Break(scene, "grid one frame late") });
+        int wrongCode = CheckCommand.Run(json, wrong, new RunRenderer { Tamper = (scene, app) => Break(scene, app, "grid one frame late") });
 
         Assert.Equal((0, 1), (rightCode, wrongCode));
         // The first run is the first to go wrong: its second click, two seconds in.
@@ -141,7 +141,7 @@ public sealed class TimingCheckTests
         }
     }
 
-    private static void Break(Scene scene, string fault)
+    private static void Break(Scene scene, AppParts app, string fault)
     {
         switch (fault)
         {
@@ -150,10 +150,10 @@ public sealed class TimingCheckTests
                 break;
             case "ramp step one click late":
                 // Added before the synthesizer's own filter, so it runs first in every block.
-                scene.Audio.AddFilter(new LateRampStep());
+                scene.Audio.AddFilter(new LateRampStep(app.Transport.Plan));
                 break;
             default:
-                scene.CreateObject("Fault").AddComponent<RestartAtBlock>();
+                scene.CreateObject("Fault").AddComponent<RestartAtBlock>().App = app;
                 break;
         }
     }
@@ -181,14 +181,13 @@ public sealed class TimingCheckTests
     }
 
     // Before each block, the clicks are handed the bar ramp's tempo before last: each step reaches them a click late.
-    private sealed class LateRampStep : IAudioFilter
+    private sealed class LateRampStep(ClickPlan plan) : IAudioFilter
     {
         private double _handed = double.NaN;
         private double _held;
 
         public void OnAudioFilterRead(Span<float> data, int channels)
         {
-            ClickPlan plan = Metronome.Tikora.inst.Plan;
             if (double.IsNaN(_handed))
             {
                 _handed = _held = plan.bpm;
@@ -209,13 +208,15 @@ public sealed class TimingCheckTests
     {
         private int _seen;
 
+        public AppParts App { get; set; } = null!;
+
         protected internal override void Update()
         {
-            int begun = Volatile.Read(ref Metronome.Tikora.inst.Plan.PassesBegun);
+            int begun = Volatile.Read(ref App.Transport.Plan.PassesBegun);
             if (begun != _seen)
             {
                 _seen = begun;
-                AudioTest.inst.ResetMet();
+                App.Synth.ResetMet();
             }
         }
     }

@@ -1,8 +1,7 @@
-using Tikora.Shell;
+using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class ToogleOnOffTests
 {
     [Theory]
@@ -13,7 +12,7 @@ public sealed class ToogleOnOffTests
         using var app = new AppHost();
         app.PastStartup();
         app.Tap("SettingsButton");
-        ToogleOnOff toggle = ShellSteps.Settings.Toogles[0];
+        ToogleOnOff toggle = app.Settings.Toogles[0];
         var told = new List<bool>();
         toggle.OnStateChange += told.Add;
         for (int i = 0; i < taps; i++)

@@ -1,10 +1,9 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
-using Tikora.Settings;
 
 namespace Tikora.Tests.App;
 
-[Collection(AppCollection.Name)]
 public sealed class TransportTests
 {
     [Fact]
@@ -51,11 +50,35 @@ public sealed class TransportTests
     public void A_precount_never_runs_in_the_standard_mode()
     {
         using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Pre", 1));
-        Assert.True(SettingsManager.inst.Toogles[2].isOn);
+        Assert.True(app.Settings.Toogles[2].isOn);
         app.Transport.ClickStart();
         Assert.False(app.Transport.isPre);
         app.Host.RunFor(0.1);
         Assert.Equal(1, app.Transport.Counter);
+    }
+
+    // The program editor's play button starts the run at once: the count-in belongs to the play page.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_count_in_plays_only_when_the_run_starts_from_the_play_page(bool fromTheEditor, bool countsIn)
+    {
+        using var app = new AppHost(seedPrefs: prefs =>
+        {
+            prefs.SetInt("Mt", 2);
+            prefs.SetInt("Pre", 1);
+        });
+        app.PastStartup();
+        if (fromTheEditor)
+        {
+            app.Menu.OpenAutomateEdit();
+        }
+        Assert.Equal(fromTheEditor ? Pages.ProgramEditor : Pages.Play, app.Menu.PageID);
+
+        app.Transport.ClickStart();
+
+        Assert.Equal(countsIn, app.Transport.isPre);
+        Assert.True(app.Transport.isPlaying);
     }
 
     [Fact]

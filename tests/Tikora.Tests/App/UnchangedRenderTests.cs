@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Tikora.Platform.Audio;
-using Tikora.Practice;
+using Tikora.Metronome;
 using Tikora.Shell;
 
 namespace Tikora.Tests.App;
@@ -9,7 +9,6 @@ namespace Tikora.Tests.App;
 /// Renders with no sound chosen are the same files, byte for byte, as the synthesizer made before levels, sound sets
 /// and samples came in: Fixtures/voice-renders.txt holds their SHA-256, taken from that synthesizer.
 /// </summary>
-[Collection(AppCollection.Name)]
 public sealed class UnchangedRenderTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tikora-unchanged-" + Guid.NewGuid().ToString("N"));

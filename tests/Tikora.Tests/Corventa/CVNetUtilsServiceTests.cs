@@ -2,14 +2,12 @@ using System.Text.Json.Nodes;
 using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Tests.App;
 using Tikora.Tests.Platform.Services;
 using Tikora.Tests.ReferenceService;
 
 namespace Tikora.Tests.Corventa;
 
 /// <summary>The network utilities' requests and downloads over real HTTPS to the reference service on a loopback socket.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CVNetUtilsServiceTests : IClassFixture<ServerFixture>, IDisposable
 {
     private const string Ok = "{\"success\":{\"response\":\"ok\"}}";
@@ -113,13 +111,13 @@ public sealed class CVNetUtilsServiceTests : IClassFixture<ServerFixture>, IDisp
         { "file", "html:500", "HTTP 500 Internal Server Error" },
         { "file", "drop", "*" },
         { "file", "drop-mid:50000", "*" },
-        { "file", "slow-body:3000", "timed out after 0.5 s" },
+        { "file", "slow-body:3000", "timed out after 1.5 s" },
         { "image", "", "HTTP 404 Not Found" },
         { "image", "not-png", "not an image" },
         { "image", "drop", "*" },
         { "get", "html:500", "HTTP 500 Internal Server Error" },
         { "get", "drop", "*" },
-        { "get", "slow:3000", "timed out after 0.5 s" },
+        { "get", "slow:3000", "timed out after 1.5 s" },
         { "post", "html:404", "HTTP 404 Not Found" },
         { "put", "drop-mid:10", "*" },
     };
@@ -134,7 +132,8 @@ public sealed class CVNetUtilsServiceTests : IClassFixture<ServerFixture>, IDisp
         {
             _server.Arm(fault, new Uri(url).AbsolutePath);
         }
-        Net.RequestTimeLimit = 0.5f;
+        // Far under the 3 s of the slow faults, far over a request on a busy machine.
+        Net.RequestTimeLimit = 1.5f;
         using var log = new LogCapture();
 
         string error = Run(operation, url, expectSuccess: false);

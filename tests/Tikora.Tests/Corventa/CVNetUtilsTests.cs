@@ -1,11 +1,9 @@
 using Tikora.Corventa;
-using Tikora.Tests.App;
 using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.Corventa;
 
 /// <summary>The endpoint table, the address base and the network watch, on the headless host.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CVNetUtilsTests
 {
     public static TheoryData<eCVEndPoint, string> Table => new()

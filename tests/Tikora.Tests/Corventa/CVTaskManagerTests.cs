@@ -7,7 +7,6 @@ using Tikora.Tests.Platform.Services;
 namespace Tikora.Tests.Corventa;
 
 // The scheduler registers itself in a static slot, as the app's scene does: never beside an app test.
-[Collection(AppCollection.Name)]
 public sealed class CVTaskManagerTests
 {
     private const double Frame = 1.0 / 60;
@@ -281,16 +280,45 @@ public sealed class CVTaskManagerTests
     }
 
     [Fact]
+    public void Entries_queued_from_another_thread_while_passes_run_each_run_once()
+    {
+        using HeadlessHost host = Host(out CVTaskManager tasks);
+        const int Count = 20_000;
+        int ran = 0;
+        var adder = new Thread(() =>
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                tasks.AddQueue(new CVAction("entry", () => true, () => ran++));
+                _ = tasks.hasAction("entry");
+            }
+        });
+
+        adder.Start();
+        while (adder.IsAlive)
+        {
+            host.RunFor(25 * Frame);
+        }
+        host.RunFor(25 * Frame);
+
+        Assert.Equal(Count, ran);
+        Assert.False(tasks.hasAction("entry"));
+    }
+
+    [Fact]
     public void A_second_scheduler_in_the_scene_removes_itself()
     {
         using HeadlessHost host = Host(out CVTaskManager first);
-        Assert.Same(first, CVTaskManager.inst);
 
         GameObject second = host.Scene.CreateObject("Another");
         second.AddComponent<CVTaskManager>();
 
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, CVTaskManager.inst);
+        Assert.False(first.GameObject.IsDestroyed);
+        int fired = 0;
+        first.TimedMethod(0.1f, () => fired++);
+        host.RunFor(0.2);
+        Assert.Equal(1, fired);
     }
 
     private sealed class Probe : Component

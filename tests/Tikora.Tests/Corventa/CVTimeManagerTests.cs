@@ -1,10 +1,8 @@
 using Tikora.Corventa;
-using Tikora.Tests.App;
 using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.Corventa;
 
-[Collection(AppCollection.Name)]
 public sealed class CVTimeManagerTests : IDisposable
 {
     private const long Server = 1_700_000_000;

@@ -1,11 +1,9 @@
 using Tikora.Corventa;
-using Tikora.Tests.App;
 using Tikora.Tests.Platform.Services;
 using Tikora.Tests.ReferenceService;
 
 namespace Tikora.Tests.Corventa;
 
-[Collection(AppCollection.Name)]
 public sealed class CWSAddressTests : IClassFixture<ServerFixture>
 {
     private readonly ReferenceServer _server;

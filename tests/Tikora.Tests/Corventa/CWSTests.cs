@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tikora.Corventa;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Tests.App;
 using Tikora.Tests.Fixtures;
 using Tikora.Tests.Platform.Services;
 using Tikora.Tests.ReferenceService;
@@ -10,7 +9,6 @@ using Tikora.Tests.ReferenceService;
 namespace Tikora.Tests.Corventa;
 
 /// <summary>The web client over real HTTPS to the reference service on a loopback socket.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CWSTests : IClassFixture<ServerFixture>, IDisposable
 {
     private const long ServiceTime = 1_700_000_000;
@@ -148,7 +146,7 @@ public sealed class CWSTests : IClassFixture<ServerFixture>, IDisposable
     }
 
     [Fact]
-    public void A_queue_of_two_pictures_entered_twice_in_one_frame_is_downloaded_once_and_completes_once()
+    public void A_queue_of_two_pictures_entered_twice_in_one_frame_is_downloaded_once_and_raises_each_calls_id()
     {
         _server.Store.PutContent("/imgs/a.png", "image/png", Pattern.PngBytes);
         _server.Store.PutContent("/imgs/b.png", "image/png", Pattern.PngBytes);
@@ -158,20 +156,20 @@ public sealed class CWSTests : IClassFixture<ServerFixture>, IDisposable
         Web.downQueue.Enqueue(new CWSDownloader(ImageUrl("b.png"), "b"));
 
         Web.ProcessDownloadQueue(7);
-        Web.ProcessDownloadQueue(7);
+        Web.ProcessDownloadQueue(9);
         _scene.RunUntil(() => completed.Count > 0);
         _scene.Host.RunFor(1);
 
-        Assert.Equal([7], completed);
+        Assert.Equal([7, 9], completed);
         Assert.Empty(Web.downQueue);
         Assert.Equal(["a.png", "b.png"], _scene.DataFiles());
         Assert.Equal(["/imgs/a.png", "/imgs/b.png"], _server.Store.Requests().Select(r => (string)r!["path"]!));
         Web.ProcessDownloadQueue(8);
-        Assert.Equal([7, 8], completed);
+        Assert.Equal([7, 9, 8], completed);
     }
 
     [Fact]
-    public void A_picture_that_fails_stays_first_and_the_next_call_tries_it_again()
+    public void A_picture_that_fails_stays_first_and_the_next_call_tries_it_again_and_raises_both_ids()
     {
         using var log = new LogCapture();
         _server.Store.PutContent("/imgs/a.png", "image/png", Pattern.PngBytes);
@@ -191,9 +189,10 @@ public sealed class CWSTests : IClassFixture<ServerFixture>, IDisposable
         Assert.Equal(2, Web.downQueue.Count);
         Assert.Empty(_scene.DataFiles());
 
+        // The first call's pictures are done with the second's.
         Web.ProcessDownloadQueue(2);
         _scene.RunUntil(() => completed.Count > 0);
-        Assert.Equal([2], completed);
+        Assert.Equal([1, 2], completed);
         Assert.Equal(["a.png", "b.png"], _scene.DataFiles());
     }
 

@@ -11,7 +11,6 @@ using Tikora.Tests.ReferenceService;
 namespace Tikora.Tests.Corventa;
 
 /// <summary>The analytics on the headless host, posting over real HTTPS to the reference service.</summary>
-[Collection(AppCollection.Name)]
 public sealed class CorvAnalyticsTests : IClassFixture<ServerFixture>
 {
     // The manual wall clock's start, 2024-01-01 00:00:00 UTC.
@@ -43,9 +42,9 @@ public sealed class CorvAnalyticsTests : IClassFixture<ServerFixture>
                 prefs.SetInt("CVA_AppLaunch", n);
             }
         });
-        Assert.Equal(expected, CorvAnalytics.inst._appLaunch);
+        Assert.Equal(expected, app.Parts.Analytics._appLaunch);
         Assert.Equal(expected, app.Services.Prefs.GetInt("CVA_AppLaunch", -1));
-        Assert.Equal("1.0.0", CorvAnalytics.inst.AppVer.ToDottedStr());
+        Assert.Equal("1.0.0", app.Parts.Analytics.AppVer.ToDottedStr());
     }
 
     [Fact]

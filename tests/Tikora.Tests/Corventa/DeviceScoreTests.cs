@@ -2,14 +2,12 @@ using System.Text;
 using System.Text.Json;
 using Tikora.Corventa;
 using Tikora.Platform.Hosting;
-using Tikora.Tests.App;
 using Tikora.Tests.EndToEnd;
 using Tikora.Tests.Platform.Engine;
 using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.Corventa;
 
-[Collection(AppCollection.Name)]
 public sealed class DeviceScoreTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tikora.Tests.ReferenceService;
 
 namespace Tikora.Tests.Corventa;
 
-[Collection(AppCollection.Name)]
 public sealed class WebAllocationTests : IClassFixture<ServerFixture>
 {
     private readonly ReferenceServer _server;
@@ -16,12 +15,13 @@ public sealed class WebAllocationTests : IClassFixture<ServerFixture>
     public void After_a_request_a_steady_frame_of_the_app_allocates_nothing_with_a_notification_pending()
     {
         using var app = new AppHost(new HeadlessOptions { RecordAudio = false, ExtraTrustedRoot = _server.Certificate });
-        CWS web = CWS.inst!;
+        CWS web = app.Parts.Web;
         web.CWSServerUrl = _server.HostAndPort;
         bool answered = false;
         web.ServerTime("device-1", _ => answered = true, () => Assert.Fail("no server time"));
         Assert.True(app.Host.RunUntil(() => answered, 20));
-        CVTimeManager.inst.AddNotification(1, CVTimeManager.inst.CurrentServerTime() + 3600, "in an hour");
+        CVTimeManager clock = app.Parts.ServerTime;
+        clock.AddNotification(1, clock.CurrentServerTime() + 3600, "in an hour");
         // Past the start-up screen and the first-launch hint.
         app.Host.RunFor(8);
 
@@ -30,6 +30,6 @@ public sealed class WebAllocationTests : IClassFixture<ServerFixture>
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, app.Services.Http.InFlightCount);
-        Assert.Single(CVTimeManager.inst.Notifications);
+        Assert.Single(clock.Notifications);
     }
 }

@@ -38,6 +38,8 @@ internal sealed class WebScene : IDisposable
             Web = node.AddComponent<CWS>();
             Web.CWSServerUrl = webHost ?? server?.HostAndPort ?? "";
             NetUtils = node.AddComponent<CVNetUtils>();
+            Analytics.Connect(Clock);
+            Web.Connect(Clock, Analytics);
         }, new HeadlessOptions { RecordAudio = false, ExtraTrustedRoot = trustedRoot ?? server?.Certificate });
     }
 

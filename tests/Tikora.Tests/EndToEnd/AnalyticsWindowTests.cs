@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tikora.Design;
 using Tikora.Platform;
+using Tikora.Rating;
 using Xunit.Abstractions;
 
 namespace Tikora.Tests.EndToEnd;
@@ -16,7 +17,8 @@ namespace Tikora.Tests.EndToEnd;
 [SupportedOSPlatform("linux")]
 public sealed class AnalyticsWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private const string StoreListing = "https://play.google.com/store/apps/details?id=com.corventa.tikora";
+    // Given as the README says, in place of the built-in listing.
+    private const string StoreListing = "https://store.test/apps/tikora";
 
     // Window pixels (world point (x, y) is pixel (270 + 100x, 480 - 100y)): the prompt's fourth star, its card below
     // the stars, the thank-you star and the middle of the big play button.
@@ -77,7 +79,8 @@ public sealed class AnalyticsWindowTests(ITestOutputHelper output) : IDisposable
         using ServiceProcess service = ServiceProcess.Start(_dir);
         string opened = Path.Combine(_dir, "opened.txt");
         string[] arguments = ["--analytics-host", service.Host, "--network", "on", "--url-opener", Recorder(opened)];
-        using var session = DesktopSession.Start(output, SecondLaunch, arguments, service.AppEnvironment);
+        var environment = new Dictionary<string, string?>(service.AppEnvironment) { [OutsideLinks.StoreListingVariable] = StoreListing };
+        using var session = DesktopSession.Start(output, SecondLaunch, arguments, environment);
         Assert.True(Poll.Until(() => service.Reports().Count == 1, TimeSpan.FromSeconds(10)), session.AppLog);
         Assert.False(Data(service.Reports()[0]!).ContainsKey("_rated"));
 

@@ -1,12 +1,10 @@
 using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Tikora.Corventa;
-using Tikora.Tests.App;
 using Tikora.Tests.Corventa;
 
 namespace Tikora.Tests.EndToEnd;
 
-[Collection(AppCollection.Name)]
 [Trait("Category", "EndToEnd")]
 public sealed partial class ReferenceServiceProcessTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Tikora.Tests.App;
 using Tikora.Settings;
+using Tikora.Tests.App;
 
 namespace Tikora.Tests.EndToEnd;
 

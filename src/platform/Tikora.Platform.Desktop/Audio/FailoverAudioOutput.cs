@@ -161,7 +161,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
 
     /// <summary>
     /// Looks at the device once and moves the sound if need be; returns when to look next: soon while a device is
-    /// open or opening, at the next try while none is. The watch thread (or a test).
+    /// open or opening, at the next try while none is. The watch thread.
     /// </summary>
     internal TimeSpan Watch()
     {

@@ -9,7 +9,7 @@ public sealed record DesktopOptions
     /// <summary>Window height in logical pixels at start.</summary>
     public int Height { get; init; } = 960;
 
-    /// <summary>Window title.</summary>
+    /// <summary>The window's title, as the desktop's task bar shows it.</summary>
     public string Title { get; init; } = "Tikora";
 
     /// <summary>Audio frames per second.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Platform.Audio;
 
@@ -49,7 +50,7 @@ public sealed class AudioMixer
         Volatile.Write(ref _filters, next);
     }
 
-    /// <summary>Removes a filter. Main thread.</summary>
+    /// <summary>Stops passing blocks to <paramref name="filter"/> from the next block on. Main thread.</summary>
     public void RemoveFilter(IAudioFilter filter)
     {
         Entry[] next = Array.FindAll(_filters, e => !ReferenceEquals(e.Filter, filter));
@@ -59,6 +60,7 @@ public sealed class AudioMixer
     /// <summary>Renders one block of interleaved samples. Audio thread; allocation-free.</summary>
     public void Render(Span<float> block)
     {
+        ThreadRole before = ThreadRoles.Enter(ThreadRole.Audio);
         block.Clear();
         Entry[] filters = Volatile.Read(ref _filters);
         for (int next = 0; next < filters.Length;)
@@ -66,6 +68,7 @@ public sealed class AudioMixer
             next = MixGuarded(filters, next, block);
         }
         Volatile.Write(ref _framesDelivered, _framesDelivered + (block.Length / Channels));
+        ThreadRoles.Restore(before);
     }
 
     /// <summary>Logs each filter that has thrown since the last call, one line each, once. Main thread.</summary>

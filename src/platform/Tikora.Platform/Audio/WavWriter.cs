@@ -39,7 +39,7 @@ public sealed class WavWriter : IDisposable
     {
     }
 
-    /// <summary>A writer that switches to RF64 once the RIFF size would pass <paramref name="riffLimit"/> (tests lower it).</summary>
+    /// <summary>A writer that switches to RF64 once the RIFF size would pass <paramref name="riffLimit"/> (below RIFF's own limit, the switch can be tried on a small file).</summary>
     internal WavWriter(string path, int sampleRate, int channels, WavSampleFormat format, long? frames, long riffLimit)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);

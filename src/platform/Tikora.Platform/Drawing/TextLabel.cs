@@ -6,7 +6,7 @@ public sealed class TextLabel : Drawable
     internal override bool NeedsFrameCalls => false;
 
     // A label that goes back and forth between a few texts (a bar count, a tempo) parses each of them once, so a
-    // steady frame allocates nothing. Shared by every scene; tests run scenes on several threads.
+    // steady frame allocates nothing. Shared by every scene of the process, so it is taken under a lock.
     private const int MaxParsed = 4096;
     private static readonly Dictionary<(string Text, float FontSize), RichTextRun[]> s_parsed = [];
     private static readonly object s_parsedGate = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Input;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Platform.Hosting;
 
@@ -15,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     private const int FixedStepsPerSecond = 50;
     private static readonly TimeSpan s_frameDuration = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
     private readonly OfflineAudioOutput _output;
+    private readonly ThreadRole _roleBefore;
     private readonly List<float> _recorded = [];
     private readonly long _ticksPerSecond;
     private readonly long _frameTicks;
@@ -42,12 +44,14 @@ public sealed class HeadlessHost : IDisposable
         _fixedTicks = _ticksPerSecond / FixedStepsPerSecond;
         _blockTicks = 300L * Options.BlockFrames;
         _output = new OfflineAudioOutput(Options.BlockFrames, Options.Channels);
+        // The thread that makes the host runs its scene, as a window's thread does.
+        _roleBefore = ThreadRoles.Enter(ThreadRole.Main);
         build(Scene);
         _output.Start(Scene.Audio);
         Scene.Boot();
     }
 
-    /// <summary>The options in use.</summary>
+    /// <summary>The rate, block, channels and screen the host was made with.</summary>
     public HeadlessOptions Options { get; }
 
     /// <summary>The scene being run.</summary>
@@ -156,7 +160,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <inheritdoc/>
-    public void Dispose() => _output.Dispose();
+    public void Dispose()
+    {
+        _output.Dispose();
+        // The thread goes back to what it was, so a later test on it is not taken for a host's.
+        ThreadRoles.Restore(_roleBefore);
+    }
 
     private void RenderBlock()
     {

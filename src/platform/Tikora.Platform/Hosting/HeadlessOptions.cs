@@ -11,7 +11,7 @@ public sealed record HeadlessOptions
     /// <summary>Frames per audio block.</summary>
     public int BlockFrames { get; init; } = 512;
 
-    /// <summary>Interleaved channels.</summary>
+    /// <summary>Channels of each frame, interleaved in the blocks.</summary>
     public int Channels { get; init; } = 2;
 
     /// <summary>Keep every rendered sample for <see cref="HeadlessHost.Audio"/>.</summary>
@@ -23,6 +23,6 @@ public sealed record HeadlessOptions
     /// <summary>Screen height in pixels.</summary>
     public float ScreenHeight { get; init; } = 960f;
 
-    /// <summary>One root certificate the HTTP service trusts besides the system's (a test service's own).</summary>
+    /// <summary>One root certificate the HTTP service trusts besides the system's (a service that signed its own).</summary>
     public X509Certificate2? ExtraTrustedRoot { get; init; }
 }

@@ -140,8 +140,7 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>
-    /// Trusts <paramref name="root"/> besides the system's roots, for servers whose certificate it signed (a test
-    /// service's own); certificates are checked as ever, names included.
+    /// Trusts <paramref name="root"/> besides the system's roots, for servers whose certificate it signed; certificates are checked as ever, names included.
     /// </summary>
     internal void TrustExtraRoot(X509Certificate2 root) => Volatile.Write(ref _extraRoot, root);
 

@@ -5,7 +5,7 @@ namespace Tikora.Platform.Services;
 /// <summary>
 /// Whether the machine has a network to reach. The answer is a flag, asked of the system once at creation and
 /// again off the main thread whenever the system reports an address or availability change, so a read costs
-/// nothing; a fixed answer for hosts and tests.
+/// nothing; a fixed answer for hosts that must not ask.
 /// </summary>
 public sealed class NetworkReachability : IDisposable
 {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Platform.Services;
 
@@ -126,6 +127,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Removes the value under <paramref name="key"/>, if any. Main thread.</summary>
     public void DeleteKey(string key)
     {
+        ThreadRoles.AssertNotAudio("Removing a preference");
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -193,6 +195,7 @@ public sealed class PreferenceStore : IDisposable
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ThreadRoles.AssertNotAudio("Storing a preference");
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);

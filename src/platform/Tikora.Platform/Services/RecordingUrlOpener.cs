@@ -1,6 +1,6 @@
 namespace Tikora.Platform.Services;
 
-/// <summary>A stand-in that opens nothing and records each address asked for (headless host, tests).</summary>
+/// <summary>A stand-in that opens nothing and records each address asked for (the headless host).</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<string> _urls = [];

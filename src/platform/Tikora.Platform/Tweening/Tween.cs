@@ -53,7 +53,7 @@ public sealed class Tween
         return this;
     }
 
-    /// <summary>Sets the curve.</summary>
+    /// <summary>Eases the tween by <paramref name="ease"/> (linear until set); returns the tween, for chaining.</summary>
     public Tween SetEase(Ease ease)
     {
         Ease = ease;

@@ -1,6 +1,7 @@
 using Tikora.Platform;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Input;
+using Tikora.Platform.Threading;
 using Tikora.Platform.Tweening;
 using Tikora.Tests.Platform.Engine;
 
@@ -89,10 +90,19 @@ public sealed class FrameLoopTests
 
     private static void RunUntilClosed(Scene scene, FakeWindow window)
     {
-        var loop = new FrameLoop(scene, window);
-        while (!window.CloseRequested)
+        // The desktop host runs the loop on the thread it marks as the main one.
+        ThreadRole before = ThreadRoles.Enter(ThreadRole.Main);
+        try
         {
-            loop.Turn();
+            var loop = new FrameLoop(scene, window);
+            while (!window.CloseRequested)
+            {
+                loop.Turn();
+            }
+        }
+        finally
+        {
+            ThreadRoles.Restore(before);
         }
     }
 

@@ -1,6 +1,6 @@
-using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
+using Tikora.Tests.Platform.Services;
 
 namespace Tikora.Tests.Platform.Engine;
 
@@ -69,16 +69,7 @@ public sealed class AudioMixerTests
     public void OnTheOfflineOutputAFilterThatThrowsSilencesItsBlockThenOnlyItselfAndAFrameReportsItOnce()
     {
         var faulty = new ThrowsOnBlock(2);
-        var lines = new List<string>();
-        Action<string> listen = line =>
-        {
-            if (line.Contains(nameof(ThrowsOnBlock), StringComparison.Ordinal))
-            {
-                lines.Add(line);
-            }
-        };
-        Log.AddListener(listen);
-        try
+        using var log = new LogCapture();
         {
             using HeadlessHost host = Engine.Host(
                 scene =>
@@ -94,13 +85,9 @@ public sealed class AudioMixerTests
             float[] expected = [.. Enumerable.Repeat(1.5f, 960), .. Enumerable.Repeat(0f, 480), .. Enumerable.Repeat(0.5f, 960)];
             Assert.Equal(expected, audio);
             Assert.Equal(3, faulty.Calls);
-            string line = Assert.Single(lines);
+            string line = Assert.Single(log.LinesWith(nameof(ThrowsOnBlock)));
             Assert.Contains("InvalidOperationException: broken on block 2", line, StringComparison.Ordinal);
             Assert.DoesNotContain("second line", line, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Log.RemoveListener(listen);
         }
     }
 

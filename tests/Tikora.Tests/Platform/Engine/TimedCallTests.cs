@@ -1,4 +1,5 @@
 using Tikora.Platform;
+using Tikora.Platform.Threading;
 
 namespace Tikora.Tests.Platform.Engine;
 
@@ -120,10 +121,19 @@ public sealed class TimedCallTests
         Caller caller = scene.CreateObject("caller").AddComponent<Caller>();
         caller.InvokeRepeating(caller.Tick, 0.1f, 0.1f);
         caller.Invoke(caller.Close, 0.25f);
-        scene.RunFrame(0);
-        scene.RunFrame(0.05);
+        // Frames run by hand, on the thread a host would mark as its main one.
+        ThreadRole before = ThreadRoles.Enter(ThreadRole.Main);
+        try
+        {
+            scene.RunFrame(0);
+            scene.RunFrame(0.05);
 
-        scene.RunFrame(0.5);
+            scene.RunFrame(0.5);
+        }
+        finally
+        {
+            ThreadRoles.Restore(before);
+        }
 
         Assert.Equal([2, 2, 2, 2, 2], caller.Ticks);
         Assert.Equal([2], caller.Closes);

@@ -2,12 +2,35 @@ using Tikora.Platform;
 
 namespace Tikora.Tests.Platform.Services;
 
-/// <summary>Collects log lines while alive; other tests log too, so callers filter by a text of their own.</summary>
+/// <summary>
+/// Collects the log lines written while alive by the test that made it: on its own flow, and on the threads and tasks
+/// that flow starts. Tests run side by side, so a line another test writes at the same time is not seen here.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly List<string> _lines = [];
+    private static readonly AsyncLocal<LogCapture?> s_innermost = new();
 
-    public LogCapture() => Log.AddListener(OnLine);
+    private readonly List<string> _lines = [];
+    private readonly LogCapture? _outer;
+
+    public LogCapture()
+    {
+        _outer = s_innermost.Value;
+        s_innermost.Value = this;
+        Log.AddListener(OnLine);
+    }
+
+    /// <summary>Every line seen so far.</summary>
+    public List<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
 
     /// <summary>The lines seen so far that contain <paramref name="text"/>.</summary>
     public List<string> LinesWith(string text)
@@ -18,13 +41,28 @@ internal sealed class LogCapture : IDisposable
         }
     }
 
-    public void Dispose() => Log.RemoveListener(OnLine);
+    public void Dispose()
+    {
+        Log.RemoveListener(OnLine);
+        if (s_innermost.Value == this)
+        {
+            s_innermost.Value = _outer;
+        }
+    }
 
     private void OnLine(string line)
     {
-        lock (_lines)
+        // Lines from another test's flow carry another (or no) capture.
+        for (LogCapture? c = s_innermost.Value; c is not null; c = c._outer)
         {
-            _lines.Add(line);
+            if (c == this)
+            {
+                lock (_lines)
+                {
+                    _lines.Add(line);
+                }
+                return;
+            }
         }
     }
 }

@@ -1,4 +1,5 @@
-namespace Tikora.Practice;
+
+namespace Tikora.Metronome;
 
 /// <summary>How one beat of the bar sounds; the values are the digits of a stored or rendered pattern.</summary>
 public enum BeatLevel : byte

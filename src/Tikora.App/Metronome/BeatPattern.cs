@@ -1,4 +1,5 @@
-namespace Tikora.Practice;
+
+namespace Tikora.Metronome;
 
 /// <summary>
 /// The levels of one mode's bar, beat 0 the downbeat. A pattern shorter than the bar it plays repeats, so the level

@@ -1,4 +1,5 @@
-namespace Tikora.Practice;
+
+namespace Tikora.Metronome;
 
 /// <summary>
 /// Bars that play and bars that stay silent, and beats muted at random, counted from the first bar after a count-in.

@@ -1,10 +1,10 @@
 using Tikora.Metronome;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Settings;
-using Tikora.Shell;
+using Tikora.Practice;
 
-namespace Tikora.Practice;
+namespace Tikora.Settings;
 
 /// <summary>
 /// The gap trainer's settings sub-page and its entry on the main list: opens and closes the page, and shows the
@@ -12,10 +12,12 @@ namespace Tikora.Practice;
 /// </summary>
 public sealed class GapTrainerView : Component
 {
-    /// <summary>The shell's page number while the sub-page shows.</summary>
-    public const byte PageId = 10;
-
     public static GapTrainerView inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public GameObject Page = null!;
 
@@ -35,18 +37,27 @@ public sealed class GapTrainerView : Component
     public Color32[] ValueCol = [];
 
     private PracticeChoices _practice = null!;
+    private SettingsManager _settings = null!;
+    private IPageNavigator _pages = null!;
     private Action _show = null!;
     private float _alignedWidth;
 
+    /// <summary>Main thread, when the scene is built: the choices it shows, the settings page it opens from, and the pages.</summary>
+    public void Connect(PracticeChoices practice, SettingsManager settings, IPageNavigator pages)
+    {
+        _practice = practice;
+        _settings = settings;
+        _pages = pages;
+    }
+
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         _show = Show;
     }
 
     protected override void Start()
     {
-        _practice = PracticeChoices.inst;
         _practice.GapChanged += _show;
         Show();
     }
@@ -64,16 +75,16 @@ public sealed class GapTrainerView : Component
 
     public void Open()
     {
-        MenuManager.inst.PageID = PageId;
+        _pages.ShowPage(Pages.GapTrainer);
         Align();
         Page.SetActive(true);
-        SettingsManager.inst.MainPage.SetActive(false);
+        _settings.MainPage.SetActive(false);
     }
 
     public void Close()
     {
-        MenuManager.inst.PageID = 4;
-        SettingsManager.inst.MainPage.SetActive(true);
+        _pages.ShowPage(Pages.Settings);
+        _settings.MainPage.SetActive(true);
         Page.SetActive(false);
     }
 
@@ -82,7 +93,7 @@ public sealed class GapTrainerView : Component
         _alignedWidth = Scene.Camera.WorldWidth;
         for (int i = 0; i < Rows.Length; i++)
         {
-            SettingsManager.AlignRow(Rows[i]);
+            _settings.AlignRow(Rows[i]);
         }
     }
 

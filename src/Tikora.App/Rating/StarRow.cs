@@ -1,7 +1,7 @@
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 
-namespace Tikora.Shell;
+namespace Tikora.Rating;
 
 /// <summary>
 /// A row of rating stars: the stars up to the one under the pointer light up; a tap on one of the first
@@ -14,6 +14,9 @@ public sealed class StarRow : Component
     public SpriteRenderer[] Stars = [];
     public Color32 LitColor;
     public Color32 RestColor;
+
+    /// <summary>Where the answer goes.</summary>
+    public RateAndSocial Rate = null!;
 
     /// <summary>Lights the stars up to <paramref name="star"/> and dims the rest; -1 dims them all.</summary>
     public void Light(int star)
@@ -29,11 +32,11 @@ public sealed class StarRow : Component
     {
         if (star < LowStars)
         {
-            RateAndSocial.inst.RateLow();
+            Rate.RateLow();
         }
         else
         {
-            RateAndSocial.inst.RateHigh();
+            Rate.RateHigh();
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Text;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 
-namespace Tikora.Shell;
+namespace Tikora.Rating;
 
 /// <summary>
 /// Said when no program on the machine could open an address: a short notice with the address itself, so the user

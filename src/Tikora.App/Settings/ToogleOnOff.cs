@@ -3,7 +3,7 @@ using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Platform.Tweening;
 
-namespace Tikora.Shell;
+namespace Tikora.Settings;
 
 /// <summary>An on/off switch: a track that takes its on or off colour and a round knob that slides.</summary>
 public sealed class ToogleOnOff : Component, IPointerClickHandler

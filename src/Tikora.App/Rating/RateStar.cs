@@ -1,7 +1,7 @@
 using Tikora.Platform;
 using Tikora.Platform.Input;
 
-namespace Tikora.Shell;
+namespace Tikora.Rating;
 
 /// <summary>One star of a <see cref="StarRow"/>: lights its row up to itself under the pointer and answers on a tap.</summary>
 public sealed class RateStar : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerClickHandler

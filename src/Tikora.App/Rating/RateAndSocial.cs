@@ -1,10 +1,11 @@
 using Tikora.Corventa;
+using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Services;
 using Tikora.Platform.Tweening;
 
-namespace Tikora.Shell;
+namespace Tikora.Rating;
 
 /// <summary>
 /// The rating prompt: after a chosen count of stops, a window of stars over a dark backdrop. A low answer is
@@ -13,13 +14,16 @@ namespace Tikora.Shell;
 /// </summary>
 public sealed class RateAndSocial : Component
 {
-    public const byte PromptPage = 8;
-
     private const float CloseButtonDelaySeconds = 1f;
     private const float ThanksDelaySeconds = 1f;
     private const float ThanksSeconds = 2.5f;
 
     public static RateAndSocial inst = null!;
+
+    // The class's own slot, written only here: the build bans every read of it.
+#pragma warning disable RS0030
+    private void SetInst() => inst = this;
+#pragma warning restore RS0030
 
     public SpriteRenderer Icon = null!;
     public GameObject StarsPar = null!;
@@ -47,17 +51,30 @@ public sealed class RateAndSocial : Component
     private byte _coveredPage;
     private bool _covering;
 
+    private IPageNavigator _pages = null!;
+    private CorvAnalytics _analytics = null!;
+    private Metronome.Tikora _transport = null!;
+
+    /// <summary>Main thread, when the scene is built: the pages it covers, the launch and version facts, and the transport whose stops it counts.</summary>
+    public void Connect(IPageNavigator pages, CorvAnalytics analytics, Metronome.Tikora transport)
+    {
+        _pages = pages;
+        _analytics = analytics;
+        _transport = transport;
+        transport.Stopped += ShowWindow;
+    }
+
     /// <summary>The running version as one number (major × 100 + minor × 10 + patch).</summary>
-    public int Version => CorvAnalytics.inst.AppVer.intValue;
+    public int Version => _analytics.AppVer.intValue;
 
     /// <summary>The launch count, 1 on the first launch.</summary>
-    public int LaunchCnt => CorvAnalytics.inst._appLaunch;
+    public int LaunchCnt => _analytics._appLaunch;
 
     private PreferenceStore Prefs => Scene.Services.Prefs;
 
     protected override void Awake()
     {
-        inst = this;
+        SetInst();
         Rated = Prefs.GetInt("Rated", 0);
         Low = Prefs.GetInt("Low", -1);
     }
@@ -66,11 +83,10 @@ public sealed class RateAndSocial : Component
     {
         // A page opened by the same press that stopped playback (settings, the program editor) opens under the
         // window: it becomes the page to go back to, and the window keeps the back key.
-        MenuManager menu = MenuManager.inst;
-        if (_covering && menu.PageID != PromptPage)
+        if (_covering && _pages.PageID != Pages.RatePrompt)
         {
-            _coveredPage = menu.PageID;
-            menu.PageID = PromptPage;
+            _coveredPage = _pages.PageID;
+            _pages.ShowPage(Pages.RatePrompt);
         }
     }
 
@@ -81,13 +97,12 @@ public sealed class RateAndSocial : Component
         {
             return;
         }
-        MenuManager menu = MenuManager.inst;
-        if (menu.PageID != PromptPage)
+        if (_pages.PageID != Pages.RatePrompt)
         {
-            _coveredPage = menu.PageID;
+            _coveredPage = _pages.PageID;
         }
         _covering = true;
-        menu.PageID = PromptPage;
+        _pages.ShowPage(Pages.RatePrompt);
         Stars?.Light(-1);
         StarsPar.SetActive(true);
         Fon.SetActive(true);
@@ -107,7 +122,7 @@ public sealed class RateAndSocial : Component
         {
             return false;
         }
-        int stops = Metronome.Tikora.inst.StopCount;
+        int stops = _transport.StopCount;
         return (stops == 8 && LaunchCnt > 1) || (stops == 16 && LaunchCnt <= 1);
     }
 
@@ -146,10 +161,9 @@ public sealed class RateAndSocial : Component
         Fon.SetActive(false);
         HideCloseButton();
         CloseButton.FadeAlpha(0f, 0.1f);
-        MenuManager menu = MenuManager.inst;
-        if (_covering && menu.PageID == PromptPage)
+        if (_covering && _pages.PageID == Pages.RatePrompt)
         {
-            menu.PageID = _coveredPage;
+            _pages.ShowPage(_coveredPage);
         }
         _covering = false;
     }
@@ -169,9 +183,9 @@ public sealed class RateAndSocial : Component
         Fon.SetActive(false);
         ThanksWindow.SetActive(false);
         // A back press during the thanks has closed the prompt already: another would close the page underneath.
-        if (MenuManager.inst.PageID == PromptPage)
+        if (_pages.PageID == Pages.RatePrompt)
         {
-            MenuManager.inst.BackPage();
+            _pages.BackPage();
         }
     }
 
