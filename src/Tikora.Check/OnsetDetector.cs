@@ -18,7 +18,7 @@ public static class OnsetDetector
     // How far back the ringing before a click is measured: close to it, as ringing decays.
     private const int RingWindow = 64;
 
-    // Clicks come at least this far apart at the fastest rate the app plays (330 BPM in sixty-fourths).
+    // Clicks come at least this far apart at the fastest rate the app plays (the top of the tempo range in sixty-fourths).
     private const int Refractory = 400;
 
     // Measured over several swings of any voice, so the level does not depend on where the wave starts.

@@ -5,7 +5,7 @@ using Tikora.Platform.Input;
 namespace Tikora.Metronome;
 
 /// <summary>
-/// The tap button: the tempo of the last two taps, set on a dial; up to 330, nothing below 30. A tap that set a tempo
+/// The tap button: the tempo of the last two taps, set on a dial within the tempo range; nothing slower. A tap that set a tempo
 /// stores it through the dial when it is released, so a tapped tempo is there at the next start.
 /// </summary>
 public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler

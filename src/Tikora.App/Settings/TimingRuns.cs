@@ -6,7 +6,7 @@ namespace Tikora.Settings;
 public static class TimingRuns
 {
     /// <summary>The standard mode's tempos, each in every metre below.</summary>
-    public static readonly int[] Tempos = [30, 90, 120, 233, 330];
+    public static readonly int[] Tempos = [CounterRanges.SlowestBpm, 90, 120, 233, CounterRanges.FastestBpm];
 
     private static readonly (byte Beats, byte Note)[] s_metres = [(4, 4), (7, 8), (12, 16)];
 

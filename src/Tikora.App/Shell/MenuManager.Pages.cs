@@ -6,6 +6,8 @@ namespace Tikora.Shell;
 /// <summary>The navigator's pages over the play page: the side menu, the program editor and the settings.</summary>
 public sealed partial class MenuManager
 {
+    public void ShowPage(byte page) => PageID = page;
+
     public void OpenCloseMenu()
     {
         isMenuOpen = !isMenuOpen;

@@ -76,8 +76,6 @@ public sealed partial class MenuManager : Component, IPageNavigator, ITransportS
     /// <summary>Main thread, when the scene is built: every part whose pages it opens and closes.</summary>
     public void Connect(AppParts app) => _app = app;
 
-    public void ShowPage(byte page) => PageID = page;
-
     protected override void Awake()
     {
         SetInst();
