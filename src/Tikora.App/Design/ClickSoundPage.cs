@@ -131,9 +131,9 @@ public static class ClickSoundPage
         GameObject group = SceneKit.Node(scene, name + "Stepper", row.Transform, 2f, 0f, -0.1f);
         row.OkveCheck = group;
         Transform g = group.Transform;
-        SpriteRenderer minus = SceneKit.Sprite(scene, name + "Minus", g, ControlLook.MinusRound, Look.Text, StepperButton, StepperButton, -1.6f, 0f, 0f);
+        SpriteRenderer minus = SceneKit.Sprite(scene, name + "Minus", g, ControlLook.MinusRound, Look.Text, StepperButton, StepperButton, -1.72f, 0f, 0f);
         SceneKit.Clickable(minus.GameObject, () => sounds.StepLevel(layer, -1), StepperButton + 20f, StepperButton + 20f);
-        value = SceneKit.Text(scene, name + "Value", g, "", 28f, Look.Text, -0.88f, 0f, 0f, bold: true);
+        value = SceneKit.Text(scene, name + "Value", g, "", 28f, Look.Text, -0.94f, 0f, 0f, bold: true);
         SpriteRenderer plus = SceneKit.Sprite(scene, name + "Plus", g, ControlLook.PlusRound, Look.Text, StepperButton, StepperButton, -0.16f, 0f, 0f);
         SceneKit.Clickable(plus.GameObject, () => sounds.StepLevel(layer, 1), StepperButton + 20f, StepperButton + 20f);
         return row;

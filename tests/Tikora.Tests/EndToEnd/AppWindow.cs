@@ -99,7 +99,14 @@ internal sealed class AppWindow : IDisposable
             }
             Thread.Sleep(200);
         }
-        throw new InvalidOperationException("No app window appeared.\n" + AppLog);
+        string ended = "";
+        if (_app.HasExited)
+        {
+            // The exit is seen before the last lines are read: wait for them, so the message says why.
+            _app.WaitForExit();
+            ended = " The app ended with status " + _app.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+        }
+        throw new InvalidOperationException("No app window appeared." + ended + "\n" + AppLog);
     }
 
     /// <summary>Presses and releases the mouse on a world point of the page, slow enough for a frame to see both.</summary>
