@@ -65,6 +65,8 @@ public sealed class CheckDriver : Component
         _transport = app.Transport;
         _run = run;
         app.Automate.StoresNothing = true;
+        // A check's run is no practice.
+        app.Recorder.StoresNothing = true;
     }
 
     protected override void Start()

@@ -8,7 +8,7 @@ public static partial class CVUtils
     /// <summary>Creates the folder <paramref name="path"/>, with any missing parents, when it does not exist.</summary>
     public static void CreateFolderIfNotExists(string path) => Directory.CreateDirectory(path);
 
-    /// <summary>Deletes the file <paramref name="filePath"/> when it exists.</summary>
+    /// <summary>Deletes <paramref name="filePath"/>; a missing file is no error.</summary>
     public static void DeleteFileIfExists(string filePath)
     {
         if (File.Exists(filePath))

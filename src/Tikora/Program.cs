@@ -52,6 +52,7 @@ internal static class Program
         root.Subcommands.Add(BuildDeviceScore(configDir, dataDir));
         root.Subcommands.Add(BuildCheck());
         root.Subcommands.Add(BuildSound(configDir, dataDir));
+        root.Subcommands.Add(LogCommand.Build(configDir, dataDir));
         if (!OpensWindow(args, root))
         {
             AppDefs.Configure(Environment.GetEnvironmentVariable);

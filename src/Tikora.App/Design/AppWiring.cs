@@ -46,6 +46,12 @@ internal static class AppWiring
                 case CVNoInternet notice:
                     app.NoInternet = notice;
                     break;
+                case AloneTaps alone:
+                    app.AloneTaps = alone;
+                    break;
+                case PracticeView practice:
+                    app.PracticePage = practice;
+                    break;
             }
         }
         ConnectApp(app);
@@ -67,7 +73,8 @@ internal static class AppWiring
         app.Practice.Connect(app.Transport, menu);
         app.Sounds.Connect(app.Synth);
         app.Rate.Connect(menu, app.Analytics, app.Transport);
-        app.Keys.Connect(app.Transport, menu);
+        app.Keys.Connect(app.Transport, menu, app.AloneTaps);
+        app.Recorder.Connect(app.Transport, app.Automate, app.AloneTaps);
         app.Analytics.Connect(app.ServerTime);
         app.Web.Connect(app.ServerTime, app.Analytics);
     }
@@ -117,6 +124,12 @@ internal static class AppWiring
                 break;
             case CVOverlay overlay:
                 overlay.Connect(app.Tasks);
+                break;
+            case AloneTaps alone:
+                alone.Connect(app.Transport, app.Synth);
+                break;
+            case PracticeView practice:
+                practice.Connect(app.Recorder, app.Transport, app.Menu);
                 break;
         }
     }

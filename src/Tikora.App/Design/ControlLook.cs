@@ -28,7 +28,7 @@ public static class ControlLook
     /// <summary>Grip notches around the knob's rim: they turn with it, so the eye sees the knob move.</summary>
     private const int GripNotches = 36;
 
-    /// <summary>Adds the sprites to <paramref name="sprites"/>.</summary>
+    /// <summary>Registers the dial's and the buttons' shapes; called once when the scene is built, before any page uses them.</summary>
     public static void AddSprites(SpriteLibrary sprites)
     {
         sprites.Add(new SpriteShape(DialKnob, KnobLayers()));

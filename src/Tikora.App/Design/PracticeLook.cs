@@ -17,10 +17,15 @@ public static class PracticeLook
     /// <summary>The beat row's cell heights in pixels, by <see cref="BeatLevel"/> value: silent, soft, normal, accent.</summary>
     public static readonly float[] LevelHeights = [8f, 22f, 38f, 56f];
 
+    /// <summary>The practice goal's ring filled to <paramref name="percent"/> (0 … 100), clockwise from the top.</summary>
+    public static string GoalRing(int percent) => s_goalRings[Math.Clamp(percent, 0, 100)];
+
+    private static readonly string[] s_goalRings = [.. Enumerable.Range(0, 101).Select(p => "GoalRing" + p)];
+
     /// <summary>The note picture of <paramref name="clicksPerBeat"/> clicks per beat: a quarter, two eighths, a triplet, four sixteenths.</summary>
     public static string Notes(int clicksPerBeat) => "Notes" + clicksPerBeat;
 
-    /// <summary>Adds the sprites to <paramref name="sprites"/>.</summary>
+    /// <summary>Registers the practice controls' shapes; called once when the scene is built, before any page uses them.</summary>
     public static void AddSprites(SpriteLibrary sprites)
     {
         sprites.Add(new SpriteShape(MuteMark,
@@ -28,6 +33,16 @@ public static class PracticeLook
             new ShapeLayer { Kind = ShapeKind.RoundedRect, Roundness = 1f, Size = new(1f, 0.18f), RotationDegrees = 45f },
             new ShapeLayer { Kind = ShapeKind.RoundedRect, Roundness = 1f, Size = new(1f, 0.18f), RotationDegrees = -45f },
         ]));
+        for (int p = 0; p <= 100; p++)
+        {
+            // A full turn never closes the arc: at 100 % it is the whole ring.
+            float sweep = p == 100 ? 360f : 3.6f * p;
+            sprites.Add(new SpriteShape(GoalRing(p),
+            [
+                new ShapeLayer { Kind = ShapeKind.Ring, Thickness = 0.16f, Tint = Look.Line },
+                new ShapeLayer { Kind = ShapeKind.Ring, Thickness = 0.16f, ArcStartDegrees = 90f - sweep, ArcEndDegrees = p == 0 ? 90f - 0.01f : 90f, Tint = p == 0 ? Look.Line : Look.Accent },
+            ]));
+        }
         for (int n = 1; n <= ClickLevels.MaxSubdivision; n++)
         {
             sprites.Add(new SpriteShape(Notes(n), NoteLayers(n)));

@@ -58,6 +58,7 @@ public static class TikoraScene
         KeyboardShortcuts keys = app.AddComponent<KeyboardShortcuts>();
         ContextMenu editMenu = app.AddComponent<ContextMenu>();
         RateAndSocial rate = app.AddComponent<RateAndSocial>();
+        PracticeRecorder recorder = app.AddComponent<PracticeRecorder>();
         rate.Links = links ?? new OutsideLinks();
         analytics.ModeCounts = () => settings.ModeCounts;
 
@@ -71,6 +72,7 @@ public static class TikoraScene
             EditMenu = editMenu,
             Practice = practice,
             Sounds = sounds,
+            Recorder = recorder,
             Rate = rate,
             Keys = keys,
             Analytics = analytics,
@@ -90,6 +92,8 @@ public static class TikoraScene
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);
         OverlayLayer.Build(scene);
+        AloneTapsLayer.Build(scene);
+        PracticePage.Build(scene, menu);
         AppWiring.Connect(scene, parts);
         return parts;
     }

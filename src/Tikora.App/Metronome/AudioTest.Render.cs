@@ -116,6 +116,10 @@ public sealed partial class AudioTest
                 }
                 break;
         }
+        if (!countIn)
+        {
+            Played.Add(ClickFrame, levels.BeatMuted);
+        }
         int count = countIn ? 1 : levels.Subdivision;
         if (count > 1 && heard && !levels.BeatMuted)
         {

@@ -102,6 +102,9 @@ public sealed partial class AudioTest : Component, IAudioFilter
     /// <summary>Audio thread: the output frame of the click being counted, while the transport counts it.</summary>
     public long ClickFrame { get; private set; }
 
+    /// <summary>Every beat played, with whether the gap trainer silenced it; count-in beats are not in it.</summary>
+    public BeatRing Played { get; } = new();
+
     /// <summary>The hand-off of the plan the synthesizer plays from.</summary>
     public AudioHandoff Handoff => _plan.Handoff;
 

@@ -14,4 +14,5 @@ public static class Pages
     public const byte RatePrompt = 8;
     public const byte Calibration = 9;
     public const byte GapTrainer = 10;
+    public const byte Practice = 11;
 }

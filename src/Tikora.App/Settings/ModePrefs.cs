@@ -31,7 +31,7 @@ public static class ModePrefs
         return null;
     }
 
-    /// <summary>The key of <paramref name="value"/> of <paramref name="mode"/>.</summary>
+    /// <summary>The preference key <paramref name="mode"/> stores <paramref name="value"/> under; throws for a value the mode does not keep.</summary>
     public static string Key(ModeValue value, int mode) =>
         Of(value, mode)?.Key ?? throw new ArgumentOutOfRangeException(nameof(mode), $"Mode {mode} stores no {value}.");
 

@@ -30,6 +30,8 @@ public sealed class AppParts
 
     public required SoundChoices Sounds { get; init; }
 
+    public required PracticeRecorder Recorder { get; init; }
+
     public required RateAndSocial Rate { get; init; }
 
     public required KeyboardShortcuts Keys { get; init; }
@@ -54,4 +56,8 @@ public sealed class AppParts
     public CVOverlay Overlay { get; internal set; } = null!;
 
     public CVNoInternet NoInternet { get; internal set; } = null!;
+
+    public AloneTaps AloneTaps { get; internal set; } = null!;
+
+    public PracticeView PracticePage { get; internal set; } = null!;
 }

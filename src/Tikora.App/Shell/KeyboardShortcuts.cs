@@ -2,12 +2,14 @@ using Tikora.Metronome;
 using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Input;
+using Tikora.Practice;
 
 namespace Tikora.Shell;
 
 /// <summary>
 /// The desktop keys: Space presses the play button of the play page, the program editor or the click-sound page; on the play page Up and
-/// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo.
+/// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo. While
+/// the gap trainer's silences take taps, Space and T tap there instead.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -26,23 +28,36 @@ public sealed class KeyboardShortcuts : Component
     private TapBpm? _tapHeld;
     private Metronome.Tikora _transport = null!;
     private IPageNavigator _pages = null!;
+    private AloneTaps _alone = null!;
 
-    /// <summary>Main thread, when the scene is built: the transport the keys play and the pages they act on.</summary>
-    public void Connect(Metronome.Tikora transport, IPageNavigator pages)
+    /// <summary>
+    /// Main thread, when the scene is built: the transport the keys play, the pages they act on, and the taps in the
+    /// gap trainer's silences (while it takes them, Space and T on the play page tap there).
+    /// </summary>
+    public void Connect(Metronome.Tikora transport, IPageNavigator pages, AloneTaps alone)
     {
         _transport = transport;
         _pages = pages;
+        _alone = alone;
     }
 
     protected override void Update()
     {
         byte page = _pages.PageID;
-        if (Input.GetKeyDown(Key.Space) && page is Pages.Play or Pages.ProgramEditor or Pages.ClickSound)
+        // Keeping time alone: Space and T tap, and neither a pause nor a new tempo comes in between (the play
+        // button stops). Keys already held still reach their buttons when let go.
+        bool alone = page == Pages.Play && _alone.TakesTaps;
+        if (alone)
+        {
+            TakeTap(Key.Space);
+            TakeTap(Key.T);
+        }
+        else if (Input.GetKeyDown(Key.Space) && page is Pages.Play or Pages.ProgramEditor or Pages.ClickSound)
         {
             _transport.ClickStart();
         }
         int mode = _transport.Mt;
-        bool onPlayPage = page == Pages.Play;
+        bool onPlayPage = page == Pages.Play && !alone;
         _upHeld = Drive(Key.Up, onPlayPage ? Of(TempoUp, mode) : null, _upHeld);
         _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
         if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)
@@ -55,6 +70,14 @@ public sealed class KeyboardShortcuts : Component
         {
             _tapHeld.Untap();
             _tapHeld = null;
+        }
+    }
+
+    private void TakeTap(Key key)
+    {
+        if (Input.GetKeyDown(key))
+        {
+            _alone.Tap(Input.GetKeyDownRealTime(key));
         }
     }
 

@@ -167,6 +167,9 @@ public sealed partial class MenuManager : Component, IPageNavigator, ITransportS
             case Pages.RatePrompt:
                 _app.Rate.CloseWindow();
                 break;
+            case Pages.Practice:
+                _app.PracticePage.Close();
+                break;
         }
     }
 

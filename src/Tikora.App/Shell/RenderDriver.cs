@@ -20,11 +20,12 @@ public sealed class RenderDriver : Component
 
     private AppParts _app = null!;
 
-    /// <summary>Main thread, when the scene is built and before any page starts, so the program is read without moving or writing a file.</summary>
+    /// <summary>Main thread, when the scene is built and before any page starts, so the program is read without moving or writing a file, and no play is logged.</summary>
     public void Connect(AppParts app)
     {
         _app = app;
         app.Automate.StoresNothing = true;
+        app.Recorder.StoresNothing = true;
     }
 
     protected override void Start()

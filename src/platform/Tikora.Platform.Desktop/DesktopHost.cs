@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         Scene.Services.Prefs.SetString(WindowPlacement.PreferenceKey, WindowPlacement.Format(CurrentPlace()));
+        Scene.End();
     }
 
     /// <summary>Stops the audio, frees the fonts and closes the window.</summary>

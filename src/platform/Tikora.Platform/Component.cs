@@ -13,6 +13,9 @@ public abstract class Component
     /// <summary>The object this component belongs to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached.");
 
+    /// <summary>False for a component made on its own, before any object holds it.</summary>
+    internal bool IsAttached => _gameObject is not null;
+
     /// <summary>The object's transform.</summary>
     public Transform Transform => GameObject.Transform;
 

@@ -48,6 +48,9 @@ public sealed partial class Scene
     /// <summary>The procedural sprites by name.</summary>
     public SpriteLibrary Sprites { get; } = new();
 
+    /// <summary>The label texts parsed so far.</summary>
+    public ParsedTexts ParsedTexts { get; } = new();
+
     /// <summary>Calls scheduled by name.</summary>
     public TimedCalls Timers { get; }
 
@@ -77,6 +80,17 @@ public sealed partial class Scene
 
     /// <summary>Asks the host to quit after this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Raised once by a host whose frames have ended, before it closes: the last chance to keep what is running. Main thread.</summary>
+    public event Action? Ending;
+
+    /// <summary>Tells the scene its frames have ended (raises <see cref="Ending"/> once).</summary>
+    public void End()
+    {
+        Action? ending = Ending;
+        Ending = null;
+        ending?.Invoke();
+    }
 
     internal PointerDispatcher Pointer { get; }
 

@@ -19,11 +19,11 @@ public sealed class AppHost : IDisposable
 
     public AppHost(
         HeadlessOptions? options = null, Action<PreferenceStore>? seedPrefs = null, Action<Scene>? extra = null, Action<string>? seedData = null,
-        OutsideLinks? links = null)
+        OutsideLinks? links = null, TimeProvider? wallClock = null, string? dataDir = null, ServiceHosts? hosts = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "tikora-test-" + Guid.NewGuid().ToString("N"));
         ConfigDir = Path.Combine(_root, "config");
-        DataDir = Path.Combine(_root, "data");
+        DataDir = dataDir ?? Path.Combine(_root, "data");
         Directory.CreateDirectory(ConfigDir);
         Directory.CreateDirectory(DataDir);
         if (seedPrefs is not null)
@@ -33,12 +33,18 @@ public sealed class AppHost : IDisposable
             seed.Flush();
         }
         seedData?.Invoke(DataDir);
-        Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener());
+        Services = new PlatformServices(ConfigDir, DataDir, typeof(TikoraScene).Assembly, new RecordingUrlOpener())
+        {
+            WallClock = wallClock ?? TimeProvider.System,
+            Hosts = hosts ?? ServiceHosts.None,
+            Network = hosts is null ? new NetworkReachability() : NetworkReachability.Fixed(true),
+        };
         Host = new HeadlessHost(Services, scene =>
         {
             Parts = TikoraScene.Build(scene, links);
             extra?.Invoke(scene);
         }, options);
+        (wallClock as ManualWallClock)?.Follow(() => Host.Now);
         // The first frame loads the stored values; let the page settle past its start-up timers.
         Host.RunFor(1.0 / 60);
     }

@@ -14,6 +14,8 @@ public static class TestAssemblyProcess
         {
             case ProgramWriterProcess.Verb:
                 return ProgramWriterProcess.Run(args);
+            case PracticePlayProcess.Verb:
+                return PracticePlayProcess.Run(args);
             case PreferenceWriterProcess.WriteVerb:
             case PreferenceWriterProcess.FillVerb:
                 return PreferenceWriterProcess.Run(args);
@@ -25,12 +27,14 @@ public static class TestAssemblyProcess
 
     /// <summary>
     /// Starts the assembly with <paramref name="args"/>, standard input and output piped. With
-    /// <paramref name="fileLimitKb"/> no file it writes can grow past that many KiB: a full disk as it sees it.
+    /// <paramref name="fileLimitKb"/> no file it writes can grow past that many KiB: a full disk as it sees it. With
+    /// <paramref name="unprivileged"/> a root test runs it as user nobody, for whom a file's mode counts.
     /// </summary>
-    public static Process Start(IReadOnlyList<string> args, int? fileLimitKb = null)
+    public static Process Start(IReadOnlyList<string> args, int? fileLimitKb = null, bool unprivileged = false)
     {
         string assembly = typeof(TestAssemblyProcess).Assembly.Location;
-        var info = new ProcessStartInfo(fileLimitKb is null ? DotnetHost() : "bash")
+        bool drop = unprivileged && Environment.IsPrivilegedProcess;
+        var info = new ProcessStartInfo(drop ? "setpriv" : fileLimitKb is null ? DotnetHost() : "bash")
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
@@ -45,6 +49,14 @@ public static class TestAssemblyProcess
             info.ArgumentList.Add($"trap '' XFSZ; ulimit -f {kb}; exec \"$0\" \"$@\"");
             info.ArgumentList.Add(DotnetHost());
             info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
+        if (drop)
+        {
+            foreach (string arg in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "--", DotnetHost()])
+            {
+                info.ArgumentList.Add(arg);
+            }
+            info.Environment["HOME"] = Path.GetTempPath();
         }
         info.ArgumentList.Add(assembly);
         foreach (string arg in args)

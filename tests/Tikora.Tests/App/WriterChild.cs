@@ -10,9 +10,9 @@ internal sealed class WriterChild : IDisposable
     private readonly List<string> _lines = [];
     private readonly StringBuilder _errors = new();
 
-    public WriterChild(IReadOnlyList<string> args, int? fileLimitKb = null)
+    public WriterChild(IReadOnlyList<string> args, int? fileLimitKb = null, bool unprivileged = false)
     {
-        _process = TestAssemblyProcess.Start(args, fileLimitKb);
+        _process = TestAssemblyProcess.Start(args, fileLimitKb, unprivileged);
         _process.OutputDataReceived += (_, e) => Add(e.Data);
         _process.ErrorDataReceived += (_, e) =>
         {

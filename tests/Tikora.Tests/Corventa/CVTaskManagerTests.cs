@@ -299,7 +299,8 @@ public sealed class CVTaskManagerTests
         {
             host.RunFor(25 * Frame);
         }
-        host.RunFor(25 * Frame);
+        // The last entries need one more pass, and a 25th frame now and then has no fixed step: of two, one has.
+        host.RunFor(2 * 25 * Frame);
 
         Assert.Equal(Count, ran);
         Assert.False(tasks.hasAction("entry"));

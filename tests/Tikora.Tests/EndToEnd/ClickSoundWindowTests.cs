@@ -110,7 +110,7 @@ public sealed class ClickSoundWindowTests(ITestOutputHelper output)
         Thread.Sleep(600);
         session.Click(rows.X, Places.Pixel(ShellSteps.SettingsRowY("RowClickSound")));
         Thread.Sleep(600);
-        session.WheelDown(270, 480, rows.Notches);
+        session.Wheel(270, 480, rows.Notches);
         Thread.Sleep(1200);
     }
 

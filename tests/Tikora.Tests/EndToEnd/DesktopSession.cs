@@ -209,13 +209,11 @@ public sealed class DesktopSession : IDisposable
             _x, TimeSpan.FromSeconds(10));
     }
 
-    /// <summary>Turns the wheel <paramref name="notches"/> notches towards the user (down a list) over window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
-    public void WheelDown(int x, int y, int notches)
+    /// <summary>Turns the mouse wheel <paramref name="steps"/> notches down (up when negative) at window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Wheel(int x, int y, int steps)
     {
-        for (int i = 0; i < notches; i++)
-        {
-            ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y), "click", "5"], _x, TimeSpan.FromSeconds(10));
-        }
+        string button = steps < 0 ? "4" : "5";
+        ChildProcess.Run("xdotool", ["mousemove", "--window", WindowId, Num(x), Num(y), "click", "--repeat", Num(Math.Abs(steps)), "--delay", "30", button], _x, TimeSpan.FromSeconds(10));
     }
 
     /// <summary>Moves the mouse to window pixel (<paramref name="x"/>, <paramref name="y"/>) without pressing.</summary>

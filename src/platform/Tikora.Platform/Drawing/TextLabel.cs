@@ -5,12 +5,6 @@ public sealed class TextLabel : Drawable
 {
     internal override bool NeedsFrameCalls => false;
 
-    // A label that goes back and forth between a few texts (a bar count, a tempo) parses each of them once, so a
-    // steady frame allocates nothing. Shared by every scene of the process, so it is taken under a lock.
-    private const int MaxParsed = 4096;
-    private static readonly Dictionary<(string Text, float FontSize), RichTextRun[]> s_parsed = [];
-    private static readonly object s_parsedGate = new();
-
     private string _text = "";
     private float _fontSize = 36f;
     private RichTextRun[] _runs = [];
@@ -64,19 +58,8 @@ public sealed class TextLabel : Drawable
 
     private void Reparse()
     {
-        lock (s_parsedGate)
-        {
-            if (!s_parsed.TryGetValue((_text, _fontSize), out RichTextRun[]? runs))
-            {
-                if (s_parsed.Count >= MaxParsed)
-                {
-                    s_parsed.Clear();
-                }
-                runs = RichText.Parse(_text, _fontSize);
-                s_parsed[(_text, _fontSize)] = runs;
-            }
-            _runs = runs;
-        }
+        // A label made on its own has no scene to share the parse with yet.
+        _runs = IsAttached ? Scene.ParsedTexts.Get(_text, _fontSize) : RichText.Parse(_text, _fontSize);
         Version++;
     }
 }

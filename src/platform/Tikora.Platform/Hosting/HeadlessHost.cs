@@ -159,9 +159,10 @@ public sealed class HeadlessHost : IDisposable
         RunFor(1.0 / FramesPerSecond);
     }
 
-    /// <inheritdoc/>
+    /// <summary>Ends the scene (<see cref="Scene.End"/>), then the audio.</summary>
     public void Dispose()
     {
+        Scene.End();
         _output.Dispose();
         // The thread goes back to what it was, so a later test on it is not taken for a host's.
         ThreadRoles.Restore(_roleBefore);

@@ -1,3 +1,4 @@
+using Tikora.Platform;
 using Tikora.Platform.Drawing;
 
 namespace Tikora.Tests.Platform.Engine;
@@ -47,5 +48,29 @@ public sealed class RichTextTests
 
         Assert.Equal(0.25f, label.Runs[0].Scale);
         Assert.True(label.Version > version);
+    }
+
+    [Fact]
+    public void A_label_keeps_its_parsed_texts_while_another_scene_parses_thousands()
+    {
+        using var services = new PlatformServices();
+        TextLabel label = new Scene(services).CreateObject("bar").AddComponent<TextLabel>();
+        label.Text = "<size=50%>12";
+        label.Text = "<size=50%>13";
+        // A label that goes back to a text it had before parses nothing.
+        Scene other = new(services);
+        TextLabel busy = other.CreateObject("busy").AddComponent<TextLabel>();
+        for (int i = 0; i < 5000; i++)
+        {
+            busy.Text = "<size=50%>" + i;
+        }
+        // Back to a text it parsed: the runtime's one-off work on the path happens here, not below.
+        busy.Text = "<size=50%>4998";
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.Text = "<size=50%>12";
+        label.Text = "<size=50%>13";
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
