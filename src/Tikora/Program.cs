@@ -7,10 +7,12 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
 using Tikora.Platform.Desktop;
+using Tikora.Platform.Desktop.Audio.Jack;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
 using Tikora.Rating;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora;
 
@@ -30,6 +32,8 @@ internal static class Program
         root.Options.Add(reportFirstFrame);
         var outside = new ServiceOptions();
         outside.AddTo(root);
+        var studio = new StudioOptions();
+        studio.AddTo(root);
         WindowStart Start(ParseResult parsed)
         {
             string? folders = FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
@@ -37,12 +41,13 @@ internal static class Program
             {
                 return new WindowStart(folders, null, null);
             }
-            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem))
+            if (!outside.TryRead(parsed, Environment.GetEnvironmentVariable, out ServiceOptions.Settings services, out string problem)
+                || !studio.TryRead(parsed, out StudioOptions.Settings sync, out problem))
             {
                 return new WindowStart(problem, null, null);
             }
             var options = new DesktopOptions { ReportFirstFrame = parsed.GetValue(reportFirstFrame) };
-            return StartWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options);
+            return StartWindow(ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), services, options, sync: sync);
         }
         // Reached when the window was not foreseen: made here, one part after the other.
         root.SetAction(parsed => OpenAndRun(() => Start(parsed)));
@@ -95,6 +100,10 @@ internal static class Program
 
     private static Command BuildRender(Option<string?> configDir, Option<string?> dataDir)
     {
+        var midiOut = new Option<string?>("--midi-out") { Description = "Also write the clicks to this Standard MIDI File, a note per click on the grid's own tempo map" };
+        var midiClock = new Option<bool>("--midi-clock") { Description = "With --midi-out: a track of MIDI clock, 24 to the quarter note" };
+        Option<int> midiNote = StudioOptions.MidiNote();
+        Option<int> midiChannel = StudioOptions.MidiChannel();
         var output = new Option<string>("--out") { Description = "The WAV file to write", Required = true };
         var seconds = new Option<double?>("--seconds") { Description = "Length in seconds (default: 10, or until a From-To run or a program ends)" };
         var rate = new Option<int>("--rate") { Description = "Sample rate in Hz", DefaultValueFactory = _ => 48000 };
@@ -126,7 +135,7 @@ internal static class Program
         var levels = new Option<string?>("--levels") { Description = "accent=A,beat=B,sub=S: each layer's level in percent (0-100), any of the three" };
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, sound, sample, volume, levels })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, sound, sample, volume, levels, midiOut, midiClock, midiNote, midiChannel })
         {
             render.Options.Add(option);
         }
@@ -142,7 +151,10 @@ internal static class Program
                 parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
                 ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
                 ?? soundProblem ?? sampleProblem ?? levelsProblem ?? RenderOptions.SampleProblem(samples, parsed.GetValue(rate))
-                ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir));
+                ?? FolderProblem(parsed.GetValue(configDir), parsed.GetValue(dataDir))
+                ?? StudioOptions.MidiProblem(parsed.GetValue(midiNote), parsed.GetValue(midiChannel))
+                ?? (parsed.GetValue(midiOut) is "" ? "--midi-out must name a file." : null)
+                ?? (parsed.GetValue(midiClock) && parsed.GetValue(midiOut) is null ? "--midi-clock goes with --midi-out." : null);
             if (problem is not null)
             {
                 Console.Error.WriteLine(problem);
@@ -173,10 +185,13 @@ internal static class Program
                 Volume = RenderOptions.Clamp("--volume", parsed.GetValue(volume), 0, 100, say),
                 Levels = layerLevels,
             };
+            var midi = parsed.GetValue(midiOut) is string midiPath
+                ? new RenderCommand.MidiOut(midiPath, parsed.GetValue(midiClock), (byte)parsed.GetValue(midiNote), parsed.GetValue(midiChannel))
+                : null;
             return RenderCommand.Run(
                 parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate), parsed.GetValue(block),
                 parsed.GetValue(channels), parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
-                values, ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)));
+                values, ConfigDir(parsed.GetValue(configDir)), DataDir(parsed.GetValue(dataDir)), midi);
         });
         return render;
     }
@@ -274,7 +289,8 @@ internal static class Program
 
     // The services and the scene, started on threads of their own; the window can open meanwhile.
     private static WindowStart StartWindow(
-        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null)
+        string configDir, string dataDir, ServiceOptions.Settings outside, DesktopOptions options, Action<Scene, AppParts>? alsoBuild = null,
+        StudioOptions.Settings? sync = null)
     {
         var services = new PlatformServices(configDir, dataDir, Assembly.GetExecutingAssembly(), new UrlOpener(outside.UrlOpener))
         {
@@ -285,13 +301,79 @@ internal static class Program
         {
             services.Android.SdkLevel = level;
         }
+        JackServer? jack = ChooseAudio(sync?.Audio, services.Prefs, out string? problem);
+        if (problem is not null)
+        {
+            services.Dispose();
+            sync?.OscPort?.Dispose();
+            return new WindowStart(problem, null, null);
+        }
+        if (jack is not null)
+        {
+            options = options with { Jack = jack, SampleRate = jack.SampleRate, BlockFrames = jack.BufferFrames, ConnectJackPorts = sync?.ConnectJackPorts ?? true };
+        }
         Action<Scene> build = scene =>
         {
             AppParts app = TikoraScene.Build(scene, OutsideLinks.FromEnvironment(Environment.GetEnvironmentVariable));
+            if (sync is not null)
+            {
+                ConnectStudio(scene, app.Studio, sync, jack is not null);
+            }
             alsoBuild?.Invoke(scene, app);
         };
         return new WindowStart(null, services, DesktopHost.Preparation.Start(services, build, options));
     }
+
+    // JACK when asked for, or when one answers and the choice is auto; the stored choice unless one is given, which is
+    // stored once it works. A problem only when JACK was asked for and is not there.
+    private static JackServer? ChooseAudio(string? given, PreferenceStore prefs, out string? problem)
+    {
+        problem = null;
+        string choice = given ?? prefs.GetString(StudioOptions.AudioKey, "auto");
+        if (choice is not ("jack" or "pulse"))
+        {
+            choice = "auto";
+        }
+        JackServer? jack = null;
+        if (choice != "pulse")
+        {
+            string library = Environment.GetEnvironmentVariable(LibraryVariable) is { Length: > 0 } named ? named : JackServer.DefaultLibrary;
+            jack = JackServer.Find(library, TimeSpan.FromSeconds(choice == "jack" ? 2 : 0.5), out string missing);
+            if (jack is null && choice == "jack")
+            {
+                problem = missing + " With --audio auto or pulse Tikora plays without it.";
+                return null;
+            }
+        }
+        if (given is not null)
+        {
+            prefs.SetString(StudioOptions.AudioKey, given);
+        }
+        return jack;
+    }
+
+    // The studio's side of the scene: the transport role, the clicks' MIDI note, OSC remote control and notices.
+    private static void ConnectStudio(Scene scene, StudioSync studio, StudioOptions.Settings sync, bool onJack)
+    {
+        studio.Configure(sync.Role, sync.Note, sync.Channel);
+        if (sync.Role != TransportRole.Off && !onJack)
+        {
+            Log.Message($"--transport {sync.Role.ToString().ToLowerInvariant()} needs a JACK server; without one Tikora plays on its own.");
+        }
+        if (sync.OscPort is not null)
+        {
+            RemoteControl remote = studio.Remote!;
+            OscRemote listening = OscRemote.Listen(sync.OscPort, scene.MainThread, remote.Apply);
+            Log.Message($"Listening for OSC on {listening.LocalEndPoint}.");
+        }
+        if (sync.Notify is not null)
+        {
+            studio.Notifier = new OscNotifier(sync.Notify);
+        }
+    }
+
+    /// <summary>The environment variable naming the libjack to load (a path, or a name the loader searches for).</summary>
+    private const string LibraryVariable = "TIKORA_LIBJACK";
 
     private static int OpenAndRun(Func<WindowStart> start)
     {

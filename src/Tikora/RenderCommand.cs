@@ -5,6 +5,7 @@ using Tikora.Platform.Audio;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora;
 
@@ -21,11 +22,12 @@ public static class RenderCommand
 
     /// <summary>
     /// Renders to <paramref name="outPath"/>: exactly <paramref name="seconds"/> when given, else a From-To run or a
-    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>. Returns the process exit code.
+    /// program to its end (and a short tail), else <see cref="DefaultSeconds"/>; the clicks also to
+    /// <paramref name="midi"/>'s file when given. Returns the process exit code.
     /// </summary>
     public static int Run(
         string outPath, double? seconds, int rate, int block, int channels, WavSampleFormat format,
-        RenderSettings values, string configDir, string dataDir)
+        RenderSettings values, string configDir, string dataDir, MidiOut? midi = null)
     {
         WavWriter? wav = null;
         try
@@ -36,9 +38,14 @@ public static class RenderCommand
             var options = new HeadlessOptions { SampleRate = rate, BlockFrames = block, Channels = channels, RecordAudio = false };
             RenderDriver? driver = null;
             AppParts? app = null;
+            ClickTrackMidi? clicks = null;
             using var host = new HeadlessHost(services, scene =>
             {
                 app = TikoraScene.Build(scene);
+                if (midi is not null)
+                {
+                    clicks = app.Studio.Record(midi.Note, midi.Channel);
+                }
                 driver = scene.CreateObject("Render").AddComponent<RenderDriver>();
                 driver.Settings = values;
                 driver.Connect(app);
@@ -86,6 +93,10 @@ public static class RenderCommand
             }
             bool cut = seconds is not null && driver!.EndsByItself && transport.isPlaying;
             wav!.Complete();
+            if (midi is not null)
+            {
+                WriteMidi(midi, clicks!, wav.FramesWritten);
+            }
             string length = (wav.FramesWritten / (double)rate).ToString("0.###", CultureInfo.InvariantCulture);
             Log.Message(cut
                 ? $"Wrote {length} s to {outPath}; --seconds cut {driver!.RunName} before its end."
@@ -94,7 +105,7 @@ public static class RenderCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {outPath}: {e.Message}");
+            Log.Error($"Could not write {(e is MidiWriteException ? midi!.Path : outPath)}: {e.Message}");
             return 1;
         }
         finally
@@ -102,4 +113,26 @@ public static class RenderCommand
             wav?.Dispose();
         }
     }
+
+    // Beside its final name first, so a failed write leaves no half file there.
+    private static void WriteMidi(MidiOut midi, ClickTrackMidi clicks, long frames)
+    {
+        string part = midi.Path + ".part";
+        try
+        {
+            File.WriteAllBytes(part, clicks.ToFile(frames, midi.WithClock));
+            File.Move(part, midi.Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(part);
+            throw new MidiWriteException(e.Message, e);
+        }
+        Log.Message($"Wrote {clicks.Count} clicks to {midi.Path}.");
+    }
+
+    /// <summary>The clicks as a MIDI file too: its path, whether it has a clock track, and the clicks' note and channel.</summary>
+    public sealed record MidiOut(string Path, bool WithClock, byte Note, int Channel);
+
+    private sealed class MidiWriteException(string message, Exception inner) : IOException(message, inner);
 }

@@ -54,17 +54,18 @@ internal static class AppWiring
                     break;
             }
         }
-        ConnectApp(app);
+        ConnectApp(scene, app);
         for (int i = 0; i < leaves.Count; i++)
         {
             ConnectLeaf(leaves[i], app);
         }
     }
 
-    private static void ConnectApp(AppParts app)
+    private static void ConnectApp(Scene scene, AppParts app)
     {
         MenuManager menu = app.Menu;
         app.Synth.Connect(app.Transport);
+        app.Studio.Connect(scene.Audio, app.Synth, app.Transport);
         app.Transport.Connect(app.Synth, menu, menu, app.Automate, app.Settings);
         menu.Connect(app);
         app.Settings.Connect(app.Transport, app.Synth, menu, menu, app.Practice, app.Sounds, app.Rate, menu.Anchors, menu.fons, menu.BmToogs);

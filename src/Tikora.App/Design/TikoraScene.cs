@@ -8,6 +8,7 @@ using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
 using Tikora.Sound;
+using Tikora.Sync;
 
 namespace Tikora.Design;
 
@@ -39,6 +40,7 @@ public static class TikoraScene
         CVNetUtils net = app.AddComponent<CVNetUtils>();
         net.ContinuouslyConnectionChecking = true;
         Metronome.Tikora transport = app.AddComponent<Metronome.Tikora>();
+        StudioSync studio = app.AddComponent<StudioSync>();
         transport.Tk = scene.Camera;
         MenuManager menu = app.AddComponent<MenuManager>();
         menu.MyColors = [Look.Background, Look.FlashHard, Look.FlashSoft, Look.Accent, Look.Idle];
@@ -79,12 +81,14 @@ public static class TikoraScene
             ServerTime = serverTime,
             Web = web,
             Net = net,
+            Studio = studio,
         };
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
         TempoControls.Build(scene, menu, settings, keys);
+        studio.Remote = new RemoteControl(transport, menu, settings, practice, [keys.TempoUp[0]?.Cont, keys.TempoUp[1]?.Cont]);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings, sounds, transport);

@@ -12,7 +12,11 @@ public sealed partial class AudioTest
         }
         try
         {
+            long start = _mixer!.FramesDelivered;
+            int frames = channels > 0 ? data.Length / channels : 0;
+            _listener?.BlockStarting(start, frames);
             Render(data, channels);
+            _listener?.BlockEnded(start, frames);
         }
         finally
         {
@@ -58,8 +62,10 @@ public sealed partial class AudioTest
                 _clickGain = gain * SubGain;
                 _clickLayer = ClickLayer.Subdivision;
             }
+            int index = _subIndex;
             _subIndex += 1;
             _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
+            _listener?.Between(outputFrame, index, _subCount, (long)Math.Ceiling(Math.Min(_nextSub, nextTick) - now));
             return;
         }
         if (_voicePending)
@@ -86,16 +92,20 @@ public sealed partial class AudioTest
                 nextTick = clickAt + gap;
                 accent = 1;
             }
-            SoundBeat(plan.Levels, now, nextTick - clickAt);
+            bool heard = Val1 != 0f;
+            BeatLevel level = SoundBeat(plan.Levels, now, nextTick - clickAt, out bool countIn);
+            _listener?.Beat(new BeatClick(
+                outputFrame, outputFrame + (long)Math.Ceiling(nextTick - now), accent, plan.signatureHi, plan.signatureLo,
+                level, heard && level != BeatLevel.Silent, countIn));
             Val1 = 1;
             Val2 = 2;
         }
     }
 
     // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
-    private void SoundBeat(ClickLevels levels, double frame, double beatGap)
+    private BeatLevel SoundBeat(ClickLevels levels, double frame, double beatGap, out bool countIn)
     {
-        bool countIn = _counter is not null && _counter.CountingIn;
+        countIn = _counter is not null && _counter.CountingIn;
         BeatLevel level = levels.Beat(accent - 1, countIn);
         bool heard = Val1 != 0f;
         _nextSub = double.PositiveInfinity;
@@ -129,6 +139,7 @@ public sealed partial class AudioTest
             _beatGap = beatGap;
             _nextSub = SubFrame(1);
         }
+        return level;
     }
 
     // A beat click of layer at share of its level (a soft beat is half): the layer's prepared sound from the next

@@ -65,6 +65,7 @@ public sealed partial class AudioTest : Component, IAudioFilter
     public float Val3 { get; private set; }
 
     private IBeatCounter? _counter;
+    private IClickListener? _listener;
     private ClickPlan _plan = new();
     private AudioMixer? _mixer;
     private float _nextVal3;
@@ -201,6 +202,7 @@ public sealed partial class AudioTest : Component, IAudioFilter
         nextTick = ClockPosition(_mixer!.FramesDelivered, sampleRate);
         _nextSub = double.PositiveInfinity;
         _restarted = true;
+        _listener?.Restarted(_mixer.FramesDelivered);
     }
 
     /// <summary>Main thread: the next click sounds, accented on a first beat.</summary>
@@ -222,10 +224,7 @@ public sealed partial class AudioTest : Component, IAudioFilter
     public void Halt()
     {
         using AudioHandoff.MainScope hold = Handoff.HoldAudio();
-        Val1 = 0;
-        Val2 = 0;
-        running = false;
-        _nextSub = double.PositiveInfinity;
-        _bus.CutClicks();
+        Silence();
+        _listener?.Halted(_mixer!.FramesDelivered);
     }
 }

@@ -145,6 +145,32 @@ public sealed partial class Tikora
         }
     }
 
+    /// <summary>
+    /// Main thread: while the automated mode plays, segment <paramref name="index"/> (from 0) begins at the current
+    /// audio time with its repeats at 0, its first click silent as at any segment change; false when it cannot.
+    /// </summary>
+    public bool PlaySegment(int index)
+    {
+        if (Mt != 2 || !isPlaying || isPre || index < 0 || index >= _chain.Rows.Count)
+        {
+            return false;
+        }
+        AutID = index;
+        CurLoop = 0;
+        McurLoop = 0;
+        CalcValues();
+        TmpAid = AutID;
+        if (!isAutbar)
+        {
+            RestartTimer();
+        }
+        if (_pages.PageID == Pages.Play)
+        {
+            _chain.MoveToCurAut(AutID);
+        }
+        return true;
+    }
+
     // Start in mode 2, on the play page: the strip shows from the first segment.
     private void StartChain()
     {

@@ -250,6 +250,9 @@ public sealed partial class Tikora : Component, IBeatCounter
     /// <summary>Audio thread; allocation-free. The click just counted belongs to the count-in.</summary>
     public bool CountingIn => _clicks.CountingIn;
 
+    /// <summary>Audio thread, while the clicks follow a sound server's transport: the next click counts as beat <paramref name="beat"/>.</summary>
+    public void AlignBeat(int beat) => _clicks.Live.Counter = beat - 1;
+
     /// <summary>Audio thread: one step of the bar ramp.</summary>
     public void CalculateBarBpm() => _clicks.RampStep(Plan);
 

@@ -5,6 +5,7 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Sound;
+using Tikora.Sync;
 
 namespace Tikora.Shell;
 
@@ -43,6 +44,8 @@ public sealed class AppParts
     public required CWS Web { get; init; }
 
     public required CVNetUtils Net { get; init; }
+
+    public required StudioSync Studio { get; init; }
 
     /// <summary>The pages' own parts, made as their pages are built.</summary>
     public GapTrainerView GapTrainer { get; internal set; } = null!;

@@ -46,7 +46,9 @@ public sealed class DesktopHost : IDisposable
             (FontFaces faces, FontSet.Preloaded preloaded) = preparation.Finish();
             ReadMonitorSize(Scene.Services.Device);
             Place(Scene.Services.Prefs.GetString(WindowPlacement.PreferenceKey));
-            _audio = AudioOutputs.OpenBest(Options.BlockFrames, Options.SampleRate, Options.Channels);
+            _audio = Options.Jack is { } jack
+                ? AudioOutputs.OpenJack(jack, Options.ConnectJackPorts, Options.Channels)
+                : AudioOutputs.OpenBest(Options.BlockFrames, Options.SampleRate, Options.Channels);
             _audio.Start(Scene.Audio);
             IAudioOutput output = _audio;
             _latency = new SoundServerLatency(() => output.Name == "device");

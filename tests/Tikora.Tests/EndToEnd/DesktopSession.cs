@@ -104,6 +104,9 @@ public sealed class DesktopSession : IDisposable
         [System.Runtime.CompilerServices.CallerMemberName] string name = "", string screen = "540x960", int? dpi = null)
     {
         var session = new DesktopSession(name, output) { _screen = screen, _dpi = dpi };
+        // No JACK server of the machine's: one a test wants it names in appEnvironment.
+        session._appEnvironment["JACK_DEFAULT_SERVER"] = "tikora-none-" + Guid.NewGuid().ToString("N")[..10];
+        session._appEnvironment["JACK_NO_START_SERVER"] = "1";
         foreach ((string key, string? value) in appEnvironment ?? new Dictionary<string, string?>())
         {
             session._appEnvironment[key] = value;

@@ -1,4 +1,5 @@
 using Tikora.Platform.Audio;
+using Tikora.Platform.Desktop.Audio.Jack;
 
 namespace Tikora.Platform.Desktop.Audio;
 
@@ -13,4 +14,14 @@ public static class AudioOutputs
     public static IAudioOutput OpenBest(int blockFrames = 512, int sampleRate = 48000, int channels = 2) =>
         new FailoverAudioOutput(
             new RaylibAudioDevice(blockFrames), new VirtualAudioOutput(blockFrames), sampleRate, channels, TimeProvider.System);
+
+    /// <summary>
+    /// A JACK client of <paramref name="server"/> named "tikora", its outputs connected to the playback ports when
+    /// <paramref name="connectPorts"/>, with a virtual output standing in while the server is gone; at the server's
+    /// rate and period. Returns at once. Main thread.
+    /// </summary>
+    public static IAudioOutput OpenJack(JackServer server, bool connectPorts, int channels = 2) =>
+        new FailoverAudioOutput(
+            new JackAudioDevice(server.Library, "tikora", null, connectPorts, channels), new VirtualAudioOutput(server.BufferFrames),
+            server.SampleRate, channels, TimeProvider.System);
 }

@@ -29,19 +29,32 @@ internal sealed class DeviceFeed
     public long Callbacks => Interlocked.Read(ref _callbacks);
 
     /// <summary>Fills one device block. Audio thread; allocation-free.</summary>
-    public void Fill(Span<float> block)
+    public void Fill(Span<float> block) => Fill(block, StudioBlock.None);
+
+    /// <summary>
+    /// Fills one device block with what the sound server says for it, after <paramref name="skippedFrames"/> the
+    /// server passed over without a callback; true when the mixer rendered it (the device holds the turn), false when
+    /// it went out silent. Audio thread; allocation-free.
+    /// </summary>
+    public bool Fill(Span<float> block, StudioBlock studio, long skippedFrames = 0)
     {
         Interlocked.Increment(ref _callbacks);
         if (Interlocked.CompareExchange(ref _turn, DeviceRendering, DeviceWaiting) == DeviceWaiting)
         {
-            _mixer.Render(block);
+            _mixer.Skip(skippedFrames);
+            _mixer.Render(block, studio);
             Volatile.Write(ref _turn, DeviceWaiting);
+            return true;
         }
-        else
-        {
-            block.Clear();
-        }
+        block.Clear();
+        return false;
     }
+
+    /// <summary>The mixer's meeting point with the sound server.</summary>
+    public StudioLink Studio => _mixer.Studio;
+
+    /// <summary>Frames the mixer has rendered so far: the audio clock. Any thread.</summary>
+    public long FramesDelivered => _mixer.FramesDelivered;
 
     /// <summary>Lets the device render from its next block on. The caller has stopped every other renderer first.</summary>
     public void GiveTurn() => Volatile.Write(ref _turn, DeviceWaiting);

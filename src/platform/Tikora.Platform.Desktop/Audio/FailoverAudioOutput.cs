@@ -85,7 +85,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
         {
             lock (_gate)
             {
-                return _onDevice ? "device" : _standby.Name;
+                return _onDevice ? _device.Name : _standby.Name;
             }
         }
     }
@@ -225,7 +225,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             _standby.Resume(_lastSeenAt);
             _nextTryAt = Later(now, RetryInterval);
             _toldVirtual = true;
-            return "The audio device stopped; playing to a virtual output and " + s_retrying + ".";
+            return "The " + _device.Description + " stopped; playing to a virtual output and " + s_retrying + ".";
         }
         _deliveringWatches = delivering ? _deliveringWatches + 1 : 0;
         if (_deviceOpen && _deliveringWatches >= WatchesBeforeTakeover)
@@ -235,7 +235,7 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             _onDevice = true;
             bool told = _toldVirtual;
             _toldVirtual = false;
-            return told ? "Playing on the audio device now." : null;
+            return told ? "Playing on the " + _device.Description + " now." : null;
         }
         string? line = null;
         if (_openFailed)
@@ -244,14 +244,14 @@ internal sealed class FailoverAudioOutput : IAudioOutput
             if (!_toldVirtual)
             {
                 _toldVirtual = true;
-                line = "No audio device could be opened; playing to a virtual output and " + s_retrying + ".";
+                line = "No " + _device.Description + " could be opened; playing to a virtual output and " + s_retrying + ".";
             }
         }
         else if (!_toldVirtual && _clock.GetElapsedTime(_startedAt, now) >= AnswerTimeout)
         {
             // Still opening, or open and silent: a server that is there but does not answer.
             _toldVirtual = true;
-            line = "The audio device does not answer; playing to a virtual output until it does.";
+            line = "The " + _device.Description + " does not answer; playing to a virtual output until it does.";
         }
         // A device that has begun to deliver is given its watches before it is tried again.
         if (!_callPending && now >= _nextTryAt && _deliveringWatches == 0)

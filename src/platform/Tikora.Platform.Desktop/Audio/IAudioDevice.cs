@@ -6,6 +6,12 @@ namespace Tikora.Platform.Desktop.Audio;
 /// </summary>
 internal interface IAudioDevice
 {
+    /// <summary>A short name for the log and the output's name while it plays ("device", "jack").</summary>
+    string Name { get; }
+
+    /// <summary>What the log lines call it ("audio device", "JACK server").</summary>
+    string Description { get; }
+
     /// <summary>Opens the device and starts its callback filling blocks through <paramref name="feed"/>; false when it cannot be opened.</summary>
     bool Open(DeviceFeed feed);
 

@@ -26,6 +26,12 @@ internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
     }
 
     /// <inheritdoc/>
+    public string Name => "device";
+
+    /// <inheritdoc/>
+    public string Description => "audio device";
+
+    /// <inheritdoc/>
     public bool Open(DeviceFeed feed)
     {
         if (_open)

@@ -1,3 +1,5 @@
+using Tikora.Platform.Desktop.Audio.Jack;
+
 namespace Tikora.Platform.Desktop.Window;
 
 /// <summary>How the desktop host opens its window and its audio output.</summary>
@@ -20,6 +22,12 @@ public sealed record DesktopOptions
 
     /// <summary>Interleaved audio channels.</summary>
     public int Channels { get; init; } = 2;
+
+    /// <summary>The JACK server to play on (its rate and period then the audio's), or null for the sound server.</summary>
+    public JackServer? Jack { get; init; }
+
+    /// <summary>JACK's outputs are connected to the system's playback ports.</summary>
+    public bool ConnectJackPorts { get; init; } = true;
 
     /// <summary>Prints "first frame" on standard output once the first frame is on the screen (for start-up timing).</summary>
     public bool ReportFirstFrame { get; init; }

@@ -43,6 +43,9 @@ public sealed class AudioMixer
     /// <summary>The audio clock in seconds: inside a block, that block's start. Any thread.</summary>
     public double DspTime => FramesDelivered / (double)SampleRate;
 
+    /// <summary>The sound server's transport and MIDI ports, where the output has them.</summary>
+    public StudioLink Studio { get; } = new();
+
     /// <summary>Adds a filter; it hears from the next block on. Main thread.</summary>
     public void AddFilter(IAudioFilter filter)
     {
@@ -58,9 +61,16 @@ public sealed class AudioMixer
     }
 
     /// <summary>Renders one block of interleaved samples. Audio thread; allocation-free.</summary>
-    public void Render(Span<float> block)
+    public void Render(Span<float> block) => Render(block, StudioBlock.None);
+
+    /// <summary>
+    /// Renders one block of interleaved samples with what the sound server says for it, which filters read through
+    /// <see cref="Studio"/> during the block. Audio thread; allocation-free.
+    /// </summary>
+    public void Render(Span<float> block, StudioBlock studio)
     {
         ThreadRole before = ThreadRoles.Enter(ThreadRole.Audio);
+        Studio.Block = studio;
         block.Clear();
         Entry[] filters = Volatile.Read(ref _filters);
         for (int next = 0; next < filters.Length;)
@@ -68,7 +78,20 @@ public sealed class AudioMixer
             next = MixGuarded(filters, next, block);
         }
         Volatile.Write(ref _framesDelivered, _framesDelivered + (block.Length / Channels));
+        Studio.Block = StudioBlock.None;
         ThreadRoles.Restore(before);
+    }
+
+    /// <summary>
+    /// Moves the audio clock over <paramref name="frames"/> no block was rendered for (a sound server that skipped a
+    /// cycle), so what follows keeps its place on the server's clock. Audio thread, between blocks.
+    /// </summary>
+    public void Skip(long frames)
+    {
+        if (frames > 0)
+        {
+            Volatile.Write(ref _framesDelivered, _framesDelivered + frames);
+        }
     }
 
     /// <summary>Logs each filter that has thrown since the last call, one line each, once. Main thread.</summary>

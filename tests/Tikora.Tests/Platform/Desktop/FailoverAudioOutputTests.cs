@@ -255,6 +255,10 @@ public sealed class FailoverAudioOutputTests : IDisposable
 
         public bool IsOpen => Volatile.Read(ref _feed) is not null;
 
+        public string Name => "device";
+
+        public string Description => "audio device";
+
         public bool Open(DeviceFeed feed)
         {
             lock (Calls)
