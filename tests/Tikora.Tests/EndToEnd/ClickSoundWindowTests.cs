@@ -110,8 +110,11 @@ public sealed class ClickSoundWindowTests(ITestOutputHelper output)
         Thread.Sleep(600);
         session.Click(rows.X, Places.Pixel(ShellSteps.SettingsRowY("RowClickSound")));
         Thread.Sleep(600);
-        session.Wheel(270, 480, rows.Notches);
-        Thread.Sleep(1200);
+        if (rows.Notches > 0)
+        {
+            session.Wheel(270, 480, rows.Notches);
+            Thread.Sleep(1200);
+        }
     }
 
     // The largest step between two neighbouring samples of the left channel in [from, to).
