@@ -276,7 +276,7 @@ public sealed class CWS : Component
         {
             try
             {
-                if (Texture.TryDecode(File.ReadAllBytes(path), out Texture? cached, out string error))
+                if (Texture.TryDecode(ReadableFile.ReadAllBytes(path), out Texture? cached, out string error))
                 {
                     return cached!;
                 }
@@ -355,7 +355,7 @@ public sealed class CWS : Component
         var response = new CWSResponse(text);
         if (response.IsUnreadable)
         {
-            Log.Error($"CWS: {url}: {response.ErrorMsg}");
+            Log.Error($"CWS: {url}: {ServerText.Printable(response.ErrorMsg ?? "")}");
         }
         return response;
     }

@@ -89,6 +89,8 @@ public sealed class CorvAnalytics : Component
         {
             launch = Prefs.GetInt("CVA_AppLaunch", 0) + 1;
             Prefs.SetInt("CVA_AppLaunch", launch);
+            // On disk now, not with the delayed batch: a launch killed in its first second still counts.
+            Prefs.Flush();
             return launch;
         }
     }
@@ -235,7 +237,8 @@ public sealed class CorvAnalytics : Component
     public void HttpPost(string data, string url)
     {
         KeyValuePair<string, string>[] form = [new("d", data)];
-        Scene.Services.Http.PostForm(url, form, s_headers, result =>
+        // Headers only: a body nobody reads is never fetched, however large it would unpack.
+        Scene.Services.Http.PostFormUnread(url, form, s_headers, result =>
         {
             if (!result.IsSuccess)
             {

@@ -1,4 +1,5 @@
 using System.Text;
+
 namespace Tikora;
 
 /// <summary>
@@ -10,9 +11,22 @@ internal static class DesktopEntry
     /// <summary>The icon's side in pixels.</summary>
     public const int IconPixels = 256;
 
-    /// <summary>Writes both files under <paramref name="dataHome"/> for the program <paramref name="executable"/>; returns their paths.</summary>
+    /// <summary>Why the entry cannot be written for these paths, in one line; null when it can.</summary>
+    public static string? Problem(string dataHome, string executable) =>
+        HasLineBreak(dataHome) ? $"install-desktop: the data folder \"{Printable(dataHome)}\" holds a line break, which a desktop file cannot hold; set XDG_DATA_HOME to a folder without one."
+        : HasLineBreak(executable) ? $"install-desktop: the program's path \"{Printable(executable)}\" holds a line break, which a desktop file cannot hold; move the program to a folder without one."
+        : null;
+
+    /// <summary>
+    /// Writes both files under <paramref name="dataHome"/> for the program <paramref name="executable"/>; returns their
+    /// paths. Paths that <see cref="Problem"/> refuses throw <see cref="ArgumentException"/>.
+    /// </summary>
     public static (string Entry, string Icon) Install(string dataHome, string executable)
     {
+        if (Problem(dataHome, executable) is string problem)
+        {
+            throw new ArgumentException(problem);
+        }
         string icon = Path.Combine(dataHome, "icons", "hicolor", $"{IconPixels}x{IconPixels}", "apps", "tikora.png");
         string entry = Path.Combine(dataHome, "applications", "tikora.desktop");
         Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
@@ -30,9 +44,9 @@ internal static class DesktopEntry
         + "GenericName=Metronome\n"
         + "Comment=A metronome with tempo ramps and practice programs\n"
         + "Exec=" + Quote(executable) + "\n"
-        + "Icon=" + iconPath + "\n"
+        + "Icon=" + iconPath.Replace("\\", "\\\\", StringComparison.Ordinal) + "\n"
         + "Terminal=false\n"
-        + "Categories=AudioVideo;Audio;Music;Education;\n"
+        + "Categories=AudioVideo;Audio;Music;\n"
         + "Keywords=metronome;tempo;click;practice;\n"
         + "StartupWMClass=Tikora\n";
 
@@ -56,7 +70,14 @@ internal static class DesktopEntry
             }
             quoted.Append(c);
         }
-        // A literal backslash in a desktop file's string value is written twice.
-        return quoted.Append('"').ToString().Replace("\\", "\\\\", StringComparison.Ordinal);
+        // A literal backslash in a desktop file's string value is written twice, and a percent sign, which would
+        // start a field code, twice too.
+        return quoted.Append('"').ToString()
+            .Replace("\\", "\\\\", StringComparison.Ordinal)
+            .Replace("%", "%%", StringComparison.Ordinal);
     }
+
+    private static bool HasLineBreak(string path) => path.AsSpan().IndexOfAny('\n', '\r') >= 0;
+
+    private static string Printable(string path) => path.Replace("\n", "\\n", StringComparison.Ordinal).Replace("\r", "\\r", StringComparison.Ordinal);
 }

@@ -19,29 +19,27 @@ internal static class LogCommand
 {
     private const int ChartPixelsPerUnit = 200;
 
-    /// <summary>The command, reading the log in the folder <paramref name="dataDir"/> names (and the goal in <paramref name="configDir"/>'s preferences).</summary>
-    public static Command Build(Option<string?> configDir, Option<string?> dataDir)
+    /// <summary>The command, reading the log in the data folder <paramref name="folders"/> name (and the goal in the preferences).</summary>
+    public static Command Build(OptionRules rules, FolderOptions folders)
     {
-        var since = new Option<string?>("--since") { Description = "Only plays from this local day on (YYYY-MM-DD)" };
-        var csv = new Option<bool>("--csv") { Description = "Print the entries as CSV" };
-        var json = new Option<bool>("--json") { Description = "Print the entries as a JSON array" };
-        var chart = new Option<string?>("--chart") { Description = "Draw a chart instead: minutes (per day) or tempo (reached per exercise)" };
-        var output = new Option<string?>("--out") { Description = "The PNG file the chart is written to" };
-        var days = new Option<int?>("--days") { Description = "Days of the minutes chart: 7 or 30 (default 30)" };
-        var clear = new Option<bool>("--clear") { Description = "Remove every entry (with --yes)" };
-        var yes = new Option<bool>("--yes") { Description = "Confirm --clear" };
+        Option<string?> since = rules.Text("--since", "Only plays from this local day on (YYYY-MM-DD)", "a day as YYYY-MM-DD");
+        Option<bool> csv = rules.Flag("--csv", "Print the entries as CSV");
+        Option<bool> json = rules.Flag("--json", "Print the entries as a JSON array");
+        Option<string?> chart = rules.OptionalChoice("--chart", "Draw a chart instead: minutes (per day) or tempo (reached per exercise)", "minutes", "tempo");
+        Option<string?> output = rules.Text("--out", "The PNG file the chart is written to", "the PNG file to write");
+        Option<int?> days = rules.Count("--days", "Days of the minutes chart: 7 or 30 (default 30)", "7 or 30");
+        Option<bool> clear = rules.Flag("--clear", "Remove every entry (with --yes)");
+        Option<bool> yes = rules.Flag("--yes", "Confirm --clear");
         var log = new Command("log", "Print the practice log: one entry per play, with its length, mode, tempos and metre.");
         foreach (Option o in (Option[])[since, csv, json, chart, output, days, clear, yes])
         {
             log.Options.Add(o);
         }
-        log.SetAction(parsed =>
-        {
-            string config = Path.GetFullPath(parsed.GetValue(configDir) ?? PlatformPaths.DefaultConfigDirectory());
-            string data = Path.GetFullPath(parsed.GetValue(dataDir) ?? PlatformPaths.DefaultDataDirectory());
-            var request = new Request(parsed.GetValue(since), parsed.GetValue(csv), parsed.GetValue(json), parsed.GetValue(chart), parsed.GetValue(output), parsed.GetValue(days), parsed.GetValue(clear), parsed.GetValue(yes));
-            return Run(request, config, data, TimeProvider.System, Console.Out, Console.Error);
-        });
+        Request Asked(ParseResult parsed) =>
+            new(parsed.GetValue(since), parsed.GetValue(csv), parsed.GetValue(json), parsed.GetValue(chart), parsed.GetValue(output), parsed.GetValue(days), parsed.GetValue(clear), parsed.GetValue(yes));
+        folders.RunIn(
+            log, rules, (parsed, config, data) => Run(Asked(parsed), config, data, TimeProvider.System, Console.Out, Console.Error),
+            parsed => Check(Asked(parsed), out _));
         return log;
     }
 

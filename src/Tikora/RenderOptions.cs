@@ -37,6 +37,10 @@ internal static class RenderOptions
         {
             return "--seconds must be above 0 and at most 86400.";
         }
+        if (seconds is double tiny && Math.Round(tiny * rate) < 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"--seconds {tiny} is less than one frame at {rate} Hz; give at least {1.0 / rate:0.#######}.");
+        }
         if (note is int n && !BitOperations.IsPow2(n))
         {
             return string.Create(CultureInfo.InvariantCulture, $"--note {n} is not a note value; choose 2, 4, 8, 16, 32 or 64.");
@@ -116,13 +120,19 @@ internal static class RenderOptions
         {
             return row;
         }
+        problem = "--sound " + name + " is not a sound; choose " + SoundNames() + ".";
+        return null;
+    }
+
+    /// <summary>The names <c>--sound</c> takes, as a list for a line.</summary>
+    public static string SoundNames()
+    {
         var names = new List<string>();
         foreach (SoundSet set in SoundSet.All)
         {
             names.Add(set.Key);
         }
-        problem = "--sound " + name + " is not a sound; choose " + string.Join(", ", names) + ".";
-        return null;
+        return string.Join(", ", names);
     }
 
     /// <summary>

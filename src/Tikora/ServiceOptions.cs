@@ -7,33 +7,31 @@ namespace Tikora;
 /// <summary>The command line's say on the outside world: the service hosts, the phone system level, the network and the opener of links.</summary>
 internal sealed class ServiceOptions
 {
-    private readonly Option<string?> _serviceHost = new("--service-host")
-    {
-        Description = $"The web service's host[:port] (default: ${ServiceHosts.WebHostVariable}, else none: nothing is sent)",
-    };
+    private readonly Option<string?> _serviceHost;
+    private readonly Option<string?> _analyticsHost;
+    private readonly Option<int?> _sdkLevel;
+    private readonly Option<string> _network;
+    private readonly Option<string?> _urlOpener;
 
-    private readonly Option<string?> _analyticsHost = new("--analytics-host")
+    /// <summary>Makes the five options, with <paramref name="rules"/> as their parser.</summary>
+    public ServiceOptions(OptionRules rules)
     {
-        Description = $"The analytics service's host[:port] (default: ${ServiceHosts.AnalyticsHostVariable}, else none: nothing is sent)",
-    };
+        _serviceHost = rules.Text(
+            "--service-host", $"The web service's host[:port] (default: ${ServiceHosts.WebHostVariable}, else none: nothing is sent)", HostTakes);
+        _analyticsHost = rules.Text(
+            "--analytics-host", $"The analytics service's host[:port] (default: ${ServiceHosts.AnalyticsHostVariable}, else none: nothing is sent)", HostTakes);
+        _sdkLevel = rules.Count(
+            "--sdk-level",
+            $"The phone system level the app is told (default: ${AndroidBridge.SdkLevelVariable}, else {AndroidBridge.DefaultSdkLevel}; 0: the read fails)",
+            "a system level, a whole number 0 or more");
+        _network = rules.Choice("--network", "auto (a network interface other than loopback is up), on or off", "auto", "auto", "on", "off");
+        _urlOpener = rules.Text(
+            "--url-opener",
+            $"The program that opens web and mail addresses, given the address as its one argument (default: ${UrlOpenerVariable}, else {UrlOpener.DefaultProgram})",
+            "a program");
+    }
 
-    private readonly Option<int?> _sdkLevel = new("--sdk-level")
-    {
-        Description = $"The phone system level the app is told (default: ${AndroidBridge.SdkLevelVariable}, else {AndroidBridge.DefaultSdkLevel}; 0: the read fails)",
-    };
-
-    private readonly Option<string> _network = new("--network")
-    {
-        Description = "auto (a network interface other than loopback is up), on or off",
-        DefaultValueFactory = _ => "auto",
-    };
-
-    private readonly Option<string?> _urlOpener = new("--url-opener")
-    {
-        Description = $"The program that opens web and mail addresses, given the address as its one argument (default: ${UrlOpenerVariable}, else {UrlOpener.DefaultProgram})",
-    };
-
-    public ServiceOptions() => _network.AcceptOnlyFromAmong("auto", "on", "off");
+    private const string HostTakes = "a host or host:port such as 127.0.0.1:5443";
 
     /// <summary>The environment variable naming the opener of addresses.</summary>
     public const string UrlOpenerVariable = "TIKORA_URL_OPENER";
@@ -61,11 +59,6 @@ internal sealed class ServiceOptions
             return false;
         }
         int? level = parsed.GetValue(_sdkLevel);
-        if (level < 0)
-        {
-            problem = "--sdk-level must be 0 or more.";
-            return false;
-        }
         NetworkReachability network = parsed.GetValue(_network) switch
         {
             "on" => NetworkReachability.Fixed(true),

@@ -11,63 +11,71 @@ internal sealed class StudioOptions
     /// <summary>The stored choice of sound output.</summary>
     public const string AudioKey = "AudioOut";
 
-    private readonly Option<string?> _audio = new("--audio")
+    private const int DefaultNote = 76;
+    private const int DefaultChannel = 10;
+    private const string DefaultBind = "127.0.0.1";
+
+    private readonly Option<string?> _audio;
+    private readonly Option<string> _jackConnect;
+    private readonly Option<string> _transport;
+    private readonly Option<int?> _midiNote;
+    private readonly Option<int?> _midiChannel;
+    private readonly Option<int?> _oscPort;
+    private readonly Option<string?> _oscBind;
+    private readonly Option<string?> _oscNotify;
+
+    /// <summary>Makes the options, with <paramref name="rules"/> as their parser.</summary>
+    public StudioOptions(OptionRules rules)
     {
-        Description = "auto (JACK when a JACK server answers, else the sound server), pulse or jack; remembered (default: the last one given, else auto)",
-    };
-
-    private readonly Option<string> _jackConnect = new("--jack-connect")
-    {
-        Description = "system (connect the outputs to the playback ports) or none",
-        DefaultValueFactory = _ => "system",
-    };
-
-    private readonly Option<string> _transport = new("--transport")
-    {
-        Description = "off, follow (JACK's transport starts, stops, moves and times the clicks) or lead (Tikora is its timebase master)",
-        DefaultValueFactory = _ => "off",
-    };
-
-    private readonly Option<int> _midiNote = MidiNote();
-
-    private readonly Option<int> _midiChannel = MidiChannel();
-
-    private readonly Option<int?> _oscPort = new("--osc-port") { Description = "Listen for OSC remote control on this UDP port" };
-
-    private readonly Option<string> _oscBind = new("--osc-bind")
-    {
-        Description = "The address OSC is listened on (default: 127.0.0.1, this machine only; 0.0.0.0 for every network)",
-        DefaultValueFactory = _ => "127.0.0.1",
-    };
-
-    private readonly Option<string?> _oscNotify = new("--osc-notify") { Description = "HOST:PORT told each beat (/tikora/beat) and each start and stop (/tikora/state) over OSC" };
-
-    public StudioOptions()
-    {
-        _audio.AcceptOnlyFromAmong("auto", "pulse", "jack");
-        _jackConnect.AcceptOnlyFromAmong("system", "none");
-        _transport.AcceptOnlyFromAmong("off", "follow", "lead");
+        _audio = rules.OptionalChoice(
+            "--audio",
+            "auto (JACK when a JACK server answers, else the sound server), pulse or jack; remembered (default: the last one given, else auto)",
+            "auto", "pulse", "jack");
+        _jackConnect = rules.Choice("--jack-connect", "system (connect the outputs to the playback ports) or none", "system", "system", "none");
+        _transport = rules.Choice(
+            "--transport", "off, follow (JACK's transport starts, stops, moves and times the clicks) or lead (Tikora is its timebase master)",
+            "off", "off", "follow", "lead");
+        _midiNote = MidiNote(rules);
+        _midiChannel = MidiChannel(rules);
+        _oscPort = rules.Count("--osc-port", "Listen for OSC remote control on this UDP port", "a UDP port, 1 to 65535");
+        _oscBind = rules.Text(
+            "--osc-bind", $"The address OSC is listened on (default: {DefaultBind}, this machine only; 0.0.0.0 for every network)", "an IP address such as 127.0.0.1");
+        _oscNotify = rules.Text(
+            "--osc-notify", "HOST:PORT told each beat (/tikora/beat) and each start and stop (/tikora/state) over OSC", "HOST:PORT such as 127.0.0.1:9000");
     }
 
-    /// <summary>An option of the clicks' MIDI note (the window's and the render's).</summary>
-    public static Option<int> MidiNote() => new("--midi-note")
-    {
-        Description = "The MIDI note of each click (on tikora:notes, or in --midi-out), 0-127",
-        DefaultValueFactory = _ => 76,
-    };
+    /// <summary>An option of the clicks' MIDI note (the window's and the render's); <see cref="NoteOf"/> reads it.</summary>
+    public static Option<int?> MidiNote(OptionRules rules) => rules.Count(
+        "--midi-note", $"The MIDI note of each click (on tikora:notes, or in --midi-out), 0-127 (default: {DefaultNote})", "a MIDI note, 0 to 127");
 
-    /// <summary>An option of the clicks' MIDI channel.</summary>
-    public static Option<int> MidiChannel() => new("--midi-channel")
-    {
-        Description = "The MIDI channel of the clicks' notes, 1-16",
-        DefaultValueFactory = _ => 10,
-    };
+    /// <summary>An option of the clicks' MIDI channel; <see cref="ChannelOf"/> reads it.</summary>
+    public static Option<int?> MidiChannel(OptionRules rules) => rules.Count(
+        "--midi-channel", $"The MIDI channel of the clicks' notes, 1-16 (default: {DefaultChannel})", "a MIDI channel, 1 to 16");
+
+    /// <summary>The note <paramref name="option"/> gives, or the default one.</summary>
+    public static int NoteOf(ParseResult parsed, Option<int?> option) => parsed.GetValue(option) ?? DefaultNote;
+
+    /// <summary>The channel <paramref name="option"/> gives, or the default one.</summary>
+    public static int ChannelOf(ParseResult parsed, Option<int?> option) => parsed.GetValue(option) ?? DefaultChannel;
 
     /// <summary>Why <paramref name="note"/> or <paramref name="channel"/> cannot be, in a line for the user; null when both can.</summary>
     public static string? MidiProblem(int note, int channel) =>
         note is < 0 or > 127 ? $"--midi-note {note} is not a MIDI note; give 0-127."
         : channel is < 1 or > 16 ? $"--midi-channel {channel} is not a MIDI channel; give 1-16."
         : null;
+
+    /// <summary>
+    /// Why the values cannot be, in one line, before anything is bound or looked up; null when they can. A port in use
+    /// or a host that does not resolve is <see cref="TryRead"/>'s to find.
+    /// </summary>
+    public string? Problem(ParseResult parsed)
+    {
+        string bind = parsed.GetValue(_oscBind) ?? DefaultBind;
+        return MidiProblem(NoteOf(parsed, _midiNote), ChannelOf(parsed, _midiChannel))
+            ?? (parsed.GetValue(_oscPort) is int port and (< 1 or > 65535) ? $"--osc-port {port} is not a UDP port; give 1-65535." : null)
+            ?? (parsed.GetValue(_oscPort) is not null && !IPAddress.TryParse(bind, out _) ? $"--osc-bind {bind} is not an IP address." : null)
+            ?? (parsed.GetValue(_oscNotify) is string target && !TrySplit(target, out _, out _) ? $"--osc-notify {target} is not HOST:PORT." : null);
+    }
 
     /// <summary>Adds the options to <paramref name="command"/>.</summary>
     public void AddTo(Command command)
@@ -85,9 +93,7 @@ internal sealed class StudioOptions
     public bool TryRead(ParseResult parsed, out Settings settings, out string problem)
     {
         settings = null!;
-        int note = parsed.GetValue(_midiNote);
-        int channel = parsed.GetValue(_midiChannel);
-        problem = MidiProblem(note, channel) ?? "";
+        problem = Problem(parsed) ?? "";
         if (problem.Length > 0)
         {
             return false;
@@ -99,27 +105,23 @@ internal sealed class StudioOptions
             _ => TransportRole.Off,
         };
         IPEndPoint? notify = null;
-        if (parsed.GetValue(_oscNotify) is string target && !TryEndPoint(target, out notify, out problem))
+        if (parsed.GetValue(_oscNotify) is string target)
         {
-            return false;
+            TrySplit(target, out string host, out int notifyPort);
+            notify = DatagramPort.Resolve(host, notifyPort, out string unresolved);
+            if (notify is null)
+            {
+                problem = $"--osc-notify {target}: {unresolved}.";
+                return false;
+            }
         }
         DatagramPort? listen = null;
         if (parsed.GetValue(_oscPort) is int port)
         {
-            string bind = parsed.GetValue(_oscBind)!;
-            if (port is < 1 or > 65535)
-            {
-                problem = $"--osc-port {port} is not a UDP port; give 1-65535.";
-                return false;
-            }
-            if (!IPAddress.TryParse(bind, out IPAddress? address))
-            {
-                problem = $"--osc-bind {bind} is not an IP address.";
-                return false;
-            }
+            string bind = parsed.GetValue(_oscBind) ?? DefaultBind;
             try
             {
-                listen = DatagramPort.Bind(address, port);
+                listen = DatagramPort.Bind(IPAddress.Parse(bind), port);
             }
             catch (System.Net.Sockets.SocketException e)
             {
@@ -127,23 +129,21 @@ internal sealed class StudioOptions
                 return false;
             }
         }
-        settings = new Settings(parsed.GetValue(_audio), parsed.GetValue(_jackConnect) == "system", role, (byte)note, channel, listen, notify);
+        settings = new Settings(
+            parsed.GetValue(_audio), parsed.GetValue(_jackConnect) == "system", role,
+            (byte)NoteOf(parsed, _midiNote), ChannelOf(parsed, _midiChannel), listen, notify);
         return true;
     }
 
-    private static bool TryEndPoint(string text, out IPEndPoint? endPoint, out string problem)
+    // "host:port" or "[v6]:port", the port 1-65535.
+    private static bool TrySplit(string text, out string host, out int port)
     {
-        endPoint = null;
         int colon = text.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
-        {
-            problem = $"--osc-notify {text} is not HOST:PORT.";
-            return false;
-        }
-        string host = text[..colon].Trim('[', ']');
-        endPoint = DatagramPort.Resolve(host, port, out string unresolved);
-        problem = endPoint is null ? $"--osc-notify {text}: {unresolved}." : "";
-        return endPoint is not null;
+        host = colon > 0 ? text[..colon].Trim('[', ']') : "";
+        port = 0;
+        return colon > 0 && host.Length > 0
+            && int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            && port is >= 1 and <= 65535;
     }
 
     /// <summary>

@@ -77,6 +77,25 @@ public sealed class RenderProcessTests : IDisposable
         Assert.Equal(behindLink ? "pipe.wav" : null, new FileInfo(output).LinkTarget);
     }
 
+    [Theory]
+    [InlineData(2, 130)]
+    [InlineData(15, 143)]
+    [InlineData(1, 129)]
+    public void A_render_stopped_by_a_signal_removes_its_part_file_and_ends_with_the_signals_status(int signal, int status)
+    {
+        string output = Path.Combine(_dir, "long.wav");
+        using ChildProcess render = ChildProcess.Start(
+            AppBinary.Path, [.. Folders(), "render", "--out", output, "--seconds", "10000"], new Dictionary<string, string?>(), _dir);
+        Assert.True(Poll.Until(() => File.Exists(output + ".part") && new FileInfo(output + ".part").Length > (8 << 20), s_timeout), render.Output);
+
+        render.SignalProgram(signal);
+
+        Assert.True(Poll.Until(() => render.HasExited, TimeSpan.FromSeconds(10)), "still rendering after signal " + signal);
+        Assert.Equal(status, render.Stop(TimeSpan.Zero));
+        Assert.Equal(["config", "data"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
+        Assert.Single(render.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_link_is_followed_and_stays_and_a_folder_is_refused()
     {

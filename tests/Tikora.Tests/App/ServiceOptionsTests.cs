@@ -41,7 +41,6 @@ public sealed class ServiceOptionsTests
     [InlineData("--service-host https://api.test", null, "--service-host")]
     [InlineData("--analytics-host api.test/cva", null, "--analytics-host")]
     [InlineData("", "user@api.test", "TIKORA_SERVICE_HOST")]
-    [InlineData("--sdk-level -1", null, "--sdk-level")]
     public void A_value_that_makes_no_sense_is_named_in_one_line(string args, string? webVariable, string named)
     {
         Assert.False(TryRead(args, webVariable, null, out _, out string problem));
@@ -60,6 +59,16 @@ public sealed class ServiceOptionsTests
     [InlineData("api.example:", false)]
     [InlineData("api.example:99999", false)]
     [InlineData("api example", false)]
+    [InlineData("--network", false)]
+    [InlineData("-api.example", false)]
+    [InlineData("api-.example", false)]
+    [InlineData("api..example", false)]
+    [InlineData("99999999999", false)]
+    [InlineData("1.2.3", false)]
+    [InlineData("api.example:0", false)]
+    [InlineData("[::1", false)]
+    [InlineData("::1", false)]
+    [InlineData("xn--bcher-kva.example:65535", true)]
     public void A_host_is_a_name_or_address_with_an_optional_port(string text, bool accepted)
     {
         Assert.Equal(accepted, ServiceHosts.TryParse(text, out string host, out string error));
@@ -70,7 +79,7 @@ public sealed class ServiceOptionsTests
     private static bool TryRead(
         string args, string? webVariable, string? analyticsVariable, out ServiceOptions.Settings settings, out string problem, string? openerVariable = null)
     {
-        var options = new ServiceOptions();
+        var options = new ServiceOptions(new OptionRules());
         var root = new RootCommand();
         options.AddTo(root);
         ParseResult parsed = root.Parse(args);

@@ -19,8 +19,10 @@ public static class TestAssemblyProcess
             case PreferenceWriterProcess.WriteVerb:
             case PreferenceWriterProcess.FillVerb:
                 return PreferenceWriterProcess.Run(args);
+            case Platform.Services.HttpAnswerProcess.Verb:
+                return Platform.Services.HttpAnswerProcess.Run(args);
             default:
-                Console.Error.WriteLine($"usage: {ProgramWriterProcess.Verb} | {PreferenceWriterProcess.WriteVerb} | {PreferenceWriterProcess.FillVerb} ...");
+                Console.Error.WriteLine($"usage: {ProgramWriterProcess.Verb} | {PreferenceWriterProcess.WriteVerb} | {PreferenceWriterProcess.FillVerb} | {Platform.Services.HttpAnswerProcess.Verb} ...");
                 return 2;
         }
     }

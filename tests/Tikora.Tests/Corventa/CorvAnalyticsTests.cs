@@ -44,6 +44,11 @@ public sealed class CorvAnalyticsTests : IClassFixture<ServerFixture>
         });
         Assert.Equal(expected, app.Parts.Analytics._appLaunch);
         Assert.Equal(expected, app.Services.Prefs.GetInt("CVA_AppLaunch", -1));
+        // On disk at once, not a second later with the rest: a start killed at once still counts.
+        using (var onDisk = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.ConfigDir, "prefs.json"))))
+        {
+            Assert.Equal(expected, onDisk.RootElement.GetProperty("CVA_AppLaunch").GetInt32());
+        }
         Assert.Equal("1.0.0", app.Parts.Analytics.AppVer.ToDottedStr());
     }
 

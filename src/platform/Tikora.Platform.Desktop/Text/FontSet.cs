@@ -1,5 +1,6 @@
 using System.Text;
 using Raylib_cs;
+using Tikora.Platform.Services;
 
 namespace Tikora.Platform.Desktop.Text;
 
@@ -251,9 +252,9 @@ internal sealed unsafe class FontSet : IDisposable
             byte[] file;
             try
             {
-                file = File.ReadAllBytes(path);
+                file = ReadableFile.ReadAllBytes(path);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return new Rasterised(codepoints, null, null, default, pixels);
             }

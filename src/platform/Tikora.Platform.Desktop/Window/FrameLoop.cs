@@ -10,6 +10,10 @@ namespace Tikora.Platform.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop
 {
+    // How often at most the C allocator's free memory is given back: as a rest begins, or amid a long run of frames.
+    private const long TrimTicks = 30 * FrameSteps.TicksPerSecond;
+    private const long BusyTrimTicks = 4 * TrimTicks;
+
     private readonly Scene _scene;
     private readonly IFrameWindow _window;
     private readonly FrameSteps _steps = new();
@@ -17,6 +21,7 @@ internal sealed class FrameLoop
     private bool _started;
     private bool _trailing;
     private bool _windowChanged;
+    private long _trimmedAt;
 
     /// <summary>Runs <paramref name="scene"/> in <paramref name="window"/>.</summary>
     public FrameLoop(Scene scene, IFrameWindow window)
@@ -62,6 +67,10 @@ internal sealed class FrameLoop
                 }
                 long wait = due - now;
                 rested |= wait > period;
+                if (wait > period && now - _trimmedAt >= TrimTicks && FramesRun > 0)
+                {
+                    TrimHeap(now);
+                }
                 _window.Rest(wait);
                 _windowChanged |= _window.PumpEvents();
             }
@@ -74,8 +83,18 @@ internal sealed class FrameLoop
         _window.Render(force: _windowChanged || FramesRun == 1 || ForceDraw);
         _windowChanged = false;
         ForceDraw = false;
+        if (_lastFrame - _trimmedAt >= BusyTrimTicks)
+        {
+            TrimHeap(_lastFrame);
+        }
         // What a frame set off (a label that follows a value, a part that starts) shows in the next one.
         _trailing = busy;
+    }
+
+    private void TrimHeap(long now)
+    {
+        _trimmedAt = now;
+        NativeHeap.Trim();
     }
 
     private long DueAt(FrameDemand demand, long period)

@@ -51,42 +51,22 @@ public sealed class AppDataFolder
     /// <summary>Whether <paramref name="name"/> is a folder (or a link to one).</summary>
     public bool IsFolder(string name) => Directory.Exists(PathOf(name));
 
-    /// <summary>The whole text of the file <paramref name="name"/>.</summary>
-    public string ReadAllText(string name) => File.ReadAllText(PathOf(name));
+    /// <summary>The whole text of the file <paramref name="name"/>; a folder or a special file throws <see cref="IOException"/> unopened.</summary>
+    public string ReadAllText(string name) => ReadableFile.ReadAllText(PathOf(name));
 
     /// <summary>
     /// The whole content of the file <paramref name="name"/>, or false when it holds more than
     /// <paramref name="maxBytes"/> (then nothing past the limit is read). A folder or a special file throws
     /// <see cref="IOException"/> unopened, so a FIFO cannot hold the caller up.
     /// </summary>
-    public bool TryReadAllBytes(string name, int maxBytes, out byte[] bytes)
-    {
-        string path = PathOf(name);
-        switch (FileProbe.KindOf(path))
-        {
-            case FileKind.Folder:
-                throw new IOException($"{path} is a folder, not a file");
-            case FileKind.Special:
-                throw new IOException($"{path} is not a regular file");
-        }
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        // One byte past the limit tells a file that is too long from one that is just long enough.
-        byte[] buffer = new byte[maxBytes + 1];
-        int filled = stream.Length > maxBytes ? buffer.Length : stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        if (filled > maxBytes)
-        {
-            bytes = [];
-            return false;
-        }
-        bytes = buffer[..filled];
-        return true;
-    }
+    public bool TryReadAllBytes(string name, int maxBytes, out byte[] bytes) =>
+        ReadableFile.TryReadAllBytes(PathOf(name), maxBytes, out bytes);
 
     /// <summary>Replaces the file <paramref name="name"/> with <paramref name="text"/> (UTF-8), atomically.</summary>
     public void WriteAllText(string name, string text) => AtomicFile.Write(PathOf(name), s_utf8.GetBytes(text));
 
-    /// <summary>The whole content of the file <paramref name="name"/>.</summary>
-    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+    /// <summary>The whole content of the file <paramref name="name"/>; a folder or a special file throws <see cref="IOException"/> unopened.</summary>
+    public byte[] ReadAllBytes(string name) => ReadableFile.ReadAllBytes(PathOf(name));
 
     /// <summary>Replaces the file <paramref name="name"/> with <paramref name="bytes"/>, atomically.</summary>
     public void WriteAllBytes(string name, ReadOnlySpan<byte> bytes) => AtomicFile.Write(PathOf(name), bytes);

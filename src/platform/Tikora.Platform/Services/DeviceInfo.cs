@@ -61,7 +61,7 @@ public sealed class DeviceInfo
         string model;
         try
         {
-            model = File.ReadAllText(productNamePath).Trim();
+            model = ReadableFile.ReadAllText(productNamePath).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,6 +13,7 @@ internal static partial class FileProbe
     private const int TypeFile = 0x8000;
     private const int NoEntry = 2;
     private const int NotAFolder = 20;
+    private const int EmptyPath = 0x1000;
 
     /// <summary>The path a chain of symbolic links at <paramref name="path"/> ends at; the path itself when it is no link.</summary>
     internal static string FinalTarget(string path)
@@ -27,15 +28,23 @@ internal static partial class FileProbe
     }
 
     /// <summary>What <paramref name="path"/> names, links followed.</summary>
-    internal static unsafe FileKind KindOf(string path)
+    internal static FileKind KindOf(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
             return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.File : FileKind.Missing;
         }
+        return KindAt(AtCurrentFolder, path, 0);
+    }
+
+    /// <summary>What the open file <paramref name="descriptor"/> is. Linux only.</summary>
+    internal static FileKind KindOfOpen(int descriptor) => KindAt(descriptor, "", EmptyPath);
+
+    private static unsafe FileKind KindAt(int folderHandle, string path, int flags)
+    {
         // statx has one layout on every Linux architecture, unlike stat.
         byte* buffer = stackalloc byte[256];
-        if (Statx(AtCurrentFolder, path, 0, StatxType, buffer) != 0)
+        if (Statx(folderHandle, path, flags, StatxType, buffer) != 0)
         {
             int error = Marshal.GetLastPInvokeError();
             // Any other failure is left for the open or write that follows to report in its own words.

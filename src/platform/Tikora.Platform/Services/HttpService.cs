@@ -12,14 +12,27 @@ namespace Tikora.Platform.Services;
 /// HTTP requests run on the thread pool; every completion and progress report is posted to the main
 /// thread queue. Call from the main thread. Never throws into the caller: failures come back as results.
 /// </summary>
-public sealed class HttpService : IDisposable
+public sealed partial class HttpService : IDisposable
 {
     /// <summary>The timeout a new service starts with.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>The most an answer read as text may hold once decompressed: far more than this service sends.</summary>
+    public const int MaxAnswerBytes = 4 << 20;
+
+    /// <summary>The most a picture's answer may hold once decompressed.</summary>
+    public const int MaxPictureBytes = 16 << 20;
+
+    /// <summary>The most a download into a file may hold once decompressed.</summary>
+    public const long MaxDownloadBytes = 1L << 30;
+
     private const string FormContentType = "application/x-www-form-urlencoded";
     private const string PutContentType = "application/octet-stream";
     private const int DownloadBufferBytes = 81920;
+    private const int MaxRedirects = 5;
+
+    // Marks a request whose answer is not read.
+    private static readonly object s_unread = new();
 
     private readonly MainThreadQueue _mainThread;
     private readonly HttpClient _client;
@@ -38,6 +51,8 @@ public sealed class HttpService : IDisposable
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+            // Followed here, and only on the same host over https.
+            AllowAutoRedirect = false,
             SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = CheckCertificate },
         };
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -82,6 +97,18 @@ public sealed class HttpService : IDisposable
         Action<HttpResult> onDone,
         TimeSpan? timeout = null) =>
         Send(onDone, () => Build(HttpMethod.Post, url, new FormUrlEncodedContent(form), headers), null, timeout);
+
+    /// <summary>
+    /// Sends a POST like <see cref="PostForm"/> for a caller that never reads the answer: only its status arrives, and
+    /// its body is never read (nor decompressed).
+    /// </summary>
+    public void PostFormUnread(
+        string url,
+        IEnumerable<KeyValuePair<string, string>> form,
+        IEnumerable<KeyValuePair<string, string>>? headers,
+        Action<HttpResult> onDone,
+        TimeSpan? timeout = null) =>
+        Send(onDone, () => Build(HttpMethod.Post, url, new FormUrlEncodedContent(form), headers), s_unread, timeout);
 
     /// <summary>
     /// Sends a GET and decodes the answer as a picture off the main thread; <paramref name="onDone"/> gets the
@@ -181,39 +208,35 @@ public sealed class HttpService : IDisposable
         using (var limit = CancellationTokenSource.CreateLinkedTokenSource(_lifetime.Token))
         {
             limit.CancelAfter(timeout);
+            HttpResponseMessage? response = null;
             try
             {
-                using HttpResponseMessage response =
-                    await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+                (response, string? refused) = await SendFollowingAsync(request, limit.Token);
                 status = (int)response.StatusCode;
-                result = (download, response.IsSuccessStatusCode) switch
-                {
-                    (HttpDownload file, true) => await SaveAsync(response, file, timeout, limit),
-                    (PictureDownload picture, true) => await DecodeAsync(response, picture, limit.Token),
-                    _ => await ReadTextAsync(response, limit.Token),
-                };
+                result = refused is not null
+                    ? Failure(HttpResultKind.ConnectionError, status, refused)
+                    : (download, response.IsSuccessStatusCode) switch
+                    {
+                        (_, _) when download == s_unread => Unread(response),
+                        (HttpDownload file, true) => await SaveAsync(response, file, timeout, limit),
+                        (PictureDownload picture, true) => await DecodeAsync(response, picture, limit.Token),
+                        _ => await ReadTextAsync(response, limit.Token),
+                    };
             }
             // Catch everything: a request on the pool must always report back, or its caller waits forever.
             catch (Exception e)
             {
                 result = Failure(e, status, timeout);
             }
+            finally
+            {
+                // Closes the connection of an answer not read to its end rather than reading the rest.
+                response?.Dispose();
+            }
         }
         Complete(onDone, result);
         // After the post, so a host that waits while requests are out never sees neither.
         Interlocked.Decrement(ref _inFlight);
-    }
-
-    private static async Task<HttpResult> DecodeAsync(HttpResponseMessage response, PictureDownload picture, CancellationToken token)
-    {
-        int status = (int)response.StatusCode;
-        byte[] body = await response.Content.ReadAsByteArrayAsync(token);
-        if (!Texture.TryDecode(body, out Texture? texture, out string error))
-        {
-            return Failure(HttpResultKind.DataProcessingError, status, error);
-        }
-        picture.Texture = texture;
-        return new HttpResult(HttpResultKind.Success, status, "", "");
     }
 
     private bool CheckCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
@@ -244,108 +267,45 @@ public sealed class HttpService : IDisposable
         return custom.Build(leaf);
     }
 
-    private static async Task<HttpResult> ReadTextAsync(HttpResponseMessage response, CancellationToken token)
+    // Sends the request, following redirects on its own host over https only; returns the last answer and, for a
+    // redirect elsewhere, why it was not followed.
+    private async Task<(HttpResponseMessage Response, string? Refused)> SendFollowingAsync(HttpRequestMessage request, CancellationToken token)
     {
-        int status = (int)response.StatusCode;
-        string text;
-        try
+        HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
+        for (int redirects = 0; IsRedirect(response.StatusCode); redirects++)
         {
-            text = await response.Content.ReadAsStringAsync(token);
-        }
-        catch (InvalidOperationException e)
-        {
-            // Thrown for a character set the runtime does not know.
-            return Failure(HttpResultKind.DataProcessingError, status, "could not decode the answer: " + e.Message);
-        }
-
-        if (response.IsSuccessStatusCode)
-        {
-            return new HttpResult(HttpResultKind.Success, status, text, "");
-        }
-        string error = string.Create(CultureInfo.InvariantCulture, $"HTTP {status} {response.ReasonPhrase}").TrimEnd();
-        return new HttpResult(HttpResultKind.ProtocolError, status, text, error);
-    }
-
-    private async Task<HttpResult> SaveAsync(
-        HttpResponseMessage response, HttpDownload download, TimeSpan timeout, CancellationTokenSource limit)
-    {
-        int status = (int)response.StatusCode;
-        string path = download.FullPath;
-        long? total = response.Content.Headers.ContentLength;
-        await using Stream body = await response.Content.ReadAsStreamAsync(limit.Token);
-
-        FileStream file;
-        try
-        {
-            file = CreateUniqueTemp(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Failure(HttpResultKind.DataProcessingError, status, "could not create a file beside " + path + ": " + e.Message);
-        }
-
-        try
-        {
-            var buffer = new byte[DownloadBufferBytes];
-            long received = 0;
-            int count;
-            while ((count = await body.ReadAsync(buffer, limit.Token)) > 0)
+            Uri from = request.RequestUri!;
+            Uri? to = response.Headers.Location is Uri location ? new Uri(from, location) : null;
+            if (to is null)
             {
-                // The timeout limits each wait for data, so a long download on a live connection is not cut off.
-                limit.CancelAfter(timeout);
-                string? writeError = await TryWriteAsync(file, buffer.AsMemory(0, count));
-                if (writeError is not null)
-                {
-                    AtomicFile.Discard(file);
-                    return Failure(HttpResultKind.DataProcessingError, status, "could not write " + path + ": " + writeError);
-                }
-                received += count;
-                if (total > 0)
-                {
-                    download.Report(Math.Min(1f, (float)((double)received / total.Value)));
-                }
+                return (response, null);
             }
+            string target = ServerText.Printable(to.GetLeftPart(UriPartial.Authority));
+            if (to.Scheme != Uri.UriSchemeHttps || !string.Equals(to.Host, from.Host, StringComparison.OrdinalIgnoreCase) || to.Port != from.Port)
+            {
+                return (response, $"the server sent the request on to {target}, another host or not https; not followed");
+            }
+            if (redirects == MaxRedirects)
+            {
+                return (response, string.Create(CultureInfo.InvariantCulture, $"more than {MaxRedirects} redirects; not followed further"));
+            }
+            // 303, and 301 or 302 after a POST, fetch the new address with a GET, as browsers do.
+            bool keepsMethod = response.StatusCode is HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect
+                || (request.Method == HttpMethod.Get && response.StatusCode != HttpStatusCode.SeeOther);
+            var next = new HttpRequestMessage(keepsMethod ? request.Method : HttpMethod.Get, to) { Content = keepsMethod ? request.Content : null };
+            foreach (KeyValuePair<string, IEnumerable<string>> header in request.Headers)
+            {
+                next.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+            response.Dispose();
+            request = next;
+            response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
         }
-        catch
-        {
-            AtomicFile.Discard(file);
-            throw;
-        }
-
-        try
-        {
-            AtomicFile.Commit(file, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            AtomicFile.Discard(file);
-            return Failure(HttpResultKind.DataProcessingError, status, "could not store " + path + ": " + e.Message);
-        }
-        download.Report(1f);
-        return new HttpResult(HttpResultKind.Success, status, "", "");
+        return (response, null);
     }
 
-    // A name no other download of the same file shares, so two at once cannot write into each other's file.
-    private static FileStream CreateUniqueTemp(string path)
-    {
-        string folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
-        string name = "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".part";
-        return new FileStream(Path.Combine(folder, name), FileMode.CreateNew, FileAccess.Write, FileShare.None);
-    }
-
-    private static async Task<string?> TryWriteAsync(FileStream file, ReadOnlyMemory<byte> data)
-    {
-        try
-        {
-            await file.WriteAsync(data);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
-    }
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     private static HttpRequestMessage Build(
         HttpMethod method, string url, HttpContent? content, IEnumerable<KeyValuePair<string, string>>? headers)
@@ -400,9 +360,10 @@ public sealed class HttpService : IDisposable
             Failure(HttpResultKind.ConnectionError, status, "cancelled: the HTTP service was closed"),
         OperationCanceledException =>
             Failure(HttpResultKind.ConnectionError, status, string.Create(CultureInfo.InvariantCulture, $"timed out after {timeout.TotalSeconds} s")),
+        // The runtime's words may quote what the server sent.
         HttpRequestException or IOException =>
-            Failure(HttpResultKind.ConnectionError, status, e.Message),
-        _ => Failure(HttpResultKind.DataProcessingError, status, e.Message),
+            Failure(HttpResultKind.ConnectionError, status, ServerText.Printable(e.Message)),
+        _ => Failure(HttpResultKind.DataProcessingError, status, ServerText.Printable(e.Message)),
     };
 
     private static HttpResult Failure(HttpResultKind kind, int status, string error) => new(kind, status, "", error);

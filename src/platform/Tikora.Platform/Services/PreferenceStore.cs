@@ -26,6 +26,9 @@ public sealed class PreferenceStore : IDisposable
     // Set for an export, or when the file is there but cannot be read: writing would replace values never seen.
     private bool _storesNothing;
 
+    // Whether the last write failed, so a disk that stays full or read-only is told once, not at every set.
+    private bool _writeFailing;
+
     // Keys whose value was of the wrong kind when read, so each is logged once.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -166,10 +169,19 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"prefs: could not write {FilePath} ({e.Message}); keeping the values in memory");
+                if (!_writeFailing)
+                {
+                    _writeFailing = true;
+                    Log.Error($"prefs: could not write {FilePath} ({e.Message}); keeping the values in memory and trying again at each change");
+                }
                 return;
             }
 
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                Log.Message($"prefs: {FilePath} can be written again; the values are stored");
+            }
             lock (_gate)
             {
                 _writtenVersion = version;
@@ -257,7 +269,7 @@ public sealed class PreferenceStore : IDisposable
         string? problem;
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using FileStream stream = ReadableFile.OpenRead(FilePath);
             using JsonDocument document = JsonDocument.Parse(stream);
             problem = Read(document.RootElement);
         }

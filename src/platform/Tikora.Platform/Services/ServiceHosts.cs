@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
 namespace Tikora.Platform.Services;
 
 /// <summary>
@@ -30,16 +34,76 @@ public sealed record ServiceHosts(string WebHost, string AnalyticsHost)
         {
             return true;
         }
-        // Whatever turns "https://" + host + "/" into more than a scheme, a host and a port is refused.
-        if (host.Contains("://", StringComparison.Ordinal)
-            || !Uri.TryCreate("https://" + host + "/", UriKind.Absolute, out Uri? uri)
-            || uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0
-            || host.EndsWith(':'))
+        if (!IsHostAndPort(host))
         {
             error = $"\"{text}\" is not a host or host:port (such as 127.0.0.1:5443) without a scheme or a path";
             host = "";
             return false;
         }
         return true;
+    }
+
+    // A name of letters, digits and inner hyphens per label, an IPv4 address or a bracketed IPv6 one; a port of 1 … 65535.
+    private static bool IsHostAndPort(string text)
+    {
+        string name = text;
+        string? port = null;
+        if (text.StartsWith('['))
+        {
+            int close = text.IndexOf(']', StringComparison.Ordinal);
+            if (close < 0 || !IPAddress.TryParse(text.AsSpan(1, close - 1), out IPAddress? address) || address.AddressFamily != AddressFamily.InterNetworkV6)
+            {
+                return false;
+            }
+            if (close == text.Length - 1)
+            {
+                return true;
+            }
+            if (text[close + 1] != ':')
+            {
+                return false;
+            }
+            port = text[(close + 2)..];
+        }
+        else
+        {
+            int colon = text.IndexOf(':', StringComparison.Ordinal);
+            if (colon >= 0)
+            {
+                name = text[..colon];
+                port = text[(colon + 1)..];
+            }
+            if (!IsName(name))
+            {
+                return false;
+            }
+        }
+        return port is null || (int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number is >= 1 and <= 65535);
+    }
+
+    private static bool IsName(string name)
+    {
+        if (name.Length is 0 or > 253)
+        {
+            return false;
+        }
+        bool digitsAndDots = true;
+        foreach (string label in name.Split('.'))
+        {
+            if (label.Length is 0 or > 63 || label[0] == '-' || label[^1] == '-')
+            {
+                return false;
+            }
+            foreach (char c in label)
+            {
+                if (!char.IsAsciiLetterOrDigit(c) && c != '-')
+                {
+                    return false;
+                }
+                digitsAndDots &= char.IsAsciiDigit(c);
+            }
+        }
+        // Digits alone must make a dotted IPv4 address: "99999999999" or "1.2.3" are no hosts.
+        return !digitsAndDots || (IPAddress.TryParse(name, out IPAddress? address) && address.AddressFamily == AddressFamily.InterNetwork && name.Split('.').Length == 4);
     }
 }

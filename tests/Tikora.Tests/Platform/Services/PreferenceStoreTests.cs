@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Tikora.Platform.Services;
@@ -82,27 +83,35 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheOldFileAndTheNewValuesUntilARetrySucceeds()
+    public void AFailedWriteKeepsTheOldFileAndTheNewValuesUntilARetrySucceedsSayingEachChangeOnce()
     {
         using var log = new LogCapture();
         using var store = new PreferenceStore(PrefsPath);
         store.SetInt("bpm", 100);
         store.Flush();
 
-        // A folder where the temp file must go makes the write fail.
+        // A folder where the temp file must go makes the write fail, as a full or read-only disk does.
         string blocker = PrefsPath + ".tmp";
         Directory.CreateDirectory(blocker);
-        store.SetInt("bpm", 120);
-        store.Flush();
+        for (int bpm = 120; bpm < 124; bpm++)
+        {
+            store.SetInt("bpm", bpm);
+            store.Flush();
+        }
 
         Assert.Single(log.LinesWith(PrefsPath));
+        Assert.Single(log.LinesWith("could not write " + PrefsPath));
         Assert.Equal(100, IntOnDisk("bpm"));
-        Assert.Equal(120, store.GetInt("bpm"));
+        Assert.Equal(123, store.GetInt("bpm"));
 
         Directory.Delete(blocker);
         store.Flush();
+        store.SetInt("bpm", 124);
+        store.Flush();
 
-        Assert.Equal(120, IntOnDisk("bpm"));
+        Assert.Equal(124, IntOnDisk("bpm"));
+        Assert.Equal(2, log.LinesWith(PrefsPath).Count);
+        Assert.Single(log.LinesWith(PrefsPath + " can be written again"));
         Assert.Equal(["prefs.json"], _folder.Entries());
     }
 
@@ -191,39 +200,68 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log.LinesWith("\"Mt\""));
     }
 
-    public static TheoryData<string> Unreadable => ["a folder", "a link to a file that fails every read"];
+    public static TheoryData<string> Unreadable => ["a folder", "a link to a file that fails every read", "a FIFO", "a socket", "a link to an endless device"];
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void AFileThatCannotBeReadIsNeverWrittenOverAndOneLineSaysWhy(string kind)
+    public async Task AFileThatCannotBeReadIsNeverWrittenOverAndOneLineSaysWhy(string kind)
     {
-        if (kind == "a folder")
+        // Open to the end: a bound socket's file goes when the socket is closed.
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        switch (kind)
         {
-            Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
-        }
-        else
-        {
-            // Readable by its mode, but the kernel fails the read itself, for root too.
-            File.CreateSymbolicLink(PrefsPath, "/proc/self/mem");
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+                break;
+            case "a FIFO":
+                MakeFifo(PrefsPath);
+                break;
+            case "a socket":
+                socket.Bind(new UnixDomainSocketEndPoint(PrefsPath));
+                break;
+            case "a link to an endless device":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            default:
+                // Readable by its mode, but the kernel fails the read itself, for root too.
+                File.CreateSymbolicLink(PrefsPath, "/proc/self/mem");
+                break;
         }
         using var log = new LogCapture();
 
-        using (var store = new PreferenceStore(PrefsPath))
+        // On a task of its own: an open that waits for a FIFO's writer must fail the test, not hang it.
+        Task opening = Task.Run(() =>
         {
+            using var store = new PreferenceStore(PrefsPath);
             store.SetInt("CVA_AppLaunch", 1);
             store.Flush();
             Assert.Equal(1, store.GetInt("CVA_AppLaunch"));
+        });
+        bool done = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(5))) == opening;
+        if (!done && kind == "a FIFO")
+        {
+            // Frees the stuck open, so the test ends.
+            await File.WriteAllTextAsync(PrefsPath, "");
         }
+        Assert.True(done, "the store's open waited on " + kind);
+        await opening;
 
         Assert.Single(log.LinesWith(PrefsPath));
         Assert.Equal(["prefs.json"], _folder.Entries());
-        if (kind == "a folder")
+        switch (kind)
         {
-            Assert.Equal(["inside"], _folder.Entries("prefs.json"));
-        }
-        else
-        {
-            Assert.Equal("/proc/self/mem", new FileInfo(PrefsPath).LinkTarget);
+            case "a folder":
+                Assert.Equal(["inside"], _folder.Entries("prefs.json"));
+                break;
+            case "a FIFO" or "a socket":
+                Assert.Equal(FileKind.Special, FileProbe.KindOf(PrefsPath));
+                break;
+            case "a link to an endless device":
+                Assert.Equal("/dev/zero", new FileInfo(PrefsPath).LinkTarget);
+                break;
+            default:
+                Assert.Equal("/proc/self/mem", new FileInfo(PrefsPath).LinkTarget);
+                break;
         }
     }
 
@@ -283,5 +321,12 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         using var store = new PreferenceStore(PrefsPath);
         return store.GetString(key, "<missing>");
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 }
