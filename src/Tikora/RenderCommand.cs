@@ -59,9 +59,15 @@ public static class RenderCommand
         Option<string?> sample = rules.Text("--sample", "accent=FILE,beat=FILE,sub=FILE: a layer's own sound (WAV, Ogg Vorbis or MP3, at most 2 s), any of the three", "accent=FILE,beat=FILE,sub=FILE");
         Option<int?> volume = rules.Count("--volume", "Master volume in percent (0-100)", "a percent, 0 to 100");
         Option<string?> levels = rules.Text("--levels", "accent=A,beat=B,sub=S: each layer's level in percent (0-100), any of the three", "accent=A,beat=B,sub=S in percent");
+        Option<string?> program = rules.Text("--program", "Play this program of the library", "a program's name");
+        Option<string?> setlist = rules.Text("--setlist", "Play this setlist, each song as its own render plays it", "a setlist's name");
+        Option<string?> gapSeconds = rules.Text("--gap-seconds", "Seconds from a song's last click to the next song's first (default: 4)", string.Create(CultureInfo.InvariantCulture, $"the seconds between songs, 0 to {LibraryRenderOptions.MostGapSeconds}"));
+        string? LibraryProblem(ParseResult parsed, out double gapBetween) => LibraryRenderOptions.Problem(
+            parsed.GetValue(program), parsed.GetValue(setlist), parsed.GetValue(gapSeconds), parsed.GetValue(mode),
+            parsed.GetValue(seconds), parsed.GetValue(midiOut), out gapBetween);
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, sound, sample, volume, levels, midiOut, midiClock, midiNote, midiChannel })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, sound, sample, volume, levels, midiOut, midiClock, midiNote, midiChannel, program, setlist, gapSeconds })
         {
             render.Options.Add(option);
         }
@@ -83,7 +89,8 @@ public static class RenderCommand
                 ?? folders.Problem(parsed)
                 ?? StudioOptions.MidiProblem(StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
                 ?? (parsed.GetValue(midiOut) is "" ? "--midi-out must name a file." : null)
-                ?? (parsed.GetValue(midiClock) && parsed.GetValue(midiOut) is null ? "--midi-clock goes with --midi-out." : null);
+                ?? (parsed.GetValue(midiClock) && parsed.GetValue(midiOut) is null ? "--midi-clock goes with --midi-out." : null)
+                ?? LibraryProblem(parsed, out _);
         });
         render.SetAction(parsed =>
         {
@@ -118,9 +125,10 @@ public static class RenderCommand
                 ? new MidiOut(midiPath, parsed.GetValue(midiClock), (byte)StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
                 : null;
             using RenderInterruption interruption = RenderInterruption.Watch();
-            return Run(
-                parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate) ?? DefaultRate,
-                parsed.GetValue(block) ?? DefaultBlock, parsed.GetValue(channels) ?? 2,
+            LibraryProblem(parsed, out double gapBetween);
+            return LibraryRender.Run(
+                parsed.GetValue(program), parsed.GetValue(setlist), gapBetween, parsed.GetValue(output)!, parsed.GetValue(seconds),
+                parsed.GetValue(rate) ?? DefaultRate, parsed.GetValue(block) ?? DefaultBlock, parsed.GetValue(channels) ?? 2,
                 parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
                 values, folders.ConfigDir(parsed), folders.DataDir(parsed), midi, () => interruption.Signal);
         });

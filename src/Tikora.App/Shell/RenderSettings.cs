@@ -30,4 +30,13 @@ public sealed record RenderSettings
 
     /// <summary>Each layer's own sound file (accent, beat, clicks between), null where not given.</summary>
     public string?[] Samples { get; init; } = new string?[3];
+
+    /// <summary>A program to play in place of the stored one (in the automated mode).</summary>
+    public IReadOnlyList<ProgSegment>? Program { get; init; }
+
+    /// <summary>A setlist's tempo song: the standard mode stops after this many bars.</summary>
+    public int? SongBars { get; init; }
+
+    /// <summary>A setlist song's own count-in, over the stored switch.</summary>
+    public bool? CountIn { get; init; }
 }

@@ -99,13 +99,7 @@ internal sealed class AppWindow : IDisposable
             }
             Thread.Sleep(200);
         }
-        string ended = "";
-        if (_app.HasExited)
-        {
-            // The exit is seen before the last lines are read: wait for them, so the message says why.
-            _app.WaitForExit();
-            ended = " The app ended with status " + _app.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
-        }
+        string ended = _app.HasExited ? $" The app ended with status {_app.ExitCode} after {wait.Elapsed.TotalSeconds:0.0} s." : "";
         throw new InvalidOperationException("No app window appeared." + ended + "\n" + AppLog);
     }
 
