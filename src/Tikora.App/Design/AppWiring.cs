@@ -45,6 +45,9 @@ internal static class AppWiring
                 case CVNoInternet notice:
                     app.NoInternet = notice;
                     break;
+                case KeyCommands commands:
+                    app.Commands = commands;
+                    break;
                 case AloneTaps alone:
                     app.AloneTaps = alone;
                     break;
@@ -120,6 +123,15 @@ internal static class AppWiring
                 break;
             case CVOverlay overlay:
                 overlay.Connect(app.Tasks);
+                break;
+            case KeyCommands commands:
+                commands.Connect(app.Transport, app.Menu, app.Menu, app.Keys);
+                break;
+            case TrainerBadge badge:
+                badge.Connect(app.Transport);
+                break;
+            case StageView stage:
+                stage.Connect(app.Transport, app.Synth, app.Automate);
                 break;
             case AloneTaps alone:
                 alone.Connect(app.Transport, app.Synth);

@@ -19,8 +19,20 @@ public static class Look
     public static readonly Color32 FlashHard = Color32.FromHex("#4A3018");
     public static readonly Color32 FlashSoft = Color32.FromHex("#6B4218");
 
-    /// <summary>The first beat of the bar, lit: hotter than <see cref="Accent"/>, as it is heard accented.</summary>
-    public static readonly Color32 Downbeat = Color32.FromHex("#FF5A36");
+    /// <summary>The first beat of the bar, lit: the brightest thing on the page, as it is heard loudest.</summary>
+    public static readonly Color32 Downbeat = Color32.FromHex("#FFF6E0");
+
+    /// <summary>Any other beat, lit: brighter than everything but the downbeat, so the row reads from across a room.</summary>
+    public static readonly Color32 BeatLit = Color32.FromHex("#FFB45E");
+
+    /// <summary>A beat's cell at rest: plainly there against the row (about 2:1), far below a lit one.</summary>
+    public static readonly Color32 CellRest = Color32.FromHex("#444B58");
+
+    /// <summary>A number on a cell at rest: 4.5:1 on <see cref="CellRest"/>.</summary>
+    public static readonly Color32 CellNumber = Color32.FromHex("#BCC2CC");
+
+    /// <summary>The pendulum: seen, but well below a lit cell in weight.</summary>
+    public static readonly Color32 Pendulum = Color32.FromHex("#6E7582");
 
     /// <summary>A button or switch at rest that must still read: at least 3:1 on the page and against its dark glyph.</summary>
     public static readonly Color32 Idle = Color32.FromHex("#7A818D");

@@ -41,6 +41,7 @@ public static class PlayPage
         SpriteRenderer menuButton = SceneKit.Sprite(scene, "MenuButton", header.Transform, Look.MenuIcon, Look.Text, 44f, 44f, -2.25f, 0f, 0f);
         SceneKit.Clickable(menuButton.GameObject, menu.OpenCloseMenu, 96f, 96f);
         SceneKit.Text(scene, "Title", header.Transform, "TIKORA", 30f, Look.DimText, 0f, 0f, 0f, bold: true);
+        BuildTrainerBadge(scene, header.Transform);
         SpriteRenderer gear = SceneKit.Sprite(scene, "SettingsButton", header.Transform, Look.GearIcon, Look.Text, 44f, 44f, 2.25f, 0f, 0f);
         SceneKit.Clickable(gear.GameObject, menu.OpenSettings, 96f, 96f);
 
@@ -53,6 +54,7 @@ public static class PlayPage
 
         VisualTicker tickers = BuildTicker(scene, page.Transform);
         transport.Tickers = tickers;
+        BeatFigures.Build(scene, standard.Transform, tickers);
 
         SpriteRenderer play = SceneKit.Sprite(scene, "BigPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 150f, 150f, 0f, PlayButtonY, 0f);
         SceneKit.Clickable(play.GameObject, transport.ClickStart);
@@ -62,6 +64,17 @@ public static class PlayPage
         menu.tkButs = [editorPlay, bigLoop, menuButton, gear, play];
 
         transport.tmPreCount = BuildCountIn(scene, page.Transform);
+    }
+
+    // Beside the title, between it and the settings button: in sight whatever the mode.
+    private static void BuildTrainerBadge(Scene scene, Transform header)
+    {
+        GameObject root = SceneKit.Node(scene, "TrainerBadgeRoot", header);
+        TrainerBadge badge = root.AddComponent<TrainerBadge>();
+        SpriteRenderer pill = SceneKit.Sprite(scene, "TrainerBadge", root.Transform, Look.Pill, Look.Raised, 136f, 34f, 1.33f, 0f, -0.05f);
+        badge.Label = SceneKit.Text(scene, "TrainerBadgeText", pill.Transform, "", 14f, Look.Accent, 0f, 0f, -0.1f, bold: true);
+        badge.Badge = pill.GameObject;
+        pill.GameObject.SetActive(false);
     }
 
     // The count-in numeral on a card of its own over the playing display, which it would otherwise be read through.
@@ -111,7 +124,7 @@ public static class PlayPage
         // Each cell is 5 pixels narrower than its step: half of that on either side centres them in the row.
         GameObject cells = SceneKit.Node(scene, "BeatCells", row.Transform, 0.025f, 0f, 0f);
         tickers.BeatPar = cells.Transform;
-        tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellOff, 100f, 56f);
+        tickers.tkBeat = SceneKit.Sprite(scene, "BeatCellTemplate", row.Transform, Look.Cell, Look.CellRest, 100f, 56f);
         tickers.tkBeat.Pivot = new Vector2(0f, 0.5f);
         // A tap anywhere in the cell's slot of the row steps its level, however short the cell is drawn.
         GameObject tap = SceneKit.Node(scene, "BeatCellTap", tickers.tkBeat.Transform, 0f, 0f, -0.05f);
@@ -121,11 +134,15 @@ public static class PlayPage
         area.Cursor = PointerCursor.PointingHand;
         tap.AddComponent<BeatCell>();
         SceneKit.Sprite(scene, "BeatCellMute", tickers.tkBeat.Transform, PracticeLook.MuteMark, Look.DimText, 22f, 22f, 0f, 0f, -0.05f);
+        SceneKit.Text(scene, "BeatCellNumber", tickers.tkBeat.Transform, "", 40f, Look.CellNumber, 0f, 0f, -0.06f, bold: true);
         tickers.LevelHeights = PracticeLook.LevelHeights;
         tickers.MarkRest = Look.DimText;
+        tickers.NumberLit = Look.Background;
+        tickers.NumberRest = Look.CellNumber;
         tickers.tkBeat.GameObject.SetActive(false);
-        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Text, 8f, 64f, 0f, 0f, -0.1f);
-        tickers.myCol = [Look.Accent, Look.CellOff, Look.Downbeat];
+        // The pendulum stays below the lit cell in weight: thin and grey.
+        tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Pendulum, 5f, 64f, 0f, 0f, -0.1f);
+        tickers.myCol = [Look.BeatLit, Look.CellRest, Look.Downbeat];
         return tickers;
     }
 }

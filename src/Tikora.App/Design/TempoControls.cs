@@ -136,8 +136,11 @@ public static class TempoControls
         HitArea area = pill.GameObject.AddComponent<HitArea>();
         area.Width = width + 12f;
         area.Height = height + 12f;
-        SceneKit.Text(scene, name + "Text", pill.Transform, "TAP", fontSize, Look.Text, 0f, 0f, -0.1f, bold: true);
+        TextLabel label = SceneKit.Text(scene, name + "Text", pill.Transform, TapBpm.Caption, fontSize, Look.Text, 0f, 0f, -0.1f, bold: true);
         TapBpm tap = pill.GameObject.AddComponent<TapBpm>();
+        tap.Label = label;
+        // Dark on the pressed colour: light text on it would read at under 3:1.
+        tap.LabelCol = [Look.Background, Look.Text];
         tap.Bcont = dial;
         tap.Daire = pill;
         tap.TapCol = [Look.AccentDeep, Look.Raised];

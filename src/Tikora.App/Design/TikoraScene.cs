@@ -95,6 +95,7 @@ public static class TikoraScene
         OverlayLayer.Build(scene);
         AloneTapsLayer.Build(scene);
         PracticePage.Build(scene, menu);
+        KeyLayers.Build(scene);
         AppWiring.Connect(scene, parts);
         return parts;
     }

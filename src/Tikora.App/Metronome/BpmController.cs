@@ -111,6 +111,16 @@ public sealed class BpmController : Component, IPointerDownHandler, IDragHandler
     }
 
     /// <summary>Shows <see cref="Tmp"/> in the text and on the scale marks.</summary>
+    /// <summary>A key's tempo: <paramref name="value"/> held in the dial's range, shown, heard and stored at once.</summary>
+    public void SetTempo(int value)
+    {
+        Tmp = Math.Clamp(value, Min, Max);
+        Dum.LocalRotationZ = Normalize(360f - Tmp);
+        ShowValue();
+        SetValues();
+        Spref();
+    }
+
     public void ShowValue()
     {
         TmValue.Text = LabelTexts.Number(Tmp);

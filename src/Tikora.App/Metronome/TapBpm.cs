@@ -19,6 +19,14 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
     public SpriteRenderer Daire = null!;
     public Color32[] TapCol = [];
 
+    /// <summary>The button's caption: it shows the tempo the taps make as they come, and its colours, [0] pressed, [1] released.</summary>
+    public TextLabel? Label;
+    public Color32[] LabelCol = [];
+
+    /// <summary>What the caption says at rest, and how long after the last tap it says it again.</summary>
+    public const string Caption = "TAP";
+    public const float ShowSeconds = 2.5f;
+
     // The tap before, in double: two float clock readings 0.5 s apart can differ by a hair under 0.5 and give 119.
     private double _prevTap = double.NegativeInfinity;
     private bool _setTempo;
@@ -48,6 +56,26 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
         {
             Daire.Color = TapCol[0];
         }
+        if (Label is not null)
+        {
+            // The first tap of a run has nothing to measure yet: the caption says the next one is awaited.
+            Label.Text = _setTempo ? LabelTexts.Number(v) : "TAP…";
+            if (LabelCol.Length > 0)
+            {
+                Label.Color = LabelCol[0];
+            }
+            CancelInvoke(nameof(RestCaption));
+            Invoke(RestCaption, ShowSeconds);
+        }
+    }
+
+    /// <summary>The caption back to its word, once the taps have stopped.</summary>
+    public void RestCaption()
+    {
+        if (Label is not null)
+        {
+            Label.Text = Caption;
+        }
     }
 
     /// <summary>The release of the button or of its key.</summary>
@@ -56,6 +84,10 @@ public sealed class TapBpm : Component, IPointerDownHandler, IPointerUpHandler
         if (TapCol.Length > 1)
         {
             Daire.Color = TapCol[1];
+        }
+        if (Label is not null && LabelCol.Length > 1)
+        {
+            Label.Color = LabelCol[1];
         }
         if (_setTempo)
         {

@@ -45,6 +45,20 @@ public sealed class VisualTicker : Component
     /// <summary>The colour of a silent beat's mark while its cell is not lit.</summary>
     public Color32 MarkRest;
 
+    /// <summary>The colour of a cell's beat number while the cell is lit, and while it is not.</summary>
+    public Color32 NumberLit;
+    public Color32 NumberRest;
+
+    /// <summary>The bar and the beat as large figures (the standard page's), or none.</summary>
+    public TextLabel? BarFigure;
+    public TextLabel? BeatFigure;
+
+    /// <summary>How many bars' figures are made ahead (about ten minutes at 100 in 4/4).</summary>
+    public const int WarmBars = 256;
+
+    /// <summary>Bars begun since the run started, as the row has shown them.</summary>
+    public int BarsShown { get; private set; }
+
     private Tikora _transport = null!;
     private AudioTest _synth = null!;
     private IProgramChain _chain = null!;
@@ -67,6 +81,15 @@ public sealed class VisualTicker : Component
         target = new Vector3(DimRange * 0.5f, 0f, -0.1f);
         Invoke(SetBeats, 1.2f);
         CalcTotal();
+        // The bar figure's texts are made and laid out once here, so the first bars of a run allocate nothing as they come.
+        if (BarFigure is not null)
+        {
+            for (int i = 1; i <= WarmBars; i++)
+            {
+                BarFigure.Text = LabelTexts.Number(i);
+            }
+            Show(BarFigure, 0);
+        }
     }
 
     public void SetBeats()
@@ -107,6 +130,10 @@ public sealed class VisualTicker : Component
                 if (cell.GetComponentInChildren<BeatCell>() is BeatCell tap)
                 {
                     tap.Beat = i;
+                }
+                if (cell.GetComponentInChildren<TextLabel>() is TextLabel number)
+                {
+                    number.Text = LabelTexts.Number(i + 1);
                 }
                 tkBeats.Add(tkBeatPref);
                 ShowLevel(i);
@@ -157,6 +184,15 @@ public sealed class VisualTicker : Component
             Paint(cell, LitColor(ticks), true);
             TmpB = cell;
         }
+        if (ticks == 1 && ti != 1)
+        {
+            BarsShown += 1;
+            Show(BarFigure, BarsShown);
+        }
+        if (ticks > 0)
+        {
+            Show(BeatFigure, ticks);
+        }
         Tikora tk = _transport;
         int from = tk.From[tk.Mt];
         int to = tk.To[tk.Mt];
@@ -175,6 +211,9 @@ public sealed class VisualTicker : Component
         TmpTick = 0;
         ti = 0;
         y = false;
+        BarsShown = 0;
+        Show(BarFigure, 0);
+        Show(BeatFigure, 0);
     }
 
     public void StopTicker()
@@ -206,6 +245,14 @@ public sealed class VisualTicker : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             Transform child = t.GetChild(i);
+            if (child.GameObject.GetComponent<TextLabel>() is TextLabel number)
+            {
+                // The number sits in the cell itself, as large as the cell lets it; a silent beat shows its mark instead.
+                child.LocalPosition = new Vector3(cell.Width * 0.005f, 0f, child.LocalPosition.Z);
+                number.FontSize = MathF.Min(height * 0.78f, cell.Width * 0.5f);
+                child.GameObject.SetActive(level != BeatLevel.Silent);
+                continue;
+            }
             child.LocalPosition = new Vector3(cell.Width * 0.005f, -lift, child.LocalPosition.Z);
             if (child.GameObject.GetComponent<BeatCell>() is null)
             {
@@ -252,10 +299,24 @@ public sealed class VisualTicker : Component
         Transform t = cell.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            if (t.GetChild(i).GameObject.GetComponent<SpriteRenderer>() is SpriteRenderer mark)
+            GameObject child = t.GetChild(i).GameObject;
+            if (child.GetComponent<SpriteRenderer>() is SpriteRenderer mark)
             {
                 mark.Color = lit ? color : MarkRest;
             }
+            else if (child.GetComponent<TextLabel>() is TextLabel number)
+            {
+                number.Color = lit ? NumberLit : NumberRest;
+            }
+        }
+    }
+
+    // 0 stands for "not playing".
+    private static void Show(TextLabel? figure, int value)
+    {
+        if (figure is not null)
+        {
+            figure.Text = value > 0 ? LabelTexts.Number(value) : "–";
         }
     }
 

@@ -60,4 +60,6 @@ public sealed class AppParts
     public AloneTaps AloneTaps { get; internal set; } = null!;
 
     public PracticeView PracticePage { get; internal set; } = null!;
+
+    public KeyCommands Commands { get; internal set; } = null!;
 }

@@ -57,7 +57,8 @@ public sealed class KeyboardShortcuts : Component
             _transport.ClickStart();
         }
         int mode = _transport.Mt;
-        bool onPlayPage = page == Pages.Play && !alone;
+        // With Shift or Control the arrows take bigger steps, elsewhere.
+        bool onPlayPage = page == Pages.Play && !alone && !Input.GetKey(Key.Shift) && !Input.GetKey(Key.Control);
         _upHeld = Drive(Key.Up, onPlayPage ? Of(TempoUp, mode) : null, _upHeld);
         _downHeld = Drive(Key.Down, onPlayPage ? Of(TempoDown, mode) : null, _downHeld);
         if (Input.GetKeyDown(Key.T) && onPlayPage && Of(Taps, mode) is TapBpm tap && tap.GameObject.ActiveInHierarchy)

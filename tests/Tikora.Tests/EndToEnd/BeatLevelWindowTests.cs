@@ -75,12 +75,15 @@ public sealed class BeatLevelWindowTests(ITestOutputHelper output)
 
     private static void AssertRowShowsLevels(Screenshot shot)
     {
-        // Beats 1 and 2 rise above the line a soft cell stops under; beat 3 does not; beat 4 is a floor line with its mark.
-        Assert.Equal(Look.CellOff, shot.Pixel(CellX(0), UpperY));
-        Assert.Equal(Look.CellOff, shot.Pixel(CellX(1), UpperY));
-        Assert.Equal(Look.Surface, shot.Pixel(CellX(2), UpperY));
-        Assert.Equal(Look.CellOff, shot.Pixel(CellX(2), RowY + 20));
+        // Beats 1 and 2 rise above the line a soft cell stops under; beat 3 does not; beat 4 is a floor line with its
+        // mark. Probed beside each cell's centre, where its number stands.
+        Assert.Equal(Look.CellRest, shot.Pixel(BesideX(0), UpperY));
+        Assert.Equal(Look.CellRest, shot.Pixel(BesideX(1), UpperY));
+        Assert.Equal(Look.Surface, shot.Pixel(BesideX(2), UpperY));
+        Assert.Equal(Look.CellRest, shot.Pixel(BesideX(2), RowY + 20));
         Assert.Equal(Look.Surface, shot.Pixel(CellX(3), UpperY + 20));
         Assert.NotEqual(Look.Surface, shot.Pixel(CellX(3), RowY));
     }
+
+    private static int BesideX(int beat) => CellX(beat) + 35;
 }

@@ -91,7 +91,8 @@ public sealed class SoundServerTests(ITestOutputHelper output)
             $"The beat row stands still: the lit beat was seen only around x = {string.Join(", ", places.Select(p => p * 100))} (last: {last.Path}).");
     }
 
-    // Where the lit beat is: the middle of the accent's pixels in the band of the beat row, above the play button.
+    // Where the lit beat is: the middle of a lit cell's pixels (beat 1's or another's) in the band of the beat row,
+    // above the play button.
     private static int? LitBeatX(Screenshot shot)
     {
         long sum = 0;
@@ -101,7 +102,7 @@ public sealed class SoundServerTests(ITestOutputHelper output)
             for (int x = 0; x < shot.Width; x++)
             {
                 Tikora.Platform.Color32 c = shot.Pixel(x, y);
-                if (Math.Abs(c.R - Look.Accent.R) <= 2 && Math.Abs(c.G - Look.Accent.G) <= 2 && Math.Abs(c.B - Look.Accent.B) <= 2)
+                if (Near(c, Look.BeatLit) || Near(c, Look.Downbeat))
                 {
                     sum += x;
                     count++;
@@ -110,4 +111,7 @@ public sealed class SoundServerTests(ITestOutputHelper output)
         }
         return count > 500 ? (int)(sum / count) : null;
     }
+
+    private static bool Near(Tikora.Platform.Color32 c, Tikora.Platform.Color32 to) =>
+        Math.Abs(c.R - to.R) <= 2 && Math.Abs(c.G - to.G) <= 2 && Math.Abs(c.B - to.B) <= 2;
 }

@@ -1,0 +1,10 @@
+
+namespace Tikora.Shell;
+
+/// <summary>What the stage view flashes.</summary>
+public enum StageFlash
+{
+    Off,
+    EveryBeat,
+    DownbeatOnly,
+}
