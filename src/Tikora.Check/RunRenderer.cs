@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Tikora.Design;
-using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
@@ -50,12 +48,7 @@ public sealed class RunRenderer
             Directory.CreateDirectory(data);
             if (run.IsProgram)
             {
-                var records = new List<ProgItemDTO>();
-                foreach (ProgSegment s in run.Segments)
-                {
-                    records.Add(ProgItemDTO.Of(s));
-                }
-                File.WriteAllText(Path.Combine(data, AutomateManager.FileName), JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO));
+                File.WriteAllText(Path.Combine(data, AutomateManager.FileName), ProgramText.Of(run.Segments));
             }
             string prefsPath = Path.Combine(config, "prefs.json");
             using (var stored = new PreferenceStore(prefsPath))

@@ -106,6 +106,17 @@ internal static class Program
         root.Subcommands.Add(DeviceScoreCommand.Build(rules, folders));
         root.Subcommands.Add(CheckCommand.Build(rules));
         root.Subcommands.Add(LogCommand.Build(rules, folders));
+        int InFolders(ParseResult parsed, Func<string, string, int> run)
+        {
+            if (folders.Problem(parsed) is string problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            return run(folders.ConfigDir(parsed), folders.DataDir(parsed));
+        }
+        root.Subcommands.Add(ProgramCommand.Build(InFolders));
+        root.Subcommands.Add(SetlistCommand.Build(InFolders));
         return root;
     }
 

@@ -54,9 +54,15 @@ public static class RenderCommand
         Option<int?> randomMute = rules.Count("--random-mute", "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared", "a percent of the beats, 0 to 90");
         Option<bool> muteDownbeats = rules.Flag("--mute-downbeats", "The random mute may take beat 1 too");
         Option<int?> seed = rules.Count("--seed", "Seed of the random mute: the same seed, the same file (default: a random one, printed)", "a seed, a whole number 0 or more");
+        Option<string?> program = rules.Text("--program", "Play this program of the library", "a program's name");
+        Option<string?> setlist = rules.Text("--setlist", "Play this setlist, each song as its own render plays it", "a setlist's name");
+        Option<string?> gapSeconds = rules.Text("--gap-seconds", "Seconds from a song's last click to the next song's first (default: 4)", string.Create(CultureInfo.InvariantCulture, $"the seconds between songs, 0 to {LibraryRenderOptions.MostGapSeconds}"));
+        string? LibraryProblem(ParseResult parsed, out double gapBetween) => LibraryRenderOptions.Problem(
+            parsed.GetValue(program), parsed.GetValue(setlist), parsed.GetValue(gapSeconds), parsed.GetValue(mode),
+            parsed.GetValue(seconds), parsed.GetValue(midiOut), out gapBetween);
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, midiOut, midiClock, midiNote, midiChannel })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, midiOut, midiClock, midiNote, midiChannel, program, setlist, gapSeconds })
         {
             render.Options.Add(option);
         }
@@ -72,7 +78,8 @@ public static class RenderCommand
                 ?? folders.Problem(parsed)
                 ?? StudioOptions.MidiProblem(StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
                 ?? (parsed.GetValue(midiOut) is "" ? "--midi-out must name a file." : null)
-                ?? (parsed.GetValue(midiClock) && parsed.GetValue(midiOut) is null ? "--midi-clock goes with --midi-out." : null);
+                ?? (parsed.GetValue(midiClock) && parsed.GetValue(midiOut) is null ? "--midi-clock goes with --midi-out." : null)
+                ?? LibraryProblem(parsed, out _);
         });
         render.SetAction(parsed =>
         {
@@ -103,9 +110,10 @@ public static class RenderCommand
                 ? new MidiOut(midiPath, parsed.GetValue(midiClock), (byte)StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
                 : null;
             using RenderInterruption interruption = RenderInterruption.Watch();
-            return Run(
-                parsed.GetValue(output)!, parsed.GetValue(seconds), parsed.GetValue(rate) ?? DefaultRate,
-                parsed.GetValue(block) ?? DefaultBlock, parsed.GetValue(channels) ?? 2,
+            LibraryProblem(parsed, out double gapBetween);
+            return LibraryRender.Run(
+                parsed.GetValue(program), parsed.GetValue(setlist), gapBetween, parsed.GetValue(output)!, parsed.GetValue(seconds),
+                parsed.GetValue(rate) ?? DefaultRate, parsed.GetValue(block) ?? DefaultBlock, parsed.GetValue(channels) ?? 2,
                 parsed.GetValue(format) == "s16" ? WavSampleFormat.Int16 : WavSampleFormat.Float32,
                 values, folders.ConfigDir(parsed), folders.DataDir(parsed), midi, () => interruption.Signal);
         });

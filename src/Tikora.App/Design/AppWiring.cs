@@ -54,6 +54,18 @@ internal static class AppWiring
                 case PracticeView practice:
                     app.PracticePage = practice;
                     break;
+                case LibraryView library:
+                    app.LibraryPage = library;
+                    break;
+                case SetlistView setlists:
+                    app.SetlistPage = setlists;
+                    break;
+                case SetlistPlayer player:
+                    app.SetlistPlayer = player;
+                    break;
+                case TimelineView timeline:
+                    app.Timeline = timeline;
+                    break;
             }
         }
         ConnectApp(scene, app);
@@ -79,6 +91,18 @@ internal static class AppWiring
         app.Recorder.Connect(app.Transport, app.Automate, app.AloneTaps);
         app.Analytics.Connect(app.ServerTime);
         app.Web.Connect(app.ServerTime, app.Analytics);
+        ConnectLibrary(app);
+    }
+
+    private static void ConnectLibrary(AppParts app)
+    {
+        MenuManager menu = app.Menu;
+        app.Automate.Library = app.Library;
+        app.LibraryPage.Connect(app.Library, app.Automate, menu, app.Transport, app.SetlistPage.Show);
+        app.LibraryPage.Renamed = app.Setlists.RenameProgram;
+        app.SetlistPage.Connect(app.Setlists, app.Library, app.SetlistPlayer, menu, app.Transport, app.LibraryPage.Open);
+        app.SetlistPlayer.Connect(app.Library, app.Setlists, app.Automate, menu, app.Transport, app.Settings.Mcounters);
+        app.Timeline.Connect(app.Transport, app.Automate);
     }
 
     private static void ConnectLeaf(Component part, AppParts app)

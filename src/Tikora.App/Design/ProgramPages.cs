@@ -179,9 +179,14 @@ public static class ProgramPages
         return card.Transform;
     }
 
-    private static void BuildChainStrip(Scene scene, Transform strip, AutomateManager automate, SpriteRenderer flash)
+    // The timeline shows the program on the play page now: the strip keeps its items, lit as the chain plays, out of
+    // sight under a look that stays hidden.
+    private static void BuildChainStrip(Scene scene, Transform group, AutomateManager automate, SpriteRenderer flash)
     {
-        automate.ChainPar = strip;
+        automate.ChainPar = group;
+        GameObject look = SceneKit.Node(scene, "ChainLook", group);
+        look.SetActive(false);
+        Transform strip = look.Transform;
         SceneKit.Sprite(scene, "ChainLens", strip, Look.Rounded, Look.Surface, 150f, 128f, 0f, -0.02f, 0.1f);
         SceneKit.Sprite(scene, "ChainLensMark", strip, Look.Pill, Look.Accent, 54f, 5f, 0f, -0.6f, 0.05f);
         automate.ChainCont = SceneKit.Node(scene, "ChainContent", strip, 0f, 0f, -0.1f).Transform;

@@ -79,11 +79,14 @@ public static class TikoraScene
             Web = web,
             Net = net,
             Studio = studio,
+            Library = new ProgramLibrary(scene.Services.DataFolder),
+            Setlists = new SetlistStore(scene.Services.DataFolder),
         };
 
         PlayPage.Build(scene, transport, menu, settings);
         ShellFrame.Build(scene, menu, transport);
         ProgramPages.Build(scene, menu, transport, automate);
+        TimelineStrip.Build(scene, menu.Menuİtems[3], transport);
         TempoControls.Build(scene, menu, settings, keys);
         studio.Remote = new RemoteControl(transport, menu, settings, practice, [keys.TempoUp[0]?.Cont, keys.TempoUp[1]?.Cont]);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
@@ -96,7 +99,19 @@ public static class TikoraScene
         AloneTapsLayer.Build(scene);
         PracticePage.Build(scene, menu);
         KeyLayers.Build(scene);
+        BuildLibrary(scene, parts);
         AppWiring.Connect(scene, parts);
         return parts;
+    }
+
+    // The library of programs, the setlists and their player: pages of their own and a part of the play page.
+    private static void BuildLibrary(Scene scene, AppParts parts)
+    {
+        LibraryView libraryView = LibraryPage.Build(scene);
+        SetlistPages.Build(scene);
+        GameObject header = scene.Find("PlayHeader")!;
+        SetlistPlayer player = SetlistPages.BuildBar(scene, header, header.FindDescendant("Title")!);
+        player.Dial = scene.Find("TempoDial")!.GetComponent<BpmController>()!;
+        SceneKit.Clickable(TimelineStrip.LibraryEntry(parts.Menu.Menuİtems[3]), libraryView.Open, 220f, 64f);
     }
 }

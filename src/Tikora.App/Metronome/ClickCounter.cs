@@ -23,10 +23,10 @@ public sealed class ClickCounter
     public void Publish() => Published.Publish(_counts);
 
     /// <summary>
-    /// Counts a click of <paramref name="plan"/>. True when it was the downbeat that began the armed pass, whose tempo
-    /// and signature the plan now holds. Audio thread; allocation-free.
+    /// Counts a click of <paramref name="plan"/>, sounding at output frame <paramref name="frame"/>. True when it was the
+    /// downbeat that began the armed pass, whose tempo and signature the plan now holds. Audio thread; allocation-free.
     /// </summary>
-    public bool Count(ClickPlan plan)
+    public bool Count(ClickPlan plan, long frame)
     {
         ref BeatCounts c = ref _counts;
         c.Counter += 1;
@@ -37,6 +37,7 @@ public sealed class ClickCounter
             {
                 c.Counter = 1;
                 c.isPre = false;
+                Volatile.Write(ref plan.PassFrame, frame);
             }
             return false;
         }
@@ -54,7 +55,7 @@ public sealed class ClickCounter
                 c.PassedBars += 1;
                 if (plan.HasNext && c.PassedBars > plan.Pass.Bars)
                 {
-                    BeginNextPass(plan);
+                    BeginNextPass(plan, frame);
                     return true;
                 }
             }
@@ -93,7 +94,7 @@ public sealed class ClickCounter
     }
 
     // The downbeat that ends a pass stands for the first beat of the armed one.
-    private void BeginNextPass(ClickPlan plan)
+    private void BeginNextPass(ClickPlan plan, long frame)
     {
         plan.HasNext = false;
         plan.Begin(plan.Next);
@@ -104,6 +105,7 @@ public sealed class ClickCounter
         c.BarCarpan = plan.Pass.BarCarpan;
         c.Btemp = plan.Pass.FirstBtemp;
         RampStep(plan);
+        Volatile.Write(ref plan.PassFrame, frame);
         Volatile.Write(ref plan.PassesBegun, plan.PassesBegun + 1);
     }
 }

@@ -36,6 +36,9 @@ public sealed class ClickPlan
     /// <summary>Passes the callback began by itself on a downbeat; the main thread follows them with its displays.</summary>
     public int PassesBegun;
 
+    /// <summary>The audio frame of the current pass's first counted click (after a count-in, of the downbeat ending it).</summary>
+    public long PassFrame;
+
     /// <summary>Takes up <paramref name="pass"/>: its time signature and its start tempo.</summary>
     public void Begin(ClickPass pass)
     {

@@ -171,12 +171,13 @@ public sealed partial class Tikora
         return true;
     }
 
-    // Start in mode 2, on the play page: the strip shows from the first segment.
+    // Start in mode 2, on the play page: the strip shows from the segment it starts at (the first, unless one was tapped).
     private void StartChain()
     {
+        LoopAutShow();
         if (_pages.PageID == Pages.Play)
         {
-            _chain.MoveToCurAut(0);
+            _chain.MoveToCurAut(AutID);
             Tickers.ParItems[3].GameObject.SetActive(true);
         }
     }
@@ -249,11 +250,13 @@ public sealed partial class Tikora
             return false;
         }
         _synth.MuteNextClick();
-        if (TmpAid == AutID)
+        // A looped segment plays the same pass again.
+        if (TmpAid == AutID && !isSegLoop)
         {
             int passes = isAutbar ? ++CurLoop : ++McurLoop;
             if (EndsChain(passes))
             {
+                RunsEnded += 1;
                 StopMetronome();
                 return true;
             }
@@ -288,7 +291,7 @@ public sealed partial class Tikora
     private void FollowPass()
     {
         _passesSeen = Volatile.Read(ref Plan.PassesBegun);
-        if (TmpAid == AutID)
+        if (TmpAid == AutID && !isSegLoop)
         {
             CurLoop += 1;
         }
@@ -320,7 +323,7 @@ public sealed partial class Tikora
     private (ClickPass Next, bool Armed) FollowingPass()
     {
         IReadOnlyList<IChainRow> rows = _chain.Rows;
-        int passes = CurLoop + 1;
+        int passes = isSegLoop ? CurLoop : CurLoop + 1;
         if (Mt != 2 || !isAutbar || AutID < 0 || AutID >= rows.Count || EndsChain(passes))
         {
             return (default, false);
@@ -344,7 +347,7 @@ public sealed partial class Tikora
     }
 
     // After this many passes of the current segment the chain stops, unless the big loop starts it over.
-    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == _chain.Rows.Count - 1 && !isBigLoop;
+    private bool EndsChain(int passes) => !isSegLoop && passes >= Loop[2] && AutID == _chain.Rows.Count - 1 && !isBigLoop;
 
     private void LoadSegment(ProgSegment s)
     {

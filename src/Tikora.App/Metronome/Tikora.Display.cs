@@ -52,6 +52,10 @@ public sealed partial class Tikora
             {
                 return;
             }
+            if (Mt == 0 && StepSong())
+            {
+                return;
+            }
         }
         if (rowWaits)
         {
@@ -76,6 +80,7 @@ public sealed partial class Tikora
         bool done = isFrBar ? counts.PassedBars >= Bars[1] + 1 : TotalPassedSec >= Minutes[1] + 1;
         if (done && !_store.ContinueOn)
         {
+            RunsEnded += 1;
             StopMetronome();
             return true;
         }

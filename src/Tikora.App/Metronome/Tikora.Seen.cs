@@ -35,6 +35,13 @@ public sealed partial class Tikora
         return Beats.At(position, rendered);
     }
 
+    /// <summary>Main thread. Where the sound stands as the display shows it: the audio clock now, less the picture offset (frames).</summary>
+    public double SeenPosition()
+    {
+        int rate = Scene.Audio.SampleRate;
+        return AudioClock.PositionAt(Time.RealTimeSinceStartup) - (Offset.Milliseconds * rate / 1000.0);
+    }
+
     // The output's rate, kept so the audio thread need not walk to the mixer at every click.
     private int _sampleRate = 48000;
 

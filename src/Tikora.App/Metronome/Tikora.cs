@@ -128,7 +128,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         {
             StopMetronome();
         }
-        else if (_store.CountInOn && (Mt == 1 || Mt == 2) && _pages.PageID == Pages.Play)
+        else if (CountsIn(_store.CountInOn) && _pages.PageID == Pages.Play)
         {
             StartPrecount();
         }
@@ -163,9 +163,13 @@ public sealed partial class Tikora : Component, IBeatCounter
         }
         int m = Mt;
         bool run = m == 1 || m == 2;
+        if (m == 0)
+        {
+            MarkSongStart();
+        }
         if (run)
         {
-            AutID = 0;
+            AutID = m == 2 ? TakeStartSegment() : 0;
             CurLoop = 0;
             McurLoop = 0;
             if (!CountsBars() && !isPre)
@@ -241,7 +245,7 @@ public sealed partial class Tikora : Component, IBeatCounter
     /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
     public bool MetroCounter()
     {
-        bool began = _clicks.Count(Plan);
+        bool began = _clicks.Count(Plan, _synth.ClickFrame);
         MarkClick();
         _clicks.Publish();
         return began;
@@ -380,6 +384,8 @@ public sealed partial class Tikora : Component, IBeatCounter
                 synth.SoundFirstClick();
             }
             _passesSeen = Plan.PassesBegun;
+            // The new grid's first click sounds at the current audio time.
+            Plan.PassFrame = Scene.Audio.FramesDelivered;
             MarkRestart();
             _clicks.Publish();
         }

@@ -15,4 +15,6 @@ public static class Pages
     public const byte Calibration = 9;
     public const byte GapTrainer = 10;
     public const byte Practice = 11;
+    public const byte Library = 12;
+    public const byte Setlists = 13;
 }

@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Tikora.Metronome;
 using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Platform.Services;
 using Tikora.Platform.Tweening;
 
 namespace Tikora.Programs;
@@ -15,7 +13,7 @@ namespace Tikora.Programs;
 /// The program of the automated mode: the rows of the program editor in playing order, the add button, the scroll
 /// area that holds them, the chain strip of the play page, and the program file "settings.json".
 /// </summary>
-public sealed class AutomateManager : Component, IProgramChain
+public sealed partial class AutomateManager : Component, IProgramChain
 {
     public const string FileName = "settings.json";
     public const float RowPitch = 1.03f;
@@ -57,11 +55,20 @@ public sealed class AutomateManager : Component, IProgramChain
     /// <summary>Set for a render: the stored program plays, but no file is written or moved.</summary>
     public bool StoresNothing;
 
+    /// <summary>The library whose chosen program follows every change of settings.json; none for a render.</summary>
+    public ProgramLibrary? Library;
+
     // The heading's x before the first spread; each width change spreads from it again.
     private float[] _headerDesignX = [];
 
     // Why the file on disk is not written over in this run (a damaged file that could not be moved aside, a folder).
     private string? _keptBecause;
+
+    // What settings.json holds as this run last read or wrote it; null before either.
+    private byte[]? _fileBytes;
+
+    /// <summary>settings.json as this run last read or wrote it, byte for byte; null when it did neither.</summary>
+    public byte[]? FileBytes => _fileBytes;
 
     private Metronome.Tikora _transport = null!;
     private ContextMenu _editMenu = null!;
@@ -139,6 +146,18 @@ public sealed class AutomateManager : Component, IProgramChain
             CloseEditMenu();
         }
         Plus.GameObject.SetActive(ProgItems.Count < MaxRows);
+    }
+
+    /// <summary>Replaces every row by <paramref name="segments"/> and builds the chain strip anew; nothing is written.</summary>
+    public void LoadProgram(IReadOnlyList<ProgSegment> segments)
+    {
+        DeleteAllPrg();
+        for (int i = 0; i < segments.Count; i++)
+        {
+            CreateProgNode(segments[i], false);
+        }
+        CreateAutChain();
+        CalculateScrollLength();
     }
 
     /// <summary>Removes every row, before a stored program is loaded.</summary>
@@ -307,78 +326,6 @@ public sealed class AutomateManager : Component, IProgramChain
         {
             PrgBarMin.Text = bars ? "Bar" : "Time";
         }
-    }
-
-    /// <summary>Writes the whole program to the file, replacing it in one step; a failure is logged and the rows stay.</summary>
-    public void SerializeAutomation()
-    {
-        if (StoresNothing)
-        {
-            return;
-        }
-        if (_keptBecause is not null)
-        {
-            Log.Error($"Program not saved: {_keptBecause}.");
-            return;
-        }
-        var records = new List<ProgItemDTO>(ProgItems.Count);
-        for (int i = 0; i < ProgItems.Count; i++)
-        {
-            records.Add(ProgItems[i].Save());
-        }
-        string text = JsonSerializer.Serialize(records, ProgramJsonContext.Default.ListProgItemDTO);
-        try
-        {
-            Scene.Services.DataFolder.WriteAllText(FileName, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Program not saved to {FileName}: {e.Message}");
-        }
-    }
-
-    /// <summary>
-    /// Rebuilds the rows from the file, once per run (the navigator's first opening of the automated mode). Without a
-    /// usable file the design-time rows are the program; without any file the mode also starts counting bars.
-    /// </summary>
-    public void DeserializeAutomation()
-    {
-        AppDataFolder folder = Scene.Services.DataFolder;
-        bool exists = folder.Exists(FileName);
-        List<ProgItemDTO>? program = exists ? ProgramFileReader.Read(folder, FileName, StoresNothing, out _keptBecause) : null;
-        if (program is not null)
-        {
-            DeleteAllPrg();
-            for (int i = 0; i < program.Count; i++)
-            {
-                ProgItemDTO d = program[i];
-                CreateProgNode(d.ToSegment(), false);
-            }
-            CreateAutChain();
-            return;
-        }
-        if (ProgItems.Count > 0)
-        {
-            Plus.Position = Plus.Position with { X = 0f };
-            Plus.LocalPosition = Plus.LocalPosition with { Y = ProgItems[^1].Transform.LocalPosition.Y - RowPitch };
-        }
-        if (!exists)
-        {
-            // Set before the rows draw, so they read in bars even where the switch is missing.
-            _transport.isAutbar = true;
-            _store.SetisAutBar();
-        }
-        for (int i = 0; i < ProgItems.Count; i++)
-        {
-            ProgItems[i].SetRes();
-            ProgItems[i].SetValues();
-        }
-        BarMinToog[] switches = _lengthSwitches;
-        if (!exists && switches.Length > 1)
-        {
-            switches[1].SelectActiveType();
-        }
-        CreateAutChain();
     }
 
     private void SizeGrad(float r)

@@ -18,6 +18,10 @@ public static class ProgramFileReader
     // The least of each value that still plays: one beat, a whole note, one bar, one second, one pass.
     private const int Least = 1;
 
+    /// <summary>What is wrong with a file past <see cref="MaxFileBytes"/>, after its name.</summary>
+    public static readonly string TooLarge =
+        $"is larger than {MaxFileBytes / 1024} KB, far more than a program of {AutomateManager.MaxRows} segments, and was not read";
+
     /// <summary>
     /// The segments of the file <paramref name="name"/> in <paramref name="folder"/>, or null when it is no usable
     /// program. <paramref name="keptBecause"/> says why the file must not be written over in this run, if it must
@@ -37,15 +41,14 @@ public static class ProgramFileReader
         {
             if (!folder.TryReadAllBytes(name, MaxFileBytes, out byte[] bytes))
             {
-                problem = $"is larger than {MaxFileBytes / 1024} KB, far more than a program of {AutomateManager.MaxRows} segments, and was not read";
+                problem = TooLarge;
             }
             else
             {
-                List<ProgItemDTO>? records = JsonSerializer.Deserialize(Decode(bytes), ProgramJsonContext.Default.ListProgItemDTO);
-                problem = Check(records);
-                if (problem.Length == 0)
+                List<ProgItemDTO>? records = Parse(bytes, out problem);
+                if (records is not null)
                 {
-                    return Playable(records!, folder, name, bytes, storesNothing);
+                    return Playable(records, folder, name, bytes, storesNothing);
                 }
             }
         }
@@ -53,12 +56,45 @@ public static class ProgramFileReader
         {
             problem = "cannot be read (" + e.Message + ")";
         }
+        keptBecause = SetAside(folder, name, problem, storesNothing);
+        return null;
+    }
+
+    /// <summary>
+    /// Every record of a program file's <paramref name="bytes"/>, as written (not yet held to what plays, nor cut to
+    /// the longest program); null when it is no program, with <paramref name="problem"/> saying why after the file's
+    /// name ("is not a program (…)").
+    /// </summary>
+    public static List<ProgItemDTO>? Parse(byte[] bytes, out string problem)
+    {
+        if (bytes.Length > MaxFileBytes)
+        {
+            problem = TooLarge;
+            return null;
+        }
+        try
+        {
+            List<ProgItemDTO>? records = JsonSerializer.Deserialize(Decode(bytes), ProgramJsonContext.Default.ListProgItemDTO);
+            problem = Check(records);
+            return problem.Length == 0 ? records : null;
+        }
         catch (JsonException e)
         {
             problem = "is not a program (" + e.Message + ")";
+            return null;
         }
-        keptBecause = SetAside(folder, name, problem, storesNothing);
-        return null;
+    }
+
+    /// <summary>The segments as they play: at most the longest program, each value held to what sounds.</summary>
+    public static List<ProgSegment> Sounded(List<ProgItemDTO> records)
+    {
+        int count = Math.Min(records.Count, AutomateManager.MaxRows);
+        var segments = new List<ProgSegment>(count);
+        for (int i = 0; i < count; i++)
+        {
+            segments.Add(Sound(records[i]).ToSegment());
+        }
+        return segments;
     }
 
     // Empty when every record is there; else what is wrong with the file.

@@ -44,6 +44,11 @@ public sealed class AppParts
 
     public required StudioSync Studio { get; init; }
 
+    /// <summary>The programs kept in the data folder, and the setlists.</summary>
+    public required ProgramLibrary Library { get; init; }
+
+    public required SetlistStore Setlists { get; init; }
+
     /// <summary>The pages' own parts, made as their pages are built.</summary>
     public GapTrainerView GapTrainer { get; internal set; } = null!;
 
@@ -62,4 +67,12 @@ public sealed class AppParts
     public PracticeView PracticePage { get; internal set; } = null!;
 
     public KeyCommands Commands { get; internal set; } = null!;
+
+    public LibraryView LibraryPage { get; internal set; } = null!;
+
+    public SetlistView SetlistPage { get; internal set; } = null!;
+
+    public SetlistPlayer SetlistPlayer { get; internal set; } = null!;
+
+    public TimelineView Timeline { get; internal set; } = null!;
 }

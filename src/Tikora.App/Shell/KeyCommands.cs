@@ -43,7 +43,8 @@ public sealed class KeyCommands : Component
 
     protected override void Update()
     {
-        if (_pages.PageID != Pages.Play)
+        // Keys typed into a text field are its own.
+        if (_pages.PageID != Pages.Play || Input.TakesText)
         {
             ClearEntry();
             return;

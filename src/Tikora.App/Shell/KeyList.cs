@@ -17,6 +17,7 @@ public static class KeyList
         ("T", "tap tempo"),
         ("Ctrl + 1 / 2 / 3", "standard / From-To / program"),
         ("Left / Right", "program: segment back / on"),
+        ("Page Down / N, Page Up / P", "setlist: next / previous song"),
         ("V", "stage view"),
         ("? or F1", "this card"),
         ("Escape", "back; closes card, stage view"),

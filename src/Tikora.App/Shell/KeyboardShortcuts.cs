@@ -43,6 +43,11 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
+        // Keys typed into a text field are its own.
+        if (Input.TakesText)
+        {
+            return;
+        }
         byte page = _pages.PageID;
         // Keeping time alone: Space and T tap, and neither a pause nor a new tempo comes in between (the play
         // button stops). Keys already held still reach their buttons when let go.

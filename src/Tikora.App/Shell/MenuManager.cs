@@ -170,6 +170,12 @@ public sealed partial class MenuManager : Component, IPageNavigator, ITransportS
             case Pages.Practice:
                 _app.PracticePage.Close();
                 break;
+            case Pages.Library:
+                _app.LibraryPage.Back();
+                break;
+            case Pages.Setlists:
+                _app.SetlistPage.Back();
+                break;
         }
     }
 

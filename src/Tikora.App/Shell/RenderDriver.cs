@@ -14,8 +14,11 @@ public sealed class RenderDriver : Component
     /// <summary>Once play is pressed: whether the run stops by itself (a program, or a From-To run that does not go on).</summary>
     public bool EndsByItself { get; private set; }
 
+    /// <summary>Whether the run still plays.</summary>
+    public bool IsPlaying => _app.Transport.isPlaying;
+
     /// <summary>What is playing, for the log: "the program" or "the From-To run".</summary>
-    public string RunName => _app.Transport.Mt == 2 ? "the program" : "the From-To run";
+    public string RunName => _app.Transport.Mt switch { 2 => "the program", 1 => "the From-To run", _ => "the song" };
 
     private AppParts _app = null!;
 
@@ -46,6 +49,11 @@ public sealed class RenderDriver : Component
                     _app.Menu.OpenStandardMode();
                     break;
             }
+        }
+        if (s.Program is { } program)
+        {
+            _app.Automate.LoadProgram(program);
+            _app.Menu.ResetAutToFirstNode();
         }
         int slot = Math.Min(tk.Mt, 1);
         if (tk.Mt == 0 && s.Bpm is int bpm)
@@ -88,9 +96,11 @@ public sealed class RenderDriver : Component
             settings.Toogles[1].isOn = true;
         }
         ApplyLevels(tk, s);
+        tk.SongBars = tk.Mt == 0 ? s.SongBars ?? 0 : 0;
+        tk.SongCountIn = s.CountIn;
         tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
         tk.ClickStart();
-        EndsByItself = tk.Mt == 2 || (tk.Mt == 1 && !settings.Toogles[1].isOn);
+        EndsByItself = tk.Mt == 2 || (tk.Mt == 1 && !settings.Toogles[1].isOn) || tk.SongBars > 0;
     }
 
     // The accents, subdivision and gap trainer given, over the stored ones; a seed for the random mute either way.

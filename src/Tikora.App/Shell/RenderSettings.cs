@@ -22,4 +22,13 @@ public sealed record RenderSettings
     public int? RandomMute { get; init; }
     public bool MuteDownbeats { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>A program to play in place of the stored one (in the automated mode).</summary>
+    public IReadOnlyList<ProgSegment>? Program { get; init; }
+
+    /// <summary>A setlist's tempo song: the standard mode stops after this many bars.</summary>
+    public int? SongBars { get; init; }
+
+    /// <summary>A setlist song's own count-in, over the stored switch.</summary>
+    public bool? CountIn { get; init; }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Tikora.Metronome;
 
 namespace Tikora.Sync;
 
@@ -9,12 +11,6 @@ namespace Tikora.Sync;
 /// </summary>
 public readonly record struct RemoteCommand(RemoteCommandKind Kind, double Tempo = 0, int First = 0, int Second = 0)
 {
-    /// <summary>The slowest and fastest tempo the app plays.</summary>
-    public const int LeastTempo = 30;
-
-    /// <summary>The fastest tempo the app plays.</summary>
-    public const int MostTempo = 330;
-
     private const string Prefix = "/tikora/";
 
     /// <summary>The request <paramref name="message"/> makes; false, with the reason in <paramref name="problem"/>, when it makes none.</summary>
@@ -37,9 +33,9 @@ public readonly record struct RemoteCommand(RemoteCommandKind Kind, double Tempo
                     problem = "/tikora/tempo takes one number, the tempo in BPM";
                     return false;
                 }
-                if (!(bpm >= LeastTempo && bpm <= MostTempo))
+                if (!(bpm >= CounterRanges.Tempo.Min && bpm <= CounterRanges.Tempo.Max))
                 {
-                    problem = $"/tikora/tempo {Text(bpm)} is outside {LeastTempo}-{MostTempo} BPM";
+                    problem = $"/tikora/tempo {Text(bpm)} is outside {CounterRanges.Tempo} BPM";
                     return false;
                 }
                 command = new RemoteCommand(RemoteCommandKind.Tempo, Tempo: bpm);
@@ -50,9 +46,9 @@ public readonly record struct RemoteCommand(RemoteCommandKind Kind, double Tempo
                     problem = "/tikora/meter takes two whole numbers, beats per bar and note value";
                     return false;
                 }
-                if (beats is < 2 or > 32 || note is not (2 or 4 or 8 or 16 or 32 or 64))
+                if (!Within(beats, CounterRanges.Beats) || !Within(note, CounterRanges.Note) || !BitOperations.IsPow2(note))
                 {
-                    problem = $"/tikora/meter {beats} {note}: beats per bar go from 2 to 32, and the note value is 2, 4, 8, 16, 32 or 64";
+                    problem = $"/tikora/meter {beats} {note}: beats per bar go from {CounterRanges.Beats.Min} to {CounterRanges.Beats.Max}, and the note value is a power of two from {CounterRanges.Note.Min} to {CounterRanges.Note.Max}";
                     return false;
                 }
                 command = new RemoteCommand(RemoteCommandKind.Meter, First: (int)beats, Second: (int)note);
@@ -88,4 +84,7 @@ public readonly record struct RemoteCommand(RemoteCommandKind Kind, double Tempo
     }
 
     private static string Text(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    // The OSC integer may be 64-bit: compared as it came, never cut to fit first.
+    private static bool Within(long value, ValueRange range) => value >= range.Min && value <= range.Max;
 }

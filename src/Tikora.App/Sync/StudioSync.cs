@@ -215,8 +215,8 @@ public sealed class StudioSync : Component, IClickListener
             }
             _following = true;
             _synth.SteerNextBeat(step.Frame, step.Beat, step.BeatsPerBar, step.NoteValue, step.QuarterBpm);
-            Volatile.Write(ref _masterBpm, Math.Clamp((int)Math.Round(step.QuarterBpm), RemoteCommand.LeastTempo, RemoteCommand.MostTempo));
-            Volatile.Write(ref _masterBeats, Math.Clamp(step.BeatsPerBar, 2, 32));
+            Volatile.Write(ref _masterBpm, CounterRanges.Tempo.Clamp((int)Math.Round(step.QuarterBpm)));
+            Volatile.Write(ref _masterBeats, CounterRanges.Beats.Clamp(step.BeatsPerBar));
             Volatile.Write(ref _masterNote, step.NoteValue);
             _transport.AlignBeat(step.Beat);
             if (step.Started)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tikora.Tests.App.Library;
 
 namespace Tikora.Tests.App;
 
@@ -16,13 +17,15 @@ public static class TestAssemblyProcess
                 return ProgramWriterProcess.Run(args);
             case PracticePlayProcess.Verb:
                 return PracticePlayProcess.Run(args);
+            case LibraryWriterProcess.Verb:
+                return LibraryWriterProcess.Run(args);
             case PreferenceWriterProcess.WriteVerb:
             case PreferenceWriterProcess.FillVerb:
                 return PreferenceWriterProcess.Run(args);
             case Platform.Services.HttpAnswerProcess.Verb:
                 return Platform.Services.HttpAnswerProcess.Run(args);
             default:
-                Console.Error.WriteLine($"usage: {ProgramWriterProcess.Verb} | {PreferenceWriterProcess.WriteVerb} | {PreferenceWriterProcess.FillVerb} | {Platform.Services.HttpAnswerProcess.Verb} ...");
+                Console.Error.WriteLine($"usage: {ProgramWriterProcess.Verb} | {LibraryWriterProcess.Verb} | {PreferenceWriterProcess.WriteVerb} | {PreferenceWriterProcess.FillVerb} | {Platform.Services.HttpAnswerProcess.Verb} ...");
                 return 2;
         }
     }

@@ -99,7 +99,8 @@ internal sealed class AppWindow : IDisposable
             }
             Thread.Sleep(200);
         }
-        throw new InvalidOperationException("No app window appeared.\n" + AppLog);
+        string ended = _app.HasExited ? $" The app ended with status {_app.ExitCode} after {wait.Elapsed.TotalSeconds:0.0} s." : "";
+        throw new InvalidOperationException("No app window appeared." + ended + "\n" + AppLog);
     }
 
     /// <summary>Presses and releases the mouse on a world point of the page, slow enough for a frame to see both.</summary>

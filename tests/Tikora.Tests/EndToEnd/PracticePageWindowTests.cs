@@ -32,9 +32,18 @@ public sealed class PracticePageWindowTests(ITestOutputHelper output)
         session.Click(Px(45, scale), Px(50, scale));
         Thread.Sleep(500);
         session.Click(Px(185, scale), Px(752, scale));
-        // The menu's panel gone from the top left: the page's header is there instead.
-        Screenshot top = session.ScreenshotWhen("top", shot => shot.Share(Design.Look.Background, shot.Area(0.4, 0.1, 0.6, 0.16)) > 0.5 && shot.Share(Design.Look.Surface, shot.Area(0, 0.2, 1, 1)) > 0.2);
+        // The menu's panel gone from the top left and the page's left margin (it slides off over the page): the
+        // page's header and cards are there instead.
+        Screenshot top = session.ScreenshotWhen("top", shot => shot.Share(Design.Look.Background, shot.Area(0.4, 0.1, 0.6, 0.16)) > 0.5
+            && shot.Share(Design.Look.Background, shot.Area(0, 0.3, 0.025, 0.9)) > 0.9 && shot.Share(Design.Look.Surface, shot.Area(0, 0.2, 1, 1)) > 0.2);
         Assert.True(top.Share(Design.Look.Surface, top.Area(0, 0.2, 1, 1)) > 0.2, session.AppLog);
+        Assert.True(top.Share(Design.Look.Background, top.Area(0, 0.3, 0.025, 0.9)) > 0.9, "The side menu still covers the page.");
+        if (month)
+        {
+            session.Click(Px(460, scale), Px(396, scale));
+            Thread.Sleep(600);
+            session.Screenshot("thirty-days");
+        }
         session.Wheel(Px(270, scale), Px(600, scale), 12);
         Thread.Sleep(1200);
         session.Screenshot("scrolled");

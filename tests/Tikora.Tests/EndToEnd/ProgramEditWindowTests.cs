@@ -70,7 +70,8 @@ public sealed class ProgramEditWindowTests(ITestOutputHelper output)
 
     private static void OpenEditor(DesktopSession session)
     {
-        session.Click(Px(0f), Py(3.42f));
+        // The edit entry stands right of the library's.
+        session.Click(Px(1.25f), Py(3.42f));
         Thread.Sleep(600);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Input;
@@ -58,6 +59,11 @@ internal sealed class DesktopInput
         (KeyboardKey.H, Key.H),
         (KeyboardKey.D, Key.D),
         (KeyboardKey.V, Key.V),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.N, Key.N),
+        (KeyboardKey.P, Key.P),
     ];
 
     // The back button reaches GLFW as button 4 ("side") on most mice, as "back" on a few.
@@ -67,6 +73,7 @@ internal sealed class DesktopInput
     private readonly Queue<(bool Press, long Ticks)>[] _keys = new Queue<(bool, long)>[Enum.GetValues<Key>().Length];
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly Func<long> _now;
+    private readonly StringBuilder _typed = new();
     private Vector2 _mouse = new(float.NaN);
     private bool _pointerDown;
 
@@ -85,7 +92,7 @@ internal sealed class DesktopInput
     {
         get
         {
-            if (_pointer.Count > 0)
+            if (_pointer.Count > 0 || _typed.Length > 0)
             {
                 return true;
             }
@@ -117,6 +124,15 @@ internal sealed class DesktopInput
         if (!KeysFromEvents)
         {
             CollectKeys(now);
+        }
+        // The windowing library turns key presses into characters (with the keyboard's layout and composition)
+        // whichever way the keys themselves are read.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+            {
+                _typed.Append(new Rune(c).ToString());
+            }
         }
     }
 
@@ -204,6 +220,11 @@ internal sealed class DesktopInput
     /// </summary>
     public void Feed(InputState input, long frameTicks, double frameRealTime)
     {
+        if (_typed.Length > 0)
+        {
+            input.Type(_typed.ToString());
+            _typed.Clear();
+        }
         while (_pointer.TryDequeue(out PointerChange change))
         {
             double at = RealTime(change.Ticks, frameTicks, frameRealTime);

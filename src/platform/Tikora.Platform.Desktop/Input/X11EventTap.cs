@@ -88,6 +88,11 @@ internal sealed unsafe class X11EventTap : IDisposable
         (0x68, Key.H),
         (0x64, Key.D),
         (0x76, Key.V),
+        (0xffff, Key.Delete),
+        (0xff55, Key.PageUp),
+        (0xff56, Key.PageDown),
+        (0x6e, Key.N),
+        (0x70, Key.P),
     ];
 
     private readonly nint _library;

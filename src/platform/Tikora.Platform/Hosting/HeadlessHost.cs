@@ -147,6 +147,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Releases a key from the next frame on.</summary>
     public void KeyUp(Key key) => Scene.Input.ReleaseKey(key);
 
+    /// <summary>Types <paramref name="text"/>; the next frame reads it.</summary>
+    public void Type(string text) => Scene.Input.Type(text);
+
     /// <summary>Presses and releases a key over two frames.</summary>
     public void TapKey(Key key)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Tikora.Platform.Input;
 
@@ -15,6 +16,8 @@ public sealed class InputState
     private readonly double[] _downAt = new double[s_keyCount];
     private readonly bool[] _downStamped = new bool[s_keyCount];
     private readonly Queue<PointerAction> _pointerActions = new();
+    private readonly StringBuilder _typing = new();
+    private string _typed = "";
 
     /// <summary>Touches on the screen: 1 while the mouse button is held, else 0.</summary>
     public int TouchCount { get; private set; }
@@ -24,6 +27,15 @@ public sealed class InputState
 
     /// <summary>The cursor the hit area under the pointer (or the one being pressed) asks for; hosts with a mouse show it.</summary>
     public PointerCursor Cursor { get; internal set; }
+
+    /// <summary>The text typed during this frame (the characters the keyboard made, in order); empty when none.</summary>
+    public string TypedText => _typed;
+
+    /// <summary>
+    /// Set by a text field while it has the keyboard: keys type into it, and shortcuts that read letters or Space
+    /// leave them alone. Main thread.
+    /// </summary>
+    public bool TakesText { get; set; }
 
     /// <summary>True on the frame the back key (Escape, the mouse's back button) went down.</summary>
     public bool BackKeyDown => _wentDown[(int)Key.Escape] || _wentDown[(int)Key.MouseBack];
@@ -72,6 +84,9 @@ public sealed class InputState
         _held[(int)key] = false;
     }
 
+    /// <summary>Host: <paramref name="text"/> was typed; the next frame reads it.</summary>
+    public void Type(string text) => _typing.Append(text);
+
     /// <summary>Host: the pointer went down at a screen position, at <paramref name="realTime"/> (as <see cref="PressKey(Key, double)"/> takes it).</summary>
     public void PointerDown(Vector2 screen, double realTime = double.NaN) =>
         _pointerActions.Enqueue(new PointerAction(PointerActionKind.Down, screen, 0f, realTime));
@@ -93,9 +108,14 @@ public sealed class InputState
     public void Wheel(Vector2 screen, float notches, double realTime = double.NaN) =>
         _pointerActions.Enqueue(new PointerAction(PointerActionKind.Wheel, screen, notches, realTime));
 
-    // The frame's own time for what came unstamped.
+    // The frame's own time for what came unstamped, and the text typed since the last frame.
     internal void BeginFrame(double realTime)
     {
+        if (_typing.Length > 0)
+        {
+            _typed = _typing.ToString();
+            _typing.Clear();
+        }
         for (int i = 0; i < _wentDown.Length; i++)
         {
             if (_wentDown[i] && double.IsNaN(_downAt[i]))
@@ -128,7 +148,7 @@ public sealed class InputState
     {
         get
         {
-            if (_pointerActions.Count > 0 || TouchCount > 0)
+            if (_pointerActions.Count > 0 || TouchCount > 0 || _typing.Length > 0 || _typed.Length > 0)
             {
                 return true;
             }
@@ -146,6 +166,7 @@ public sealed class InputState
     /// <summary>Host, after a frame: forgets what went down or up during it.</summary>
     public void EndFrame()
     {
+        _typed = "";
         Array.Clear(_wentDown);
         Array.Clear(_wentUp);
     }

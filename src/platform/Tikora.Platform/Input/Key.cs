@@ -74,4 +74,19 @@ public enum Key
 
     /// <summary>The mouse's back button.</summary>
     MouseBack,
+
+    /// <summary>Delete.</summary>
+    Delete,
+
+    /// <summary>Page up.</summary>
+    PageUp,
+
+    /// <summary>Page down.</summary>
+    PageDown,
+
+    /// <summary>The letter N.</summary>
+    N,
+
+    /// <summary>The letter P.</summary>
+    P,
 }

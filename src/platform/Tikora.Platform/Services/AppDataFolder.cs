@@ -79,10 +79,44 @@ public sealed class AppDataFolder
         {
             Directory.Delete(path, recursive: true);
         }
-        else
+        else if (Directory.Exists(Path.GetDirectoryName(path)))
         {
+            // Deleting in a folder that is not there throws, where a missing file in one that is does not.
             File.Delete(path);
         }
+    }
+
+    /// <summary>
+    /// Renames the file <paramref name="from"/> to <paramref name="to"/> in one step, creating the folder it goes to;
+    /// throws <see cref="IOException"/> when something is at <paramref name="to"/> already, which stays as it is.
+    /// </summary>
+    public void Move(string from, string to)
+    {
+        string target = PathOf(to);
+        if (Path.Exists(target))
+        {
+            throw new IOException($"{target} is there already");
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        // A plain rename: without overwrite the runtime may link and unlink, which a kill between leaves as two names.
+        File.Move(PathOf(from), target, overwrite: true);
+    }
+
+    /// <summary>The names (as <paramref name="folder"/>/file) of the files right inside the folder <paramref name="folder"/>; none when it is missing.</summary>
+    public List<string> FilesIn(string folder)
+    {
+        string path = PathOf(folder);
+        var names = new List<string>();
+        if (!Directory.Exists(path))
+        {
+            return names;
+        }
+        foreach (string file in Directory.EnumerateFiles(path))
+        {
+            names.Add(folder + "/" + Path.GetFileName(file));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
     }
 
     /// <summary>Creates the folder <paramref name="name"/> and any missing parents.</summary>
