@@ -34,8 +34,8 @@ public class OscFloodBenchmark
         _host = new HeadlessHost(new PlatformServices(), scene => built = TikoraScene.Build(scene).Studio, new HeadlessOptions { RecordAudio = false });
         _host.RunFor(3);
         StudioSync studio = built!;
-        _remote = OscRemote.Listen(DatagramPort.Bind(IPAddress.Loopback, 0), _host.Scene.MainThread, studio.Remote!.Apply);
-        studio.Remote!.Apply(new RemoteCommand(RemoteCommandKind.Play));
+        _remote = OscRemote.Listen(DatagramPort.Bind(IPAddress.Loopback, 0), _host.Scene.MainThread, studio.Remote.Apply);
+        studio.Remote.Apply(new RemoteCommand(RemoteCommandKind.Play));
         _host.RunFor(1);
         if (Flood)
         {

@@ -207,7 +207,7 @@ internal static class Program
         }
         if (sync.OscPort is not null)
         {
-            RemoteControl remote = studio.Remote!;
+            RemoteControl remote = studio.Remote;
             OscRemote listening = OscRemote.Listen(sync.OscPort, scene.MainThread, remote.Apply);
             Log.Message($"Listening for OSC on {listening.LocalEndPoint}.");
         }

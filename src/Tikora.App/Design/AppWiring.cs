@@ -6,6 +6,7 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sync;
 
 namespace Tikora.Design;
 
@@ -79,7 +80,8 @@ internal static class AppWiring
     {
         MenuManager menu = app.Menu;
         app.Synth.Connect(app.Transport);
-        app.Studio.Connect(scene.Audio, app.Synth, app.Transport);
+        var remote = new RemoteControl(app.Transport, menu, app.Settings, app.Practice, [app.Keys.TempoUp[0]?.Cont, app.Keys.TempoUp[1]?.Cont]);
+        app.Studio.Connect(scene.Audio, app.Synth, app.Transport, remote);
         app.Transport.Connect(app.Synth, menu, menu, app.Automate, app.Settings);
         menu.Connect(app);
         app.Settings.Connect(app.Transport, app.Synth, menu, menu, app.Practice, app.Rate, menu.Anchors, menu.fons, menu.BmToogs);

@@ -88,7 +88,6 @@ public static class TikoraScene
         ProgramPages.Build(scene, menu, transport, automate);
         TimelineStrip.Build(scene, menu.Menuİtems[3], transport);
         TempoControls.Build(scene, menu, settings, keys);
-        studio.Remote = new RemoteControl(transport, menu, settings, practice, [keys.TempoUp[0]?.Cont, keys.TempoUp[1]?.Cont]);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
         SettingsPage.Build(scene, menu, settings);

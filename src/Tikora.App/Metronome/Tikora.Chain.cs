@@ -347,7 +347,7 @@ public sealed partial class Tikora
     }
 
     // After this many passes of the current segment the chain stops, unless the big loop starts it over.
-    private bool EndsChain(int passes) => !isSegLoop && passes >= Loop[2] && AutID == _chain.Rows.Count - 1 && !isBigLoop;
+    private bool EndsChain(int passes) => passes >= Loop[2] && AutID == _chain.Rows.Count - 1 && !isBigLoop;
 
     private void LoadSegment(ProgSegment s)
     {

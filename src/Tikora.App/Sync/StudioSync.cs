@@ -56,17 +56,18 @@ public sealed class StudioSync : Component, IClickListener
     public OscNotifier? Notifier { get; set; }
 
     /// <summary>The app's controls as remote requests and a followed transport reach them. Main thread.</summary>
-    public RemoteControl? Remote { get; set; }
+    public RemoteControl Remote { get; private set; } = null!;
 
     /// <summary>A render's MIDI file, filled click by click, or null.</summary>
     public ClickTrackMidi? Recording { get; private set; }
 
     /// <summary>
     /// Main thread, when the scene is built: the mixer whose sound server it meets, the synthesizer to hear and steer,
-    /// and the transport whose count follows.
+    /// the transport whose count follows, and the controls remote requests and a followed transport work.
     /// </summary>
-    public void Connect(AudioMixer mixer, AudioTest synth, Metronome.Tikora transport)
+    public void Connect(AudioMixer mixer, AudioTest synth, Metronome.Tikora transport, RemoteControl remote)
     {
+        Remote = remote;
         _mixer = mixer;
         _synth = synth;
         _transport = transport;
@@ -155,7 +156,7 @@ public sealed class StudioSync : Component, IClickListener
             if (_transport.Mt != 0)
             {
                 Log.Message("Following the JACK transport plays the standard mode.");
-                Remote?.ChooseMode(0);
+                Remote.ChooseMode(0);
             }
             _transport.ClickStart();
         }
@@ -164,7 +165,7 @@ public sealed class StudioSync : Component, IClickListener
             _transport.ClickStart();
         }
         int bpm = Volatile.Read(ref _masterBpm);
-        if (Remote is not null && _transport.isPlaying && _transport.Mt == 0 && bpm > 0)
+        if (_transport.isPlaying && _transport.Mt == 0 && bpm > 0)
         {
             if (bpm != _transport.From[0])
             {

@@ -141,7 +141,7 @@ public sealed class RemoteControlTests
         Assert.True(app.Host.RunUntil(() => app.Transport.From[0] == 140, 5), "The tempo did not arrive.");
     }
 
-    private static RemoteControl Remote(AppHost app) => app.Parts.Studio.Remote!;
+    private static RemoteControl Remote(AppHost app) => app.Parts.Studio.Remote;
 
     private static Tikora.Metronome.BpmController Dial(AppHost app) => app.Parts.Keys.TempoUp[0]!.Cont;
 

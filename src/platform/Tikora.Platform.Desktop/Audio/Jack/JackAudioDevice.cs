@@ -36,6 +36,7 @@ internal sealed unsafe class JackAudioDevice : IAudioDevice, ITransportControl
     private bool _rendered;
     private bool _clockKnown;
     private uint _nextFrameTime;
+    private long _lateBefore;
     private bool _rateTold;
 
     /// <summary>
@@ -91,6 +92,7 @@ internal sealed unsafe class JackAudioDevice : IAudioDevice, ITransportControl
             _feed = feed;
             _serverGone.Reset();
             _clockKnown = false;
+            _lateBefore = 0;
             void* self = (void*)GCHandle.ToIntPtr(_self);
             _left = RegisterPort("out_1", JackLibrary.AudioType);
             _right = RegisterPort("out_2", JackLibrary.AudioType);
@@ -197,11 +199,15 @@ internal sealed unsafe class JackAudioDevice : IAudioDevice, ITransportControl
             new Span<float>(right, frames).Clear();
             return;
         }
-        // A cycle the server skipped (an xrun) still passed on its clock, and on the audio clock with it.
+        // A cycle the server skipped (an xrun) still passed on its clock, and on the audio clock with it. A call that
+        // runs late reads the next cycle's frame time, and the call after it reads that same time again: only a
+        // lateness seen on two calls running is a skipped cycle.
         uint frameTime = _jack.LastFrameTime(_client);
-        long skipped = _clockKnown ? (int)(frameTime - _nextFrameTime) : 0;
+        long late = _clockKnown ? (int)(frameTime - _nextFrameTime) : 0;
+        long skipped = late > 0 && _lateBefore > 0 ? Math.Min(late, _lateBefore) : 0;
+        _lateBefore = late - skipped;
+        _nextFrameTime = _clockKnown && late >= 0 ? _nextFrameTime + (uint)(frames + skipped) : frameTime + (uint)frames;
         _clockKnown = true;
-        _nextFrameTime = frameTime + (uint)frames;
         JackPosition position;
         int state = _jack.TransportQuery(_client, &position);
         JackTransportReading.Read(state, position, ref _block.Transport);

@@ -177,25 +177,46 @@ public sealed class JackAudioDeviceTests : IDisposable
         return client;
     }
 
-    // Every frame the recorder heard holds the mixer's frame number, one clock offset behind the server's frame time.
+    // Every frame of a steady cycle holds the mixer's frame number, one clock offset behind the server's frame time. A
+    // cycle beside one the recorder itself began late or twice (a loaded machine, and a server that waits for no client)
+    // may hold a neighbouring cycle's buffer, so it tells nothing either way and is passed over.
     private static int AssertStampsFollowTheServersClock(JackTestClient recorder)
     {
         float[] audio = recorder.Audio();
-        long offset = ClockOffset(audio, recorder.FirstFrame, out int first);
+        JackTestClient.Cycle[] cycles = recorder.Cycles();
+        long? offset = null;
         int count = 0;
-        foreach (JackTestClient.Cycle cycle in recorder.Cycles())
+        for (int c = 2; c + 1 < cycles.Length; c++)
         {
+            JackTestClient.Cycle cycle = cycles[c];
+            long at = cycle.FrameTime - recorder.FirstFrame;
+            if (!Steady(cycles, c) || at < 0 || at + cycle.Frames > audio.Length || (offset is null && audio[at] == 0))
+            {
+                continue;
+            }
+            // The stamp wraps; the mixer is younger than the server, so the offset is the smallest one that fits.
+            offset ??= (cycle.FrameTime - (long)audio[at]) % FrameStamp.Wrap;
             for (int i = 0; i < cycle.Frames; i++)
             {
-                long k = cycle.FrameTime - recorder.FirstFrame + i;
-                if (k >= first && k < audio.Length)
-                {
-                    Assert.Equal((cycle.FrameTime + i - offset) % FrameStamp.Wrap, audio[k]);
-                    count++;
-                }
+                Assert.Equal((cycle.FrameTime + i - offset.Value) % FrameStamp.Wrap, audio[at + i]);
+                count++;
             }
         }
+        Assert.True(offset is not null, "No stamped frame was recorded in a steady cycle.");
         return count;
+    }
+
+    // The cycle and those on either side began one period after the one before.
+    private static bool Steady(JackTestClient.Cycle[] cycles, int c)
+    {
+        for (int j = c - 1; j <= c + 1; j++)
+        {
+            if (cycles[j].FrameTime - cycles[j - 1].FrameTime != cycles[j - 1].Frames)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // How far apart the recorder's cycles began, where not one period.
