@@ -241,7 +241,7 @@ internal static class LogCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"{path} could not be written: {e.Message}");
+            error.WriteLine($"{path} could not be written: {WriteFailure.Reason(path, e)}.");
             return 1;
         }
         output.WriteLine($"Wrote {path} ({width.ToString(CultureInfo.InvariantCulture)}×{height.ToString(CultureInfo.InvariantCulture)}).");

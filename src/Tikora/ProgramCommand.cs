@@ -148,7 +148,7 @@ internal static class ProgramCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"Could not write {file}: {e.Message}");
+            Console.Error.WriteLine($"Could not write {file}: {WriteFailure.Reason(file, e)}.");
             return 1;
         }
         Console.Out.WriteLine($"Wrote {p.Name} to {file}.");

@@ -208,7 +208,8 @@ public static class RenderCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {(e is MidiWriteException ? midi!.Path : outPath)}: {e.Message}");
+            string failed = e is MidiWriteException ? midi!.Path : outPath;
+            Log.Error($"Could not write {failed}: {WriteFailure.Reason(failed, e)}.");
             return 1;
         }
         catch (OperationCanceledException) when (signalled?.Invoke() is int signal and > 0)

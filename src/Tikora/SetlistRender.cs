@@ -75,7 +75,7 @@ internal static class SetlistRender
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {outPath}: {e.Message}");
+            Log.Error($"Could not write {outPath}: {WriteFailure.Reason(outPath, e)}.");
             return 1;
         }
         catch (OperationCanceledException) when (signalled() is int signal and > 0)

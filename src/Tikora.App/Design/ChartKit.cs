@@ -46,7 +46,9 @@ public static class ChartKit
             if (label)
             {
                 string text = n <= 7 ? s_weekdays[(int)day.DayOfWeek] : DayText(day);
-                Label(scene, parent, "Day" + i, text, x, frame.Bottom - 18f, TextAlign.Center);
+                // A date under the last of many thin bars would run past the plot: it ends at the plot's edge instead.
+                bool edge = n > 7 && i == n - 1;
+                Label(scene, parent, "Day" + i, text, edge ? frame.Right : x, frame.Bottom - 18f, edge ? TextAlign.Right : TextAlign.Center);
             }
         }
         float goalY = frame.Bottom + (frame.Height * (float)(goal / top));

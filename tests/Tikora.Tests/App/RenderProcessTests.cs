@@ -114,6 +114,26 @@ public sealed class RenderProcessTests : IDisposable
         Assert.Equal(["one.wav"], Directory.GetFileSystemEntries(Path.Combine(_dir, "takes")).Select(Path.GetFileName));
     }
 
+    // The line names what the user asked for, never the hidden part or temporary file beside it.
+    [Theory]
+    [InlineData("render", "x.wav")]
+    [InlineData("log", "x.png")]
+    public void A_file_in_a_missing_folder_is_one_line_that_names_the_folder(string command, string name)
+    {
+        string missing = Path.Combine(_dir, "no-such-folder");
+        string output = Path.Combine(missing, name);
+        string[] args = command == "render" ? ["render", "--out", output, "--seconds", "1"] : [.. Folders(), "log", "--chart", "minutes", "--out", output];
+
+        ChildProcess.Result result = Render(args);
+
+        Assert.Equal(1, result.ExitCode);
+        string line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(output, line, StringComparison.Ordinal);
+        Assert.EndsWith($": the folder {missing} does not exist.", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(".part", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(".tmp", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_render_out_of_space_says_so_in_one_line_and_leaves_no_part_file()
     {
