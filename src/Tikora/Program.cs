@@ -6,6 +6,7 @@ using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Desktop;
 using Tikora.Platform.Desktop.Audio.Jack;
+using Tikora.Platform.Desktop.Input;
 using Tikora.Platform.Desktop.Window;
 using Tikora.Platform.Services;
 using Tikora.Rating;
@@ -141,6 +142,7 @@ internal static class Program
         {
             Hosts = outside.Hosts,
             Network = outside.Network,
+            Clipboard = new WindowClipboard(),
         };
         if (outside.SdkLevel is int level)
         {

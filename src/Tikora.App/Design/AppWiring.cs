@@ -159,6 +159,9 @@ internal static class AppWiring
             case StageView stage:
                 stage.Connect(app.Transport, app.Synth, app.Automate);
                 break;
+            case StageSwitch stageSwitch:
+                stageSwitch.Connect(app.Commands.Stage, app.Menu);
+                break;
             case AloneTaps alone:
                 alone.Connect(app.Transport, app.Synth);
                 break;

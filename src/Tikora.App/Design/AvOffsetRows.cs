@@ -20,10 +20,11 @@ public static class AvOffsetRows
         PictureOffsetRow row = offset.GameObject.AddComponent<PictureOffsetRow>();
         row.Line = offset.SubTitles!;
         GameObject steps = SceneKit.Node(scene, "PictureOffsetSteps", offset.Transform, 0f, 0f, -0.1f);
-        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -1.6f, () => row.Step(-1));
-        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 27f, Look.Text, -0.8f, 0f, 0f, bold: true);
-        RoundButton(scene, steps.Transform, "PictureOffsetPlus", Look.PlusIcon, 0f, () => row.Step(1));
-        // Placed at the row's right edge with the other rows' chevrons.
+        // The plus button's right edge lines up with the switches' (the chevrons' column, 0.18 in); the value between
+        // the buttons has room for "−250 ms", and the minus stays clear of the row's second line.
+        RoundButton(scene, steps.Transform, "PictureOffsetMinus", Look.MinusIcon, -1.98f, () => row.Step(-1));
+        row.Value = SceneKit.Text(scene, "PictureOffsetValue", steps.Transform, "", 25f, Look.Text, -1.08f, 0f, 0f, bold: true);
+        RoundButton(scene, steps.Transform, "PictureOffsetPlus", Look.PlusIcon, -0.18f, () => row.Step(1));
         offset.OkveCheck = steps;
 
         OffsetCalibration calibration = BuildPage(scene, page, settings, row);
@@ -53,8 +54,10 @@ public static class AvOffsetRows
 
         SceneKit.Sprite(scene, "CalibrationDisc", s, Look.Circle, Look.Surface, 300f, 300f, 0f, 0.55f, 0f);
         SceneKit.Sprite(scene, "CalibrationRing", s, Look.Ring, Look.Line, 300f, 300f, 0f, 0.55f, -0.05f);
-        c.TapHint = SceneKit.Text(scene, "CalibrationTapHint", s, "TAP", 40f, Look.DimText, 0f, 0.55f, -0.1f, bold: true);
-        c.Figure = SceneKit.Text(scene, "CalibrationFigure", s, "", 64f, Look.Accent, 0f, 0.55f, -0.1f, bold: true);
+        c.TapHint = SceneKit.Text(scene, "CalibrationTapHint", s, "TAP", 40f, Look.DimText, 0f, 0.72f, -0.1f, bold: true);
+        c.Countdown = SceneKit.Text(scene, "CalibrationCountdown", s, "", 24f, Look.Text, 0f, 0.28f, -0.1f, bold: true);
+        // Sized so "−250 ms" keeps 20 pixels inside the ring.
+        c.Figure = SceneKit.Text(scene, "CalibrationFigure", s, "", 50f, Look.Accent, 0f, 0.55f, -0.1f, bold: true);
 
         var dots = new SpriteRenderer[TapCalibration.Clicks];
         const float DotStep = 0.27f;

@@ -21,6 +21,9 @@ public static class CounterControls
     private const float PanelZ = -3f;
     private const float LengthHeight = 118f;
 
+    // The page's 28-pixel margins either side of the design's 540.
+    private const float PanelWidth = 484f;
+
     /// <summary>Builds the counters and switches; <c>Mcounters</c> gets [0], [1] standard, [2], [3], [4] From-To, [5] automated.</summary>
     public static void Build(Scene scene, MenuManager menu, SettingsManager settings)
     {
@@ -62,21 +65,22 @@ public static class CounterControls
         return toggle;
     }
 
-    // A card in front of the page, centred across it: the two counters and a done button on the switch's line, the
-    // clicks per beat under them (over the beat row, which waits while the panel is open).
+    // A card in front of the page, centred across it with the page's margins: the two counters and a done button on
+    // the switch's line, the clicks per beat under them (over the beat row, which waits while the panel is open), its
+    // foot a margin clear of the play button.
     private static (MyCounter Beats, MyCounter Note) SignaturePanel(Scene scene, Transform parent, string name, float y, ToogTs toggle, byte mode)
     {
-        const float CountersHeight = 156f;
+        const float CountersHeight = 136f;
         const float Height = CountersHeight + SubdivisionControls.StripHeight;
         float rowY = (Height - CountersHeight) * 0.005f;
-        SpriteRenderer card = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Surface, 520f, Height, 0f, y - rowY, PanelZ);
+        SpriteRenderer card = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Surface, PanelWidth, Height, 0f, y - rowY + 0.1f, PanelZ);
         // The card takes the touches that miss its counters, so nothing under it reacts.
         card.GameObject.AddComponent<HitArea>();
-        SceneKit.Sprite(scene, name + "Edge", card.Transform, Look.Rounded, Look.Line, 524f, Height + 4f, 0f, 0f, 0.05f);
-        MyCounter beats = Counter(scene, card.Transform, name + "Beats", -1.5f, rowY, 124f, 138f, 62f, mode, 0, CounterRanges.Beats, 4, 6);
+        SceneKit.Sprite(scene, name + "Edge", card.Transform, Look.Rounded, Look.Line, PanelWidth + 4f, Height + 4f, 0f, 0f, 0.05f);
+        MyCounter beats = Counter(scene, card.Transform, name + "Beats", -1.5f, rowY, 124f, 120f, 62f, mode, 0, CounterRanges.Beats, 4, 6);
         SceneKit.Text(scene, name + "Slash", card.Transform, "/", 64f, Look.DimText, -0.55f, rowY, -0.1f, bold: true);
-        MyCounter note = Counter(scene, card.Transform, name + "Note", 0.4f, rowY, 124f, 138f, 62f, mode, 1, CounterRanges.Note, 3, 12);
-        SpriteRenderer done = SceneKit.Sprite(scene, name + "Done", card.Transform, ControlLook.CheckRound, Look.Text, 76f, 76f, 1.85f, rowY, -0.1f);
+        MyCounter note = Counter(scene, card.Transform, name + "Note", 0.4f, rowY, 124f, 120f, 62f, mode, 1, CounterRanges.Note, 3, 12);
+        SpriteRenderer done = SceneKit.Sprite(scene, name + "Done", card.Transform, ControlLook.CheckRound, Look.Text, 76f, 76f, 1.76f, rowY, -0.1f);
         SpriteRenderer signature = toggle.GameObject.GetComponent<SpriteRenderer>()!;
         SubdivisionControls.Build(scene, card.Transform, name + "Clicks", -CountersHeight * 0.005f, mode, signature);
         SceneKit.Clickable(done.GameObject, toggle.ToogClick, 100f, 120f);
@@ -87,8 +91,9 @@ public static class CounterControls
 
     private static MyCounter LengthCounter(Scene scene, Transform parent, string name, float x, float y, byte mode, out TextLabel unit)
     {
-        MyCounter length = Counter(scene, parent, name, x, y, 240f, LengthHeight, 60f, mode, 4, CounterRanges.Bars, 4, 4, -0.32f);
-        unit = SceneKit.Text(scene, name + "Unit", length.Transform, MyCounter.BarsUnit, 28f, Look.DimText, 0.62f, -0.04f, -0.1f, bold: true);
+        // Sized for the widest value, a time of "60:00", beside its unit.
+        MyCounter length = Counter(scene, parent, name, x, y, 240f, LengthHeight, 50f, mode, 4, CounterRanges.Bars, 4, 4, -0.4f);
+        unit = SceneKit.Text(scene, name + "Unit", length.Transform, MyCounter.BarsUnit, 28f, Look.DimText, 0.74f, -0.04f, -0.1f, bold: true);
         return length;
     }
 

@@ -12,7 +12,9 @@ public static class Look
     public static readonly Color32 Raised = Color32.FromHex("#252932");
     public static readonly Color32 Line = Color32.FromHex("#323743");
     public static readonly Color32 Text = Color32.FromHex("#F5F1E8");
-    public static readonly Color32 DimText = Color32.FromHex("#8D94A0");
+
+    /// <summary>Secondary text: at least 4.5:1 on every surface it is drawn on (5.6:1 on <see cref="Raised"/>), small type included.</summary>
+    public static readonly Color32 DimText = Color32.FromHex("#9AA1AD");
     public static readonly Color32 Accent = Color32.FromHex("#FFA24A");
     public static readonly Color32 AccentDeep = Color32.FromHex("#E0782A");
     public static readonly Color32 CellOff = Color32.FromHex("#2B3039");

@@ -11,6 +11,7 @@ namespace Tikora.Design;
 public static class OverlayLayer
 {
     public const string NoSignal = "NoSignal";
+    public const string Spinner = "OverlaySpinner";
 
     // In front of the start-up screen (-50) and every page; the notice in front of the overlay, so it can be answered.
     private const float OverlayZ = -100f;
@@ -22,6 +23,7 @@ public static class OverlayLayer
     public static void Build(Scene scene)
     {
         scene.Sprites.Add(new SpriteShape(NoSignal, NoSignalLayers()));
+        scene.Sprites.Add(new SpriteShape(Spinner, [new ShapeLayer { Kind = ShapeKind.Ring, Thickness = 0.14f, ArcStartDegrees = 0f, ArcEndDegrees = 270f }]));
         SceneKit.Node(scene, "CVTaskManager", null).AddComponent<CVTaskManager>();
         BuildOverlay(scene);
         BuildNotice(scene);
@@ -36,7 +38,12 @@ public static class OverlayLayer
         // No handler above it: a touch on the shade ends there.
         shade.GameObject.AddComponent<HitArea>();
         overlay.sOverlay = shade;
-        overlay.Notif = SceneKit.Text(scene, "OverlayNotice", shade.Transform, "", 32f, Look.Text, 0f, -0.9f, -0.1f, bold: true);
+        // The notice and a turning arc on a card of their own, so the page under the shade does not read through them.
+        GameObject card = SceneKit.Node(scene, "OverlayCard", shade.Transform, 0f, 0f, -0.1f);
+        SceneKit.Sprite(scene, "OverlayCardEdge", card.Transform, Look.Rounded, Look.Line, 364f, 204f, 0f, 0f, 0.05f);
+        SceneKit.Sprite(scene, "OverlayCardBack", card.Transform, Look.Rounded, Look.Raised, 360f, 200f);
+        overlay.Spinner = SceneKit.Sprite(scene, "OverlaySpinner", card.Transform, Spinner, Look.Accent, 64f, 64f, 0f, 0.4f, -0.1f).Transform;
+        overlay.Notif = SceneKit.Text(scene, "OverlayNotice", card.Transform, "", 32f, Look.Text, 0f, -0.45f, -0.1f, bold: true);
         shade.GameObject.SetActive(false);
     }
 

@@ -58,7 +58,7 @@ public static class PlayPage
 
         SpriteRenderer play = SceneKit.Sprite(scene, "BigPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 150f, 150f, 0f, PlayButtonY, 0f);
         SceneKit.Clickable(play.GameObject, transport.ClickStart);
-        SpriteRenderer editorPlay = SceneKit.Sprite(scene, "EditorPlayButton", page.Transform, Look.BigPlayBut, Look.Idle, 110f, 110f, 0f, PlayButtonY, 0f);
+        SpriteRenderer editorPlay = SceneKit.Sprite(scene, "EditorPlayButton", page.Transform, Look.BigPlayBut, Look.Accent, 110f, 110f, 0f, PlayButtonY, 0f);
         editorPlay.GameObject.SetActive(false);
         SpriteRenderer bigLoop = SceneKit.Sprite(scene, "BigLoopButton", automated.Transform, Look.LoopIcon, Look.Idle, 64f, 64f, 1.9f, PlayButtonY, 0f);
         menu.tkButs = [editorPlay, bigLoop, menuButton, gear, play];
@@ -143,6 +143,17 @@ public static class PlayPage
         // The pendulum stays below the lit cell in weight: thin and grey.
         tickers.tkTicker = SceneKit.Sprite(scene, "BeatMarker", row.Transform, Look.Marker, Look.Pendulum, 5f, 64f, 0f, 0f, -0.1f);
         tickers.myCol = [Look.BeatLit, Look.CellRest, Look.Downbeat];
+        tickers.SilentLit = Look.Idle;
+        tickers.RowRest = Look.Surface;
+        tickers.RowSilent = Look.Background;
+        // Under the cells, which stand on the row's floor; room for a bar of 16 in sixteenths, longer bars show no marks.
+        var marks = new SpriteRenderer[48];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            marks[i] = SceneKit.Sprite(scene, "SubMark" + i, row.Transform, Look.Circle, Look.CellNumber, 5f, 5f, 0f, -0.335f, -0.05f);
+            marks[i].GameObject.SetActive(false);
+        }
+        tickers.SubMarks = marks;
         return tickers;
     }
 }

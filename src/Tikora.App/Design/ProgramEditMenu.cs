@@ -135,6 +135,11 @@ public static class ProgramEditMenu
         back.Pivot = new Vector2(0.5f, 1f);
         SpriteRenderer edge = SceneKit.Sprite(scene, "SegmentEditorEdge", panel.Transform, Look.Rounded, Look.Accent, 524f, PanelPixels + 4f, 0f, -0.02f, 0.05f);
         edge.Pivot = new Vector2(0.5f, 1f);
+        // The rows below the open panel stay hidden behind a sheet of the page's colour (the list clips it), so no
+        // part of them shows beside or under the panel, and a tap there works nothing unseen.
+        SpriteRenderer sheet = SceneKit.Sprite(scene, "SegmentEditorSheet", panel.Transform, Look.Rect, Look.Background, ShellLook.CoverPixels, 2000f, 0f, 0.02f, 0.1f);
+        sheet.Pivot = new Vector2(0.5f, 1f);
+        sheet.GameObject.AddComponent<HitArea>();
         float half = PanelPixels * 0.005f;
         // Its own touch area: the rows under the panel take no taps while it is open.
         HitArea block = SceneKit.Node(scene, "SegmentEditorBlock", panel.Transform, 0f, -half, 0f).AddComponent<HitArea>();
@@ -143,7 +148,8 @@ public static class ProgramEditMenu
         var counters = new MyCounter[s_captions.Length];
         for (int i = 0; i < s_captions.Length; i++)
         {
-            float x = -2.15f + (i * 0.86f);
+            // The outer counters and captions keep 15 pixels from the panel's edge.
+            float x = -2.05f + (i * 0.82f);
             TextLabel caption = SceneKit.Text(scene, "SegmentCaption" + i, panel.Transform, s_captions[i], 18f, Look.DimText, x, -0.22f, -0.1f, bold: true);
             if (i == 4)
             {
@@ -167,9 +173,9 @@ public static class ProgramEditMenu
 
     private static MyCounter Counter(Scene scene, Transform parent, string name, float x, float y, byte type, int min, int max, int dragSpeed, int repeatFrames)
     {
-        SpriteRenderer cell = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Raised, 80f, 104f, x, y, -0.1f);
+        SpriteRenderer cell = SceneKit.Sprite(scene, name, parent, Look.Rounded, Look.Raised, 76f, 104f, x, y, -0.1f);
         HitArea area = cell.GameObject.AddComponent<HitArea>();
-        area.Width = 84f;
+        area.Width = 80f;
         area.Height = 112f;
         MyCounter counter = cell.GameObject.AddComponent<MyCounter>();
         counter.ModeType = 2;

@@ -46,6 +46,11 @@ public static class SettingsPage
         SettingsItem sound = Row(scene, content, "RowClickSound", "Click sound", "", chevron: true);
         sound.OnStateChange += _ => settings.OpenClickSound();
         settings.SoundName = sound.SubTitles;
+        StageSwitch stage = page.AddComponent<StageSwitch>();
+        stage.Toggle = Switch(scene, "StageSwitch", stage.Switched);
+        SettingsItem stageFlash = Row(scene, content, "RowStageFlash", "Stage flash", "", chevron: true);
+        stageFlash.OnStateChange += _ => stage.StepFlash();
+        stage.FlashLine = stageFlash.SubTitles!;
         SettingsItem rate = Row(scene, content, "RowRate", "Rate Tikora", "Tell us how it works for you", chevron: true);
         rate.OnStateChange += _ => settings.OpenRate();
         settings.Buts =
@@ -57,6 +62,8 @@ public static class SettingsPage
             .. AvOffsetRows.Build(scene, content, p, settings),
             TimingCheckRow.Build(scene, content),
             sound,
+            SwitchRow(scene, content, "RowStage", "Stage view", "The beat in the largest type (V)", stage.Toggle),
+            stageFlash,
             rate,
             Link(Row(scene, content, "RowVideos", "Video lessons", "Corventa's channel", chevron: true), settings.OpenYoutube),
             Link(Row(scene, content, "RowFollow", "Follow Corventa", "News and practice tips", chevron: true), settings.OpenInstagram),

@@ -9,9 +9,9 @@ namespace Tikora.Design;
 public static class SubdivisionControls
 {
     /// <summary>Height the strip and its caption take on the panel, in pixels.</summary>
-    public const float StripHeight = 100f;
+    public const float StripHeight = 96f;
 
-    private const float SegmentWidth = 112f;
+    private const float SegmentWidth = 100f;
     private const float SegmentHeight = 66f;
     private const float SegmentGap = 8f;
 

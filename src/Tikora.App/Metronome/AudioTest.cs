@@ -271,6 +271,7 @@ public sealed partial class AudioTest : Component, IAudioFilter
             }
             bool heard = Val1 != 0f;
             BeatLevel level = SoundBeat(plan.Levels, now, nextTick - clickAt, out bool countIn);
+            _counter?.Sounded(plan.Levels.Muting);
             _listener?.Beat(new BeatClick(
                 outputFrame, outputFrame + (long)Math.Ceiling(nextTick - now), accent, plan.signatureHi, plan.signatureLo,
                 level, heard && level != BeatLevel.Silent, countIn));

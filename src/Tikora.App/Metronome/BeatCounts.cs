@@ -27,4 +27,7 @@ public struct BeatCounts
 
     /// <summary>The clicks belong to the count-in.</summary>
     public bool isPre;
+
+    /// <summary>How the gap trainer left the last beat.</summary>
+    public BeatMute Mute;
 }

@@ -86,7 +86,8 @@ public sealed class BeatTrail
         return beat;
     }
 
-    // The count one click on, as the transport counts: the count-in runs one bar, then the bar starts over.
+    // The count one click on, as the transport counts: the count-in runs one bar, then the bar starts over. A silent
+    // bar stays silent to its end; a beat muted at random says nothing of the next.
     private static BeatView Step(BeatView beat, int beatsPerBar)
     {
         int counter = beat.Counter + 1;
@@ -94,7 +95,7 @@ public sealed class BeatTrail
         {
             return new BeatView(1, false);
         }
-        return beat with { Counter = counter };
+        return beat with { Counter = counter, Mute = beat.Mute == BeatMute.SilentBar ? BeatMute.SilentBar : BeatMute.Heard };
     }
 
     private void Write(Mark mark)

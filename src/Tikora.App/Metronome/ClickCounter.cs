@@ -91,6 +91,7 @@ public sealed class ClickCounter
         c.BarCarpan = pass.BarCarpan;
         c.CurBpm = pass.From;
         c.Btemp = pass.FirstBtemp;
+        c.Mute = BeatMute.Heard;
     }
 
     // The downbeat that ends a pass stands for the first beat of the armed one.

@@ -21,7 +21,7 @@ public sealed class ClickLevels
     private GapTrainer _trainer;
     private ulong _draw;
     private int _bar = -1;
-    private bool _beatMuted;
+    private BeatMute _muting;
 
     /// <summary>Builds the default: every mode's beat 1 accented, the others normal, one click per beat, no gap.</summary>
     public ClickLevels()
@@ -52,7 +52,7 @@ public sealed class ClickLevels
     public void Restart()
     {
         _bar = -1;
-        _beatMuted = false;
+        _muting = BeatMute.Heard;
     }
 
     /// <summary>Audio thread, once per beat click; allocation-free. The clicks per beat playing.</summary>
@@ -67,14 +67,17 @@ public sealed class ClickLevels
         BeatLevel level = countIn || Mode == Automated
             ? (beat == 0 ? BeatLevel.Accent : BeatLevel.Normal)
             : _levels[Mode][beat % _counts[Mode]];
-        _beatMuted = !countIn && Mutes(beat);
-        return _beatMuted ? BeatLevel.Silent : level;
+        _muting = countIn ? BeatMute.Heard : Mutes(beat);
+        return _muting == BeatMute.Heard ? level : BeatLevel.Silent;
     }
 
     /// <summary>Audio thread; allocation-free. Whether the beat last decided was muted by the gap trainer, its clicks between too.</summary>
-    public bool BeatMuted => _beatMuted;
+    public bool BeatMuted => _muting != BeatMute.Heard;
 
-    private bool Mutes(int beat)
+    /// <summary>Audio thread; allocation-free. How the gap trainer left the beat last decided.</summary>
+    public BeatMute Muting => _muting;
+
+    private BeatMute Mutes(int beat)
     {
         if (beat == 0)
         {
@@ -83,13 +86,13 @@ public sealed class ClickLevels
         GapTrainer t = _trainer;
         if (t.IsSilentBar(_bar))
         {
-            return true;
+            return BeatMute.SilentBar;
         }
         if (!t.MutesAtRandom || (beat == 0 && !t.MuteDownbeats))
         {
-            return false;
+            return BeatMute.Heard;
         }
-        return (int)(NextDraw() % 100) < t.RandomMutePercent;
+        return (int)(NextDraw() % 100) < t.RandomMutePercent ? BeatMute.Random : BeatMute.Heard;
     }
 
     // SplitMix64: a seeded sequence with no allocation, the same on every machine.

@@ -13,6 +13,12 @@ public interface IBeatCounter
     /// </summary>
     bool MetroCounter();
 
+    /// <summary>
+    /// Audio thread; allocation-free. The click just counted sounded as <paramref name="mute"/> says: the count, with
+    /// it, goes to the frames.
+    /// </summary>
+    void Sounded(BeatMute mute);
+
     /// <summary>Audio thread; allocation-free. The click just counted belongs to a count-in.</summary>
     bool CountingIn { get; }
 }

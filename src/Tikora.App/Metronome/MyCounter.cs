@@ -13,9 +13,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
 {
     public const string BarsUnit = "Bars";
     public const string BarUnit = "Bar";
-    public const string MinsUnit = "Mins";
-    public const string MinUnit = "Min";
-    public const string SecsUnit = "Secs";
+    /// <summary>The unit beside a length in seconds, shown as minutes and seconds.</summary>
+    public const string TimeUnitWord = "Time";
 
     private const float RepeatAfterSeconds = 0.7f;
 
@@ -97,7 +96,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                     BaseNum = tk.Minutes[ModeType];
                     if (ModeType == 1)
                     {
-                        ShowTimeUnit(BaseNum);
+                        ShowTimeUnit();
                     }
                     TmValue.Text = MinutesForm(BaseNum);
                 }
@@ -260,7 +259,7 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
                     tk.Minutes[mt] = TmpNum;
                     if (ModeType == 1)
                     {
-                        ShowTimeUnit(TmpNum);
+                        ShowTimeUnit();
                     }
                     TmValue.Text = MinutesForm(TmpNum);
                 }
@@ -282,11 +281,8 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         SendValues();
     }
 
-    /// <summary>Seconds as shown: whole minutes from 60 s on, else the seconds.</summary>
-    public static string MinutesForm(int seconds) => LabelTexts.Number(seconds >= 60 ? seconds / 60 : seconds);
-
-    /// <summary>The unit beside a length in seconds.</summary>
-    public static string TimeUnit(int seconds) => seconds >= 120 ? MinsUnit : seconds >= 60 ? MinUnit : SecsUnit;
+    /// <summary>A length in seconds as shown: minutes and seconds, so 90 s reads 1:30.</summary>
+    public static string MinutesForm(int seconds) => LabelTexts.Clock(seconds);
 
     /// <summary>The unit beside a length in bars.</summary>
     public static string BarsUnitFor(int bars) => bars > 1 ? BarsUnit : BarUnit;
@@ -330,12 +326,12 @@ public sealed class MyCounter : Component, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    private void ShowTimeUnit(int seconds)
+    private void ShowTimeUnit()
     {
         TextLabel? label = _screen.LengthUnit;
         if (label is not null)
         {
-            label.Text = TimeUnit(seconds);
+            label.Text = TimeUnitWord;
         }
     }
 

@@ -39,7 +39,7 @@ public sealed partial class Tikora
         }
         if (!rowWaits)
         {
-            Tickers.PlayBeats(seen.Counter);
+            Tickers.PlayBeats(seen.Counter, seen.Mute);
         }
         // The run itself follows the sound, not the picture.
         if (!counts.isPre && !countInEnded)

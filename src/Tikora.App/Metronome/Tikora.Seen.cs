@@ -29,7 +29,7 @@ public sealed partial class Tikora
         int ms = Offset.Milliseconds;
         if (ms == 0)
         {
-            return new BeatView(counts.Counter, counts.isPre);
+            return new BeatView(counts.Counter, counts.isPre, counts.Mute);
         }
         double position = AudioClock.PositionAt(now) - (ms * audio.SampleRate / 1000.0);
         return Beats.At(position, rendered);
@@ -52,7 +52,7 @@ public sealed partial class Tikora
     }
 
     // Audio thread, after each click is counted; allocation-free.
-    private void MarkClick() => Beats.Add(_synth.ClickFrame, new BeatView(_clicks.Live.Counter, _clicks.Live.isPre), Plan.signatureHi, GapFrames());
+    private void MarkClick() => Beats.Add(_synth.ClickFrame, new BeatView(_clicks.Live.Counter, _clicks.Live.isPre, _clicks.Live.Mute), Plan.signatureHi, GapFrames());
 
     // Main thread, holding the hand-off: the grid restarts at the current audio time.
     private void MarkRestart() => Beats.Restart(Scene.Audio.FramesDelivered, new BeatView(_clicks.Live.Counter, _clicks.Live.isPre), Plan.signatureHi, GapFrames());

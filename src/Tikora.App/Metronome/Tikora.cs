@@ -243,12 +243,14 @@ public sealed partial class Tikora : Component, IBeatCounter
     }
 
     /// <summary>Audio thread, once per click; allocation-free. True when the click began the armed pass.</summary>
-    public bool MetroCounter()
+    public bool MetroCounter() => _clicks.Count(Plan, _synth.ClickFrame);
+
+    /// <summary>Audio thread, once per click after <see cref="MetroCounter"/>; allocation-free.</summary>
+    public void Sounded(BeatMute mute)
     {
-        bool began = _clicks.Count(Plan, _synth.ClickFrame);
+        _clicks.Live.Mute = mute;
         MarkClick();
         _clicks.Publish();
-        return began;
     }
 
     /// <summary>Audio thread; allocation-free. The click just counted belongs to the count-in.</summary>
@@ -296,7 +298,7 @@ public sealed partial class Tikora : Component, IBeatCounter
         TotalPassedSec += 1;
         int s = TotalPassedSec;
         int minutes = Minutes[Mt];
-        Tickers.BrMn.Text = LabelTexts.Fraction((int)ClampEither(s, 1, minutes), minutes, LabelTexts.SecsSuffix);
+        Tickers.BrMn.Text = LabelTexts.ClockFraction((int)ClampEither(s, 1, minutes), minutes, LabelTexts.TimeSuffix);
         CalculateTimeBpm(minutes - s);
     }
 

@@ -25,6 +25,7 @@ public sealed class ToogTs : Component
     private readonly List<float> _alphas = [];
     private float _restY;
     private bool _measured;
+    private GameObject? _hiddenRow;
     private int _shownHi = -1;
     private int _shownLo = -1;
     private Action _closed = null!;
@@ -80,6 +81,13 @@ public sealed class ToogTs : Component
         Name?.GameObject.SetActive(false);
         Measure();
         Counters.SetActive(true);
+        // The beat row waits under the panel, which stops a margin short of the play button: it would show below.
+        GameObject row = _transport.Tickers.ParItems[2].GameObject;
+        if (row.ActiveSelf)
+        {
+            row.SetActive(false);
+            _hiddenRow = row;
+        }
         isOn = true;
         Animate(true);
         _transport.StopMetronome();
@@ -129,6 +137,8 @@ public sealed class ToogTs : Component
     private void OnClosed()
     {
         Counters.SetActive(false);
+        _hiddenRow?.SetActive(true);
+        _hiddenRow = null;
         Transform panel = Counters.Transform;
         panel.LocalPosition = panel.LocalPosition with { Y = _restY };
         for (int i = 0; i < _fades.Count; i++)

@@ -7,7 +7,7 @@ using Tikora.Platform.Input;
 namespace Tikora.Metronome;
 
 /// <summary>The beat row: one cell per beat with the current one lit, a marker swinging once per beat, and the play texts.</summary>
-public sealed class VisualTicker : Component
+public sealed partial class VisualTicker : Component
 {
     public Transform[] ParItems = [];
     public TextLabel CurBpm = null!;
@@ -49,6 +49,14 @@ public sealed class VisualTicker : Component
     public Color32 NumberLit;
     public Color32 NumberRest;
 
+    /// <summary>A lit cell in a bar the gap trainer silences, and the row under such a bar, then at rest.</summary>
+    public Color32 SilentLit;
+    public Color32 RowSilent;
+    public Color32 RowRest;
+
+    /// <summary>The small marks under the cells where the clicks between the beats fall, from the first beat's; a bar that needs more than there are shows none.</summary>
+    public SpriteRenderer[] SubMarks = [];
+
     /// <summary>The bar and the beat as large figures (the standard page's), or none.</summary>
     public TextLabel? BarFigure;
     public TextLabel? BeatFigure;
@@ -59,8 +67,15 @@ public sealed class VisualTicker : Component
     /// <summary>Bars begun since the run started, as the row has shown them.</summary>
     public int BarsShown { get; private set; }
 
+    /// <summary>Whether the row shows a bar the gap trainer silences.</summary>
+    public bool ShowsSilentBar { get; private set; }
+
     private Tikora _transport = null!;
     private AudioTest _synth = null!;
+    private BeatMute _mute;
+    private int _litBeat = -1;
+    private int _subShown = -1;
+    private int _subBeats = -1;
     private IProgramChain _chain = null!;
     private IPageNavigator _pages = null!;
 
@@ -92,6 +107,8 @@ public sealed class VisualTicker : Component
         }
     }
 
+    protected override void Update() => ShowSubdivision();
+
     public void SetBeats()
     {
         Tikora tk = _transport;
@@ -112,6 +129,8 @@ public sealed class VisualTicker : Component
         }
         tkBeats.Clear();
         TmpB = null;
+        _litBeat = -1;
+        _subShown = -1;
         if (b >= 1)
         {
             float w = tkBase.Width / 100f / b;
@@ -144,12 +163,15 @@ public sealed class VisualTicker : Component
         {
             ShowBars(tk);
         }
+        ShowSilentBar(false);
         if (tkBeats.Count > 0)
         {
-            Paint(tkBeats[0], tk.isPlaying ? LitColor(1) : myCol[1], tk.isPlaying);
+            Paint(0, tk.isPlaying ? LitColor(1) : myCol[1], tk.isPlaying);
             TmpB = tkBeats[0];
+            _litBeat = 0;
             isSetted = true;
         }
+        ShowSubdivision();
     }
 
     public void SetBeats(int tick, float b)
@@ -167,22 +189,29 @@ public sealed class VisualTicker : Component
         tkTicker.Transform.LocalPosition = y ? Vector3.Lerp(startPosition, target, k) : Vector3.Lerp(target, startPosition, k);
     }
 
-    public void PlayBeats(int ticks)
+    public void PlayBeats(int ticks) => PlayBeats(ticks, BeatMute.Heard);
+
+    /// <summary>Lights beat <paramref name="ticks"/> (from 1; 0 none), as the gap trainer left it: a muted beat shows its mark, a silent bar dims the row.</summary>
+    public void PlayBeats(int ticks, BeatMute mute)
     {
-        if (_pages.PageID == Pages.ProgramEditor || !isSetted || ticks == ti)
+        if (_pages.PageID == Pages.ProgramEditor || !isSetted || (ticks == ti && mute == _mute))
         {
             return;
         }
-        if (TmpB is not null)
+        _mute = mute;
+        ShowSilentBar(mute == BeatMute.SilentBar);
+        if (_litBeat >= 0 && _litBeat < tkBeats.Count)
         {
-            Paint(TmpB, myCol[1], false);
+            ShowMark(_litBeat, ShowsSilentBar);
+            Paint(_litBeat, myCol[1], false);
         }
         // A beat past the row (beats per bar lowered just before a click wrapped it) lights nothing.
         if (ticks > 0 && ticks <= tkBeats.Count)
         {
-            SpriteRenderer cell = tkBeats[ticks - 1];
-            Paint(cell, LitColor(ticks), true);
-            TmpB = cell;
+            ShowMark(ticks - 1, mute != BeatMute.Heard);
+            Paint(ticks - 1, ShowsSilentBar ? SilentLit : LitColor(ticks), true);
+            TmpB = tkBeats[ticks - 1];
+            _litBeat = ticks - 1;
         }
         if (ticks == 1 && ti != 1)
         {
@@ -218,9 +247,12 @@ public sealed class VisualTicker : Component
 
     public void StopTicker()
     {
-        if (TmpB is not null)
+        _mute = BeatMute.Heard;
+        ShowSilentBar(false);
+        if (_litBeat >= 0 && _litBeat < tkBeats.Count)
         {
-            Paint(TmpB, myCol[1], false);
+            ShowMark(_litBeat, false);
+            Paint(_litBeat, myCol[1], false);
         }
         tkTicker.Transform.LocalPosition = new Vector3(-DimRange * 0.5f, 0f, -0.1f);
     }
@@ -247,22 +279,19 @@ public sealed class VisualTicker : Component
             Transform child = t.GetChild(i);
             if (child.GameObject.GetComponent<TextLabel>() is TextLabel number)
             {
-                // The number sits in the cell itself, as large as the cell lets it; a silent beat shows its mark instead.
+                // The number sits in the cell itself, as large as the cell lets it.
                 child.LocalPosition = new Vector3(cell.Width * 0.005f, 0f, child.LocalPosition.Z);
                 number.FontSize = MathF.Min(height * 0.78f, cell.Width * 0.5f);
-                child.GameObject.SetActive(level != BeatLevel.Silent);
                 continue;
             }
             child.LocalPosition = new Vector3(cell.Width * 0.005f, -lift, child.LocalPosition.Z);
-            if (child.GameObject.GetComponent<BeatCell>() is null)
-            {
-                child.GameObject.SetActive(level == BeatLevel.Silent);
-            }
-            else if (child.GameObject.GetComponent<HitArea>() is HitArea area)
+            if (child.GameObject.GetComponent<HitArea>() is HitArea area)
             {
                 area.Width = cell.Width + 5f;
             }
         }
+        ShowMark(beat, ShowsSilentBar || (beat == _litBeat && _mute != BeatMute.Heard));
+        Paint(beat, beat == _litBeat && _transport.isPlaying ? (ShowsSilentBar ? SilentLit : LitColor(beat + 1)) : myCol[1], beat == _litBeat && _transport.isPlaying);
     }
 
     public void CalcTotal() =>
@@ -292,17 +321,20 @@ public sealed class VisualTicker : Component
         return tk.Mt is 0 or 1 ? tk.Patterns[tk.Mt][beat] : beat == 0 ? BeatLevel.Accent : BeatLevel.Normal;
     }
 
-    // The cell and its silent mark light together, so a silent beat still shows when it comes.
-    private void Paint(SpriteRenderer cell, Color32 color, bool lit)
+    // The cell and its silent mark light together, so a silent beat still shows when it comes. A mark over a cell of
+    // full height takes the number's colour, so it reads on the cell.
+    private void Paint(int beat, Color32 color, bool lit)
     {
+        SpriteRenderer cell = tkBeats[beat];
         cell.Color = color;
+        bool overCell = LevelHeights.Length > 0 && LevelOf(beat) != BeatLevel.Silent;
         Transform t = cell.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             GameObject child = t.GetChild(i).GameObject;
             if (child.GetComponent<SpriteRenderer>() is SpriteRenderer mark)
             {
-                mark.Color = lit ? color : MarkRest;
+                mark.Color = overCell ? (lit ? NumberLit : NumberRest) : (lit ? color : MarkRest);
             }
             else if (child.GetComponent<TextLabel>() is TextLabel number)
             {

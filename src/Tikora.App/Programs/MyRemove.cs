@@ -1,15 +1,16 @@
 using System.Numerics;
 using Tikora.Navigation;
 using Tikora.Platform;
+using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Platform.Tweening;
 
 namespace Tikora.Programs;
 
 /// <summary>
-/// Swipe to delete on a program row: a short swipe springs back, a medium one leaves the row open with the delete
-/// label beside it, a long one (80 % of the row's width) deletes the row on release. A drag that starts vertical
-/// scrolls the list instead.
+/// Swipe to delete on a program row: a short swipe springs back, one that shows the delete label whole leaves the row
+/// open with the label beside it, a long one (80 % of the row's width) deletes the row on release. A drag that starts
+/// vertical scrolls the list instead.
 /// </summary>
 public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -293,10 +294,35 @@ public sealed class MyRemove : Component, IPointerDownHandler, IPointerUpHandler
         }
         if (State == 3 && am.tmDelete is not null)
         {
-            MoveLabel(am.tmDelete.Transform, am.tmDelete.Transform.LocalPosition.X + 1.2f);
+            Transform label = am.tmDelete.Transform;
+            // What the finger leaves is what stays: a label shown whole keeps the row open where it is.
+            if (WhollyShown(label))
+            {
+                State = 4;
+                Fplace = Transform.LocalPosition.X;
+            }
+            else
+            {
+                MoveLabel(label, label.LocalPosition.X + 1.2f);
+            }
         }
         _rowMove?.Kill();
         _rowMove = Transform.MoveLocalX(State is 4 or 2 ? Fplace : 0f, SlideSeconds).SetEase(Ease.OutQuad).OnComplete(_rowArrived);
+    }
+
+    // The label's pill lies wholly inside the window's right edge.
+    private bool WhollyShown(Transform label)
+    {
+        float half = 0f;
+        for (int i = 0; i < label.ChildCount; i++)
+        {
+            if (label.GetChild(i).GameObject.GetComponent<SpriteRenderer>() is SpriteRenderer pill)
+            {
+                half = MathF.Max(half, pill.Width * pill.Transform.LossyScale.X / 200f);
+            }
+        }
+        Camera camera = Scene.Camera;
+        return half > 0f && label.Position.X + half <= camera.Position.X + (camera.WorldWidth * 0.5f);
     }
 
     private void OnRowArrived()

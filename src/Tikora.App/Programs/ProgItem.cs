@@ -10,9 +10,6 @@ public sealed partial class ProgItem : Component, IChainRow
 {
     public const string BarsWord = "Bars";
     public const string BarWord = "Bar";
-    public const string MinsWord = "Mins";
-    public const string MinWord = "Min";
-    public const string SecsWord = "Secs";
 
     // The columns are drawn for a page whose left edge lies here and are spread in proportion to the real width.
     private const float DesignLeftX = -3.2f;
@@ -230,8 +227,8 @@ public sealed partial class ProgItem : Component, IChainRow
             tmMinBarName.Text = value > 1 ? BarsWord : BarWord;
             return;
         }
-        tmMinBarName.Text = value >= 120 ? MinsWord : value >= 60 ? MinWord : SecsWord;
-        tmMinBarVal.Text = LabelTexts.Number(value >= 60 ? value / 60 : value);
+        tmMinBarName.Text = MyCounter.TimeUnitWord;
+        tmMinBarVal.Text = LabelTexts.Clock(value);
     }
 
     private void ShowLoop(int value)

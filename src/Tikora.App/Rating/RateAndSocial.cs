@@ -15,7 +15,6 @@ namespace Tikora.Rating;
 public sealed class RateAndSocial : Component
 {
     private const float CloseButtonDelaySeconds = 1f;
-    private const float ThanksDelaySeconds = 1f;
     private const float ThanksSeconds = 2.5f;
 
     public static RateAndSocial inst = null!;
@@ -130,7 +129,7 @@ public sealed class RateAndSocial : Component
     {
         Answer(1);
         StarsPar.SetActive(false);
-        ThankLater();
+        OpenThanks();
         Prefs.Flush();
         HideCloseButton();
         FireOnRated();
@@ -143,7 +142,7 @@ public sealed class RateAndSocial : Component
         StarsPar.SetActive(false);
         HideCloseButton();
         OpenAddress(Links.StoreListing);
-        ThankLater();
+        OpenThanks();
         FireOnRated();
     }
 
@@ -168,6 +167,7 @@ public sealed class RateAndSocial : Component
         _covering = false;
     }
 
+    /// <summary>The thanks, in the frame the stars go: the backdrop never shows bare between them.</summary>
     public void OpenThanks()
     {
         // Also behind an answer from the settings page's stars, which open no prompt.
@@ -207,12 +207,6 @@ public sealed class RateAndSocial : Component
         Low = low;
         Prefs.SetInt("Rated", Rated);
         Prefs.SetInt("Low", low);
-    }
-
-    private void ThankLater()
-    {
-        CancelInvoke(nameof(OpenThanks));
-        Invoke(OpenThanks, ThanksDelaySeconds);
     }
 
     private void HideCloseButton()

@@ -39,6 +39,9 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
     public TextLabel Detail = null!;
     public TextLabel Note = null!;
     public TextLabel TapHint = null!;
+
+    /// <summary>The clicks still to come, counted down in the ring as they are heard.</summary>
+    public TextLabel? Countdown;
     public TextLabel LatencyLink = null!;
     public SpriteRenderer[] Dots = [];
     public GameObject UseButton = null!;
@@ -125,6 +128,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         Prompt.Text = "Listen, and tap on each click";
         Figure.Text = "";
         TapHint.GameObject.SetActive(true);
+        ShowCountdown();
         int latency = _transport.Offset.LatencyMs;
         // Without a figure from the sound system its "own" 0 ms would read as a measurement.
         LatencyLink.Text = latency != 0 ? "Use the sound system's " + Signed(latency) : "Use 0 ms (no figure from the sound system)";
@@ -190,6 +194,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         {
             _clickTimes[_clicksTimed] = clock.RealTimeOf(run.Frame(_clicksTimed));
             _clicksTimed++;
+            ShowCountdown();
         }
         if (_clicksTimed == TapCalibration.Clicks && rendered >= run.Frame(TapCalibration.Clicks - 1) + (long)(run.Gap * 0.75))
         {
@@ -268,6 +273,7 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         Volatile.Write(ref _run, null);
         _outcome = TapCalibration.Measure(_clickTimes, _taps);
         TapHint.GameObject.SetActive(false);
+        Countdown?.GameObject.SetActive(_playing);
         string kept = "";
         switch (_outcome.Verdict)
         {
@@ -293,6 +299,23 @@ public sealed class OffsetCalibration : Component, IAudioFilter, IPointerDownHan
         Note.Text = kept.Length > 0 && frames.Length > 0 ? kept + "\n" + frames : kept + frames;
         UseButton.SetActive(_outcome.Verdict == CalibrationVerdict.Usable);
         AgainButton.SetActive(_outcome.Verdict != CalibrationVerdict.Usable);
+    }
+
+    /// <summary>What the countdown says with <paramref name="left"/> of the clicks still to come.</summary>
+    public static string CountdownText(int left) => left switch
+    {
+        > 1 => LabelTexts.WithSuffix(left, " clicks to go"),
+        1 => "1 click to go",
+        _ => "",
+    };
+
+    private void ShowCountdown()
+    {
+        if (Countdown is not null)
+        {
+            Countdown.GameObject.SetActive(_playing);
+            Countdown.Text = CountdownText(TapCalibration.Clicks - _clicksTimed);
+        }
     }
 
     /// <summary>Milliseconds with their sign: "+40 ms", "0 ms", "−12 ms".</summary>

@@ -7,8 +7,9 @@ using Tikora.Platform.Tweening;
 namespace Tikora.Shell;
 
 /// <summary>
-/// The busy overlay: a dark sprite over the whole app, with an optional line of notice text, opened while an
-/// operation runs and closed when it ends or after 20 s. While it is open the back key does nothing.
+/// The busy overlay: a dark sprite over the whole app and a card on it with a turning arc and an optional line of
+/// notice text, opened while an operation runs and closed when it ends or after 20 s. While it is open the back key
+/// does nothing.
 /// </summary>
 public sealed class CVOverlay : Component
 {
@@ -16,6 +17,7 @@ public sealed class CVOverlay : Component
     private const float FadeInSeconds = 0.3f;
     private const float FadeOutSeconds = 0.5f;
     private const float TimeOutSeconds = 20f;
+    private const float TurnsPerSecond = 1.2f;
 
     public static CVOverlay inst = null!;
 
@@ -26,6 +28,9 @@ public sealed class CVOverlay : Component
 
     public SpriteRenderer sOverlay = null!;
     public TextLabel Notif = null!;
+
+    /// <summary>The arc that turns while the overlay is open, so the wait shows as going on.</summary>
+    public Transform? Spinner;
     public Tween? tw;
     public float delayFadeOut;
     public bool isOpened;
@@ -48,6 +53,14 @@ public sealed class CVOverlay : Component
         _blocker = sOverlay.GameObject.GetComponent<HitArea>();
         // A method of this component, so the scheduler drops the call if the overlay is destroyed meanwhile.
         _delayedFadeOut = FadeOutAfterDelay;
+    }
+
+    protected override void Update()
+    {
+        if (isOpened && Spinner is not null)
+        {
+            Spinner.LocalRotationZ = (Spinner.LocalRotationZ - (360f * TurnsPerSecond * Time.DeltaTime)) % 360f;
+        }
     }
 
     /// <summary>Opens the overlay with <paramref name="Not"/> as its notice (none hides the label); <paramref name="callback"/> runs when it has faded in.</summary>

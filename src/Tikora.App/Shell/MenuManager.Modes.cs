@@ -8,9 +8,9 @@ namespace Tikora.Shell;
 /// <summary>The navigator's play modes: choosing one in the side menu and arranging the play page for it.</summary>
 public sealed partial class MenuManager
 {
+    // The editor's play button keeps the accent at rest too, as the big one does: grey would read as disabled.
     public void ShowPlaying(bool playing)
     {
-        tkButs[0].Color = playing ? MyColors[3] : MyColors[4];
         tkButs[4].SpriteName = playing ? "BigPauseBut" : "BigPlayBut";
         tkButs[0].SpriteName = tkButs[4].SpriteName;
     }
@@ -115,7 +115,7 @@ public sealed partial class MenuManager
         tickers.To.Text = LabelTexts.WithSuffix(tk.To[1], LabelTexts.BpmMedium);
         tickers.BrMn.Text = tk.isFrBar
             ? LabelTexts.Fraction(1, tk.Bars[1], LabelTexts.BarsSuffix)
-            : LabelTexts.Fraction(1, tk.Minutes[1], LabelTexts.SecsSuffix);
+            : LabelTexts.ClockFraction(1, tk.Minutes[1], LabelTexts.TimeSuffix);
         tickers.Res.Text = LabelTexts.Number(tk.Res1[1]) + "/" + LabelTexts.Number(tk.Res2[1]);
         tickers.Res.GameObject.SetActive(true);
         MetTypes[1].SetActive(false);
@@ -148,7 +148,7 @@ public sealed partial class MenuManager
         tickers.To.Text = LabelTexts.WithSuffix(tk.To[2], LabelTexts.BpmMedium);
         tickers.BrMn.Text = tk.isAutbar
             ? LabelTexts.Fraction(1, tk.Bars[2], LabelTexts.BarsSuffix)
-            : LabelTexts.Fraction(1, tk.Minutes[2], LabelTexts.SecsSuffix);
+            : LabelTexts.ClockFraction(1, tk.Minutes[2], LabelTexts.TimeSuffix);
         tickers.Res.Text = LabelTexts.Number(tk.Res1[2]) + "/" + LabelTexts.Number(tk.Res2[2]);
         AutomateManager automate = _app.Automate;
         if (automate.tmAutoChains.Count > 0)

@@ -53,6 +53,9 @@ public sealed class StageView : Component
     /// <summary>What flashes.</summary>
     public StageFlash Flash { get; private set; }
 
+    /// <summary>Main thread: the view opened or closed, or its flash changed.</summary>
+    public event Action? Changed;
+
     /// <summary>Flashes shown since start.</summary>
     public int FlashCount { get; private set; }
 
@@ -91,6 +94,7 @@ public sealed class StageView : Component
         _segment = -2;
         _laidOutFor = default;
         _prefs.SetInt(OpenKey, 1);
+        Changed?.Invoke();
     }
 
     public void Close()
@@ -98,6 +102,7 @@ public sealed class StageView : Component
         Back.Transform.KillTweens();
         Window.SetActive(false);
         _prefs.SetInt(OpenKey, 0);
+        Changed?.Invoke();
     }
 
     /// <summary>The flash button: off, every beat, beat 1 only, off again.</summary>
@@ -106,6 +111,7 @@ public sealed class StageView : Component
         Flash = (StageFlash)(((int)Flash + 1) % 3);
         _prefs.SetInt(FlashKey, (int)Flash);
         ShowFlashChoice();
+        Changed?.Invoke();
     }
 
     /// <summary>

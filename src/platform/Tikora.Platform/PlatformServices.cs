@@ -66,6 +66,9 @@ public sealed class PlatformServices : IDisposable
     /// <summary>Set by the app while the screen must not sleep; a desktop host may inhibit the screen saver.</summary>
     public bool KeepScreenOn { get; set; }
 
+    /// <summary>Where copied text goes: the system's clipboard in a window, else one of the process's own.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
     /// <inheritdoc/>
     public void Dispose()
     {

@@ -42,11 +42,13 @@ public sealed class AllocationTests
     }
 
     [Theory]
-    [InlineData(null)]
+    [InlineData(null, false)]
     // Behind the sound the display reads the clicks' trail; ahead of it, it foresees the next ones too.
-    [InlineData(120)]
-    [InlineData(-120)]
-    public void A_playing_frame_of_the_standard_page_allocates_nothing(int? pictureOffsetMs)
+    [InlineData(120, false)]
+    [InlineData(-120, false)]
+    // The row showing silent bars, muted beats and the clicks between the beats.
+    [InlineData(120, true)]
+    public void A_playing_frame_of_the_standard_page_allocates_nothing(int? pictureOffsetMs, bool trainers)
     {
         using var app = new AppHost(new HeadlessOptions { RecordAudio = false }, prefs =>
         {
@@ -55,6 +57,11 @@ public sealed class AllocationTests
                 prefs.SetInt(PictureOffset.PreferenceKey, ms);
             }
         });
+        if (trainers)
+        {
+            app.Transport.SetSubdivision(0, 3);
+            app.Transport.SetGapTrainer(new GapTrainer(1, 1, 50, true, 5));
+        }
         app.Transport.ClickStart();
         // Past the start-up screen and the first-launch hint, and every beat of the bar shown once.
         app.Host.RunFor(8);

@@ -34,10 +34,13 @@ public sealed class CalibrationPageTests
         app.Services.OutputLatency = new Latency(0.023);
         OffsetCalibration calibration = Open(app);
         long[] frames = new long[TapCalibration.Clicks];
+        // The ring counts the clicks down as they are heard.
+        Assert.Equal("16 clicks to go", calibration.Countdown!.PlainText);
         for (int k = 0; k < TapCalibration.Clicks; k++)
         {
             frames[k] = calibration.ClickFrame(k);
             RunTo(app, ClickTime(calibration, k) + 0.040);
+            Assert.Equal(k switch { 0 => "15 clicks to go", 14 => "1 click to go", 15 => "", _ => OffsetCalibration.CountdownText(15 - k) }, calibration.Countdown.PlainText);
             switch (k % 3)
             {
                 case 0:
@@ -55,6 +58,7 @@ public sealed class CalibrationPageTests
             }
         }
         Assert.True(app.Host.RunUntil(() => !calibration.IsPlaying, 2));
+        Assert.False(calibration.Countdown.GameObject.ActiveSelf);
 
         // The clicks sounded where the page timed them: each one's first sample follows its frame.
         List<long> onsets = app.ClickOnsets();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tikora.Metronome;
+using Tikora.Platform;
 using Tikora.Platform.Services;
 using Tikora.Shell;
 
@@ -55,6 +56,16 @@ public sealed class CounterEditorTests
         Assert.Equal((4, 4), (app.Transport.Res1[1], app.Transport.Res2[1]));
     }
 
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(10, "0:10")]
+    [InlineData(90, "1:30")]
+    [InlineData(480, "8:00")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "60:00")]
+    public void A_length_in_seconds_reads_as_minutes_and_seconds(int seconds, string shown) =>
+        Assert.Equal(shown, MyCounter.MinutesForm(seconds));
+
     [Fact]
     public void A_length_in_seconds_steps_by_ten_below_a_minute_and_by_minutes_above()
     {
@@ -67,14 +78,14 @@ public sealed class CounterEditorTests
         app.PastStartup();
         MyCounter length = app.Get<MyCounter>("FromToLength");
         TextLabelView Shown() => new(length.TmValue.Text, app.Menu.BarMinLabel!.Text);
-        Assert.Equal(new("50", "Secs"), Shown());
+        Assert.Equal(new("0:50", "Time"), Shown());
 
         (float half, int seconds, string text, string unit)[] taps =
         [
-            (Upper, 60, "1", "Min"),
-            (Upper, 120, "2", "Mins"),
-            (Lower, 60, "1", "Min"),
-            (Lower, 50, "50", "Secs"),
+            (Upper, 60, "1:00", "Time"),
+            (Upper, 120, "2:00", "Time"),
+            (Lower, 60, "1:00", "Time"),
+            (Lower, 50, "0:50", "Time"),
         ];
         foreach ((float half, int seconds, string text, string unit) in taps)
         {
@@ -175,6 +186,32 @@ public sealed class CounterEditorTests
         Assert.Equal(LabelTexts.Fraction(app.Transport.Res1[0], 4, ""), ts.Name.Text);
     }
 
+    [Theory]
+    [InlineData("StandardSignature", "StandardPanel")]
+    [InlineData("FromToSignature", "FromToPanel")]
+    public void The_open_panel_keeps_the_pages_margins_and_the_beat_row_waits_hidden_until_it_closes(string toggle, string panel)
+    {
+        using var app = new AppHost(seedPrefs: prefs => prefs.SetInt("Mt", panel == "FromToPanel" ? 1 : 0));
+        app.PastStartup();
+        GameObject row = app.Transport.Tickers.ParItems[2].GameObject;
+        bool rowShown = row.ActiveSelf;
+        app.Tap(toggle);
+        var card = app.Get<Tikora.Platform.Drawing.SpriteRenderer>(panel);
+        var play = app.Get<Tikora.Platform.Drawing.SpriteRenderer>("BigPlayButton");
+        float half = app.Host.Scene.Camera.WorldWidth * 0.5f;
+        float cardX = card.Transform.Position.X;
+        float cardBottom = card.Transform.Position.Y - (card.Height / 200f);
+        float playTop = play.Transform.Position.Y + (play.Height / 200f);
+        // 28 pixels of the design's 540 at either side and above the play button.
+        Assert.InRange(half - (cardX + (card.Width / 200f)), 0.27f, 0.3f);
+        Assert.InRange(cardX - (card.Width / 200f) + half, 0.27f, 0.3f);
+        Assert.True(cardBottom - playTop >= 0.27f, $"the panel ends {(cardBottom - playTop) * 100f:F0} px above the play button");
+        Assert.False(row.ActiveSelf);
+
+        app.Tap(panel + "Done");
+        Assert.Equal(rowShown, row.ActiveSelf);
+    }
+
     [Fact]
     public void The_done_button_closes_the_panel_with_its_animation()
     {
@@ -255,7 +292,7 @@ public sealed class CounterEditorTests
         Assert.Equal((10, 3600), (length.MinClamp, length.MaxClamp));
         if (mode == 0)
         {
-            Assert.Equal(("2", "Mins"), (length.TmValue.Text, app.Menu.BarMinLabel!.Text));
+            Assert.Equal(("2:00", "Time"), (length.TmValue.Text, app.Menu.BarMinLabel!.Text));
             Assert.True(app.Menu.IsInvoking(nameof(MenuManager.TimedTsClose)));
         }
         else
@@ -263,7 +300,7 @@ public sealed class CounterEditorTests
             Assert.False(app.Transport.isPlaying);
             // Every row of the program shows its length in time now.
             Assert.All(app.Automate.ProgItems, row =>
-                Assert.Equal((MyCounter.MinutesForm(row.Min), MyCounter.TimeUnit(row.Min)), (row.tmMinBarVal.Text, row.tmMinBarName.Text)));
+                Assert.Equal((MyCounter.MinutesForm(row.Min), MyCounter.TimeUnitWord), (row.tmMinBarVal.Text, row.tmMinBarName.Text)));
         }
 
         app.Tap(name);
@@ -281,14 +318,14 @@ public sealed class CounterEditorTests
             prefs.SetInt("Res1F", 7);
             prefs.SetInt("Res2F", 8);
             prefs.SetInt("isFbr", 0);
-            prefs.SetInt("Min", 300);
+            prefs.SetInt("Min", 330);
             prefs.SetInt("Res1S", 3);
         });
         app.PastStartup();
         Assert.Equal("7", app.Get<MyCounter>("FromToPanelBeats").TmValue.Text);
         Assert.Equal("8", app.Get<MyCounter>("FromToPanelNote").TmValue.Text);
         Assert.Equal("7/8", app.Get<ToogTs>("FromToSignature").Name!.Text);
-        Assert.Equal(("5", "Mins"), (app.Get<MyCounter>("FromToLength").TmValue.Text, app.Menu.BarMinLabel!.Text));
+        Assert.Equal(("5:30", "Time"), (app.Get<MyCounter>("FromToLength").TmValue.Text, app.Menu.BarMinLabel!.Text));
         Assert.Equal(-1f, app.Get<BarMinToog>("FromToBarsTime").Fon.Transform.LocalScale.X);
 
         // Each page shows its own mode's values when it opens.
@@ -300,7 +337,7 @@ public sealed class CounterEditorTests
 
     [Theory]
     [InlineData(true, false, "Bars")]
-    [InlineData(false, true, "Mins")]
+    [InlineData(false, true, "Time")]
     public void Only_the_From_To_length_counter_writes_the_unit_beside_it(bool fromToBars, bool programBars, string unit)
     {
         using var app = new AppHost(seedPrefs: prefs =>

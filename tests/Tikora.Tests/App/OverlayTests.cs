@@ -1,5 +1,6 @@
 using Tikora.Platform;
 using Tikora.Platform.Input;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App;
 
@@ -13,6 +14,24 @@ public sealed class OverlayTests
     }
 
     private static readonly Color32 s_shown = new Color32(0, 0, 0).WithAlpha(0.8f);
+
+    [Fact]
+    public void While_open_the_arc_on_its_card_turns_and_once_closed_it_stands_still()
+    {
+        using AppHost app = Open();
+        CVOverlay overlay = app.Parts.Overlay;
+        Transform arc = overlay.Spinner!;
+        overlay.Show(null, "Please wait", 0f);
+        float before = arc.LocalRotationZ;
+        app.Host.RunFor(0.2);
+        // About a quarter turn in 0.2 s, the notice on the same card.
+        Assert.InRange(MathF.Abs(arc.LocalRotationZ - before), 70f, 100f);
+        Assert.Same(arc.Parent, overlay.Notif.Transform.Parent);
+        overlay.Hide(null, false);
+        float rest = arc.LocalRotationZ;
+        app.Host.RunFor(0.2);
+        Assert.Equal(rest, arc.LocalRotationZ);
+    }
 
     [Fact]
     public void Show_fades_in_then_calls_back_and_the_label_follows_the_notice()

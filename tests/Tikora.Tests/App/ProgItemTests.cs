@@ -8,13 +8,13 @@ namespace Tikora.Tests.App;
 public sealed class ProgItemTests
 {
     [Theory]
-    [InlineData(false, 45, "45", "Secs")]
-    [InlineData(false, 59, "59", "Secs")]
-    [InlineData(false, 60, "1", "Min")]
-    [InlineData(false, 119, "1", "Min")]
-    [InlineData(false, 120, "2", "Mins")]
-    [InlineData(false, 150, "2", "Mins")]
-    [InlineData(false, 179, "2", "Mins")]
+    [InlineData(false, 45, "0:45", "Time")]
+    [InlineData(false, 59, "0:59", "Time")]
+    [InlineData(false, 60, "1:00", "Time")]
+    [InlineData(false, 119, "1:59", "Time")]
+    [InlineData(false, 120, "2:00", "Time")]
+    [InlineData(false, 150, "2:30", "Time")]
+    [InlineData(false, 179, "2:59", "Time")]
     [InlineData(true, 1, "1", "Bar")]
     [InlineData(true, 2, "2", "Bars")]
     [InlineData(true, 16, "16", "Bars")]
@@ -114,7 +114,7 @@ public sealed class ProgItemTests
         Assert.Equal([("8", "Bars"), ("2", "Bars")], Lengths());
 
         app.Menu.BmToogs[1].Click();
-        Assert.Equal([("2", "Mins"), ("45", "Secs")], Lengths());
+        Assert.Equal([("2:30", "Time"), ("0:45", "Time")], Lengths());
         Assert.Equal(0, app.Services.Prefs.GetInt("isAbr", -1));
 
         app.Menu.BmToogs[1].Click();

@@ -78,7 +78,7 @@ public sealed class ProgramFileTests : IDisposable
         Assert.Equal(!fileExists, app.Transport.isAutbar);
         Assert.Equal(fileExists ? 0 : 1, app.Services.Prefs.GetInt("isAbr", -1));
         string unit = app.Automate.ProgItems[0].tmMinBarName.Text;
-        Assert.Equal(fileExists ? "Mins" : "Bars", unit);
+        Assert.Equal(fileExists ? "Time" : "Bars", unit);
         BarMinToog programSwitch = app.Menu.BmToogs[1];
         Assert.Equal(fileExists ? programSwitch.Col[1] : programSwitch.Col[0], programSwitch.Bar.Color);
         // The design-time rows are the program until the first change writes it.

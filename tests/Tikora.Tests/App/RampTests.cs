@@ -107,7 +107,7 @@ public sealed class RampTests
         using var app = new AppHost(seedPrefs: FromTo(100, 100, seconds: 10));
         app.Transport.ClickStart();
         app.Host.RunFor(0.11);
-        Assert.Equal("1/10<size=50%>\nSecs", app.Transport.Tickers.BrMn.Text);
+        Assert.Equal("0:01/0:10<size=50%>\nTime", app.Transport.Tickers.BrMn.Text);
         double started = app.Host.Now - 0.11;
         Assert.True(app.Host.RunUntil(() => !app.Transport.isPlaying, 20));
         Assert.InRange(app.Host.Now - started, 11.09, 11.13);

@@ -68,12 +68,12 @@ public sealed class RateAndSocialTests
         Assert.Equal(1, raised);
         Assert.Equal(low == 0 ? [StoreListing] : [], Opener(app).Urls);
         Assert.False(app.Parts.Rate.StarsPar.ActiveSelf || app.Parts.Rate.CloseButton.GameObject.ActiveSelf);
-        app.Host.RunFor(0.95);
-        Assert.False(app.Parts.Rate.ThanksWindow.ActiveSelf);
-        app.Host.RunFor(0.1);
+        // The thanks takes the stars' place at once: no frame shows the backdrop bare.
         Assert.True(app.Parts.Rate.ThanksWindow.ActiveSelf && app.Parts.Rate.Fon.ActiveSelf);
+        app.Host.RunFor(2.45);
+        Assert.True(app.Parts.Rate.ThanksWindow.ActiveSelf);
         Assert.Equal(8, app.Menu.PageID);
-        app.Host.RunFor(2.5);
+        app.Host.RunFor(0.1);
         Assert.False(app.Parts.Rate.ThanksWindow.ActiveSelf || app.Parts.Rate.Fon.ActiveSelf);
         Assert.Equal(0, app.Menu.PageID);
 
@@ -274,6 +274,17 @@ public sealed class RateAndSocialTests
         app.Tap("RowVideos");
         app.Tap("LinkNoticeCard");
         Assert.False(notice.Window.ActiveSelf);
+
+        // Its button copies the whole address, unwrapped, and the notice stays until its close button.
+        app.Tap("RowVideos");
+        app.Tap("LinkNoticeCopy");
+        Assert.Equal("https://www.youtube.com/@corventa", ((MemoryClipboard)app.Services.Clipboard).Text);
+        Assert.Equal(LinkNotice.CopiedText, notice.CopyLabel!.PlainText);
+        Assert.True(notice.Window.ActiveSelf);
+        app.Tap("LinkNoticeClose");
+        Assert.False(notice.Window.ActiveSelf);
+        app.Tap("RowVideos");
+        Assert.Equal(LinkNotice.CopyText, notice.CopyLabel.PlainText);
     }
 
     [Theory]

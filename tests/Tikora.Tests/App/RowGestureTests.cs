@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tikora.Platform;
 using Tikora.Programs;
 
 using static Tikora.Tests.App.EditSteps;
@@ -47,6 +48,26 @@ public sealed class RowGestureTests
         app.Host.RunFor(Settle);
         Assert.False(app.EditMenu.inAct);
         Assert.Null(app.EditMenu.RevTmp);
+    }
+
+    [Fact]
+    public void A_swipe_of_180_pixels_that_shows_the_delete_label_whole_leaves_the_row_open_as_released()
+    {
+        using AppHost app = EditorWith(Rows(3));
+        // Short of the open zone, but the label already stands wholly in the window.
+        Assert.True(1.8f < app.Row(1).NearEnd());
+        app.Swipe(app.Row(1), 1.8f);
+        Assert.Equal(-1.8f, app.Row(1).X(), 2);
+        Transform label = app.Automate.tmDelete!.Transform;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.True(label.Position.X + 0.75f <= app.Host.Scene.Camera.WorldWidth * 0.5f);
+        Assert.Same(app.Row(1), app.EditMenu.RevTmp);
+        Assert.True(app.Row(1).Mr.IsOpen);
+
+        // Its label deletes it; a tap on the row closes it instead.
+        app.Host.Click(label.GameObject.Name);
+        app.Host.RunFor(Settle);
+        Assert.Equal(2, app.Automate.ProgItems.Count);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using Tikora.Navigation;
 using Tikora.Platform.Input;
+using Tikora.Settings;
 using Tikora.Shell;
 
 namespace Tikora.Tests.App;
@@ -55,5 +57,32 @@ public sealed class StageViewTests
         Assert.Equal(bpm.ToString(), stage.Tempo.PlainText);
         app.Host.TapKey(Key.Escape);
         Assert.False(stage.IsOpen);
+    }
+
+    [Fact]
+    public void The_settings_switch_opens_the_view_over_the_play_page_follows_its_key_and_the_flash_row_steps_the_flash()
+    {
+        using var app = new AppHost();
+        app.PastStartup();
+        StageView stage = app.Parts.Commands.Stage;
+        app.Walk("settings");
+        StageSwitch row = app.Host.Scene.Find("SettingsPage")!.GetComponent<StageSwitch>()!;
+        Assert.Equal("Off", row.FlashLine.PlainText);
+        app.TapSettingsRow("RowStageFlash");
+        Assert.Equal(StageFlash.EveryBeat, stage.Flash);
+        Assert.Equal(StageSwitch.FlashText(StageFlash.EveryBeat), row.FlashLine.PlainText);
+
+        app.TapSettingsRow("RowStage");
+        Assert.True(stage.IsOpen);
+        Assert.Equal(Pages.Play, app.Menu.PageID);
+        Assert.Equal(1, app.Services.Prefs.GetInt(StageView.OpenKey));
+        // The key that closes it turns the switch off too.
+        app.Host.TapKey(Key.V);
+        app.Host.RunFor(0.3);
+        Assert.False(stage.IsOpen);
+        Assert.False(row.Toggle.isOn);
+        app.Host.TapKey(Key.V);
+        app.Host.RunFor(0.3);
+        Assert.True(row.Toggle.isOn);
     }
 }
