@@ -1,27 +1,8 @@
-using System.Drawing;
-using System.Globalization;
-
 namespace Tikora.Tests.EndToEnd;
 
-// The window as the window manager handles it (its place and size, minimised, another window in front), and when it is steady.
+// The window as a window manager handles it (minimised, another window in front), and when it is steady.
 public sealed partial class DesktopSession
 {
-    /// <summary>The window's place on the screen: its top-left corner and size in pixels.</summary>
-    public Rectangle WindowGeometry()
-    {
-        string shell = ChildProcess.Run("xdotool", ["getwindowgeometry", "--shell", WindowId], _x, TimeSpan.FromSeconds(10)).Text;
-        int Value(string key) => int.Parse(
-            Array.Find(shell.Split('\n', StringSplitOptions.TrimEntries), line => line.StartsWith(key + "=", StringComparison.Ordinal))![(key.Length + 1)..],
-            CultureInfo.InvariantCulture);
-        return new Rectangle(Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
-    }
-
-    /// <summary>Moves and resizes the window as a user would with the window manager.</summary>
-    public void MoveWindow(int x, int y, int width, int height)
-    {
-        ChildProcess.Run("xdotool", ["windowsize", WindowId, Num(width), Num(height), "windowmove", WindowId, Num(x), Num(y)], _x, TimeSpan.FromSeconds(10));
-    }
-
     /// <summary>A screenshot once two taken a moment apart agree: nothing on the page moves any more (the first start's hint has faded).</summary>
     public Screenshot SteadyScreenshot(string name)
     {
