@@ -44,7 +44,7 @@ public sealed class ClickModel
         switch (run.Kind)
         {
             case TimingRunKind.Standard:
-                renderFrames = Steady(run.First, clicks);
+                renderFrames = Steady(run, clicks);
                 break;
             case TimingRunKind.RampBars:
                 BarPasses([(run.First, false)], countIn: false, clicks);
@@ -66,18 +66,45 @@ public sealed class ClickModel
     /// <summary>Frames between clicks at <paramref name="bpm"/> with clicks of note value <paramref name="note"/>.</summary>
     public double Gap(double bpm, int note) => (double)_rate * 60 / bpm * 4 / note;
 
-    // The ideal grid: click k at exactly k gaps.
-    private long Steady(ProgSegment s, List<ExpectedClick> clicks)
+    // The ideal grid: beat k at exactly k gaps, heard unless its level is silent or the gap trainer mutes it. Click j
+    // of N between beats falls on the frame the beat was played at plus round(j × gap ÷ N), unless the trainer muted
+    // the beat (a beat silent by its level keeps them).
+    private long Steady(TimingRun run, List<ExpectedClick> clicks)
     {
+        ProgSegment s = run.First;
         double gap = Gap(s.From, s.Res2);
         int count = s.Res1 * TimingRun.StandardBars;
+        var gapModel = new GapModel(run.Gap);
         for (int k = 0; k < count; k++)
         {
-            clicks.Add(new ExpectedClick(k * gap, k % s.Res1 == 0, 0, (k / s.Res1) + 1, (k % s.Res1) + 1, IsWhole(gap)));
+            int beat = k % s.Res1;
+            int bar = k / s.Res1;
+            BeatLevel level = Level(run.Accents, beat);
+            if (gapModel.Mutes(bar, beat))
+            {
+                continue;
+            }
+            double at = k * gap;
+            bool exact = IsWhole(gap);
+            if (level != BeatLevel.Silent)
+            {
+                clicks.Add(new ExpectedClick(at, level == BeatLevel.Accent, 0, bar + 1, beat + 1, exact));
+            }
+            // Within a millionth of a frame of a whole one, the beat may be played on that frame or the next, and
+            // its clicks between with it: placed so that either is allowed.
+            bool certain = exact || k == 0 || Math.Abs(at - Math.Round(at)) > ExpectedClick.RoundingFrames;
+            double played = certain ? Math.Ceiling(at) : Math.Round(at) + (ExpectedClick.RoundingFrames / 2);
+            for (int j = 1; j < run.Subdivision; j++)
+            {
+                clicks.Add(new ExpectedClick(played + Math.Round(j * gap / run.Subdivision), false, 0, bar + 1, beat + 1, certain, j));
+            }
         }
-        // Half a beat past the last click: its sound is whole and the next has not begun.
-        return (long)((count - 0.5) * gap);
+        // Half a click past the last click: its sound is whole and the next has not begun.
+        return (long)((count - (0.5 / run.Subdivision)) * gap);
     }
+
+    private static BeatLevel Level(string? accents, int beat) =>
+        accents is null ? (beat == 0 ? BeatLevel.Accent : BeatLevel.Normal) : (BeatLevel)(accents[beat % accents.Length] - '0');
 
     // Each segment as often as it repeats, in playing order (the big loop stays off), and whether the pass repeats
     // the one before it.

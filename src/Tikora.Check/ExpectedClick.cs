@@ -2,10 +2,11 @@
 namespace Tikora.Check;
 
 /// <summary>
-/// A click where it belongs: its position in frames, whether it is accented, and which beat it is.
-/// <paramref name="Exact"/> when the position is a sum of whole gaps, so no way of summing them rounds it.
+/// A click where it belongs: its position in frames, whether it is accented, and which beat it is (and which of the
+/// clicks between it follows, 0 for the beat itself). <paramref name="Exact"/> when the position is a sum of whole
+/// gaps, so no way of summing them rounds it.
 /// </summary>
-public readonly record struct ExpectedClick(double Position, bool Accent, int Pass, int Bar, int Beat, bool Exact = false)
+public readonly record struct ExpectedClick(double Position, bool Accent, int Pass, int Bar, int Beat, bool Exact = false, int Between = 0)
 {
     /// <summary>Spread of positions within which two ways of summing the same fractional gaps may round apart.</summary>
     public const double RoundingFrames = 1e-6;

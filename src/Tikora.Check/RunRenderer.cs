@@ -50,6 +50,10 @@ public sealed class RunRenderer
             {
                 File.WriteAllText(Path.Combine(data, AutomateManager.FileName), ProgramText.Of(run.Segments));
             }
+            if (run.OwnBeatSound)
+            {
+                CheckSound.Write(data);
+            }
             string prefsPath = Path.Combine(config, "prefs.json");
             using (var stored = new PreferenceStore(prefsPath))
             {
@@ -66,7 +70,7 @@ public sealed class RunRenderer
             using var host = new HeadlessHost(services, scene =>
             {
                 app = TikoraScene.Build(scene);
-                scene.CreateObject("Check").AddComponent<CheckDriver>().Connect(app);
+                scene.CreateObject("Check").AddComponent<CheckDriver>().Connect(app, run);
                 Tamper?.Invoke(scene, app);
             }, options);
             host.AudioSink = Keep;

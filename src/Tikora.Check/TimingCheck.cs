@@ -75,7 +75,9 @@ public static class TimingCheck
     private static string Describe(ExpectedClick e) =>
         e.Bar == 0
             ? string.Create(CultureInfo.InvariantCulture, $"count-in beat {e.Beat}")
-            : string.Create(CultureInfo.InvariantCulture, $"pass {e.Pass + 1}, bar {e.Bar}, beat {e.Beat}");
+            : e.Between > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"pass {e.Pass + 1}, bar {e.Bar}, beat {e.Beat}, click {e.Between + 1} of the beat")
+                : string.Create(CultureInfo.InvariantCulture, $"pass {e.Pass + 1}, bar {e.Bar}, beat {e.Beat}");
 
     private static string ExpectedFrames(ExpectedClick e) =>
         e.Earliest == e.Latest

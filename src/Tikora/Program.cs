@@ -107,6 +107,7 @@ internal static class Program
         root.Subcommands.Add(DeviceScoreCommand.Build(rules, folders));
         root.Subcommands.Add(CheckCommand.Build(rules));
         root.Subcommands.Add(LogCommand.Build(rules, folders));
+        root.Subcommands.Add(SoundCommand.Build(rules, folders));
         int InFolders(ParseResult parsed, Func<string, string, int> run)
         {
             if (folders.Problem(parsed) is string problem)

@@ -54,6 +54,11 @@ public static class RenderCommand
         Option<int?> randomMute = rules.Count("--random-mute", "Mute this percent of the beats at random (0-90, 0 for none), beat 1 spared", "a percent of the beats, 0 to 90");
         Option<bool> muteDownbeats = rules.Flag("--mute-downbeats", "The random mute may take beat 1 too");
         Option<int?> seed = rules.Count("--seed", "Seed of the random mute: the same seed, the same file (default: a random one, printed)", "a seed, a whole number 0 or more");
+        string names = RenderOptions.SoundNames();
+        Option<string?> sound = rules.Text("--sound", "The click's sound: " + names, "a sound's name: " + names);
+        Option<string?> sample = rules.Text("--sample", "accent=FILE,beat=FILE,sub=FILE: a layer's own sound (WAV, Ogg Vorbis or MP3, at most 2 s), any of the three", "accent=FILE,beat=FILE,sub=FILE");
+        Option<int?> volume = rules.Count("--volume", "Master volume in percent (0-100)", "a percent, 0 to 100");
+        Option<string?> levels = rules.Text("--levels", "accent=A,beat=B,sub=S: each layer's level in percent (0-100), any of the three", "accent=A,beat=B,sub=S in percent");
         Option<string?> program = rules.Text("--program", "Play this program of the library", "a program's name");
         Option<string?> setlist = rules.Text("--setlist", "Play this setlist, each song as its own render plays it", "a setlist's name");
         Option<string?> gapSeconds = rules.Text("--gap-seconds", "Seconds from a song's last click to the next song's first (default: 4)", string.Create(CultureInfo.InvariantCulture, $"the seconds between songs, 0 to {LibraryRenderOptions.MostGapSeconds}"));
@@ -62,7 +67,7 @@ public static class RenderCommand
             parsed.GetValue(seconds), parsed.GetValue(midiOut), out gapBetween);
 
         var render = new Command("render", "Write what the metronome plays to a WAV file, nothing stored.");
-        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, midiOut, midiClock, midiNote, midiChannel, program, setlist, gapSeconds })
+        foreach (Option option in new Option[] { output, seconds, rate, block, channels, format, mode, bpm, beats, note, from, to, bars, secs, precount, cont, accents, subdivide, gap, randomMute, muteDownbeats, seed, sound, sample, volume, levels, midiOut, midiClock, midiNote, midiChannel, program, setlist, gapSeconds })
         {
             render.Options.Add(option);
         }
@@ -70,11 +75,17 @@ public static class RenderCommand
         {
             RenderOptions.Accents(parsed.GetValue(accents), out string? accentsProblem);
             RenderOptions.Gap(parsed.GetValue(gap), out _, out _, out string? gapProblem);
+            RenderOptions.Sound(parsed.GetValue(sound), out string? soundProblem);
+            string?[] samples = RenderOptions.PerLayer("--sample", parsed.GetValue(sample), out string? sampleProblem) ?? new string?[3];
+            RenderOptions.Levels(parsed.GetValue(levels), out string? levelsProblem);
             return RenderOptions.Problem(
                 parsed.GetValue(output)!, parsed.GetValue(rate) ?? DefaultRate, parsed.GetValue(block) ?? DefaultBlock,
                 parsed.GetValue(seconds), parsed.GetValue(bars), parsed.GetValue(secs), parsed.GetValue(note))
                 ?? (parsed.GetValue(channels) is null or 1 or 2 ? null : "--channels must be 1 or 2.")
                 ?? accentsProblem ?? gapProblem ?? RenderOptions.SubdivideProblem(parsed.GetValue(subdivide))
+                ?? soundProblem ?? sampleProblem ?? levelsProblem
+                ?? (parsed.GetValue(volume) is > 100 ? "--volume takes a percent, 0 to 100." : null)
+                ?? RenderOptions.SampleProblem(samples, parsed.GetValue(rate) ?? DefaultRate)
                 ?? folders.Problem(parsed)
                 ?? StudioOptions.MidiProblem(StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))
                 ?? (parsed.GetValue(midiOut) is "" ? "--midi-out must name a file." : null)
@@ -105,6 +116,10 @@ public static class RenderCommand
                 RandomMute = RenderOptions.Clamp("--random-mute", parsed.GetValue(randomMute), 0, RenderOptions.MostRandomMute, say),
                 MuteDownbeats = parsed.GetValue(muteDownbeats),
                 Seed = parsed.GetValue(seed),
+                Sound = RenderOptions.Sound(parsed.GetValue(sound), out _),
+                Samples = RenderOptions.PerLayer("--sample", parsed.GetValue(sample), out _) ?? new string?[3],
+                Volume = parsed.GetValue(volume),
+                Levels = RenderOptions.Levels(parsed.GetValue(levels), out _) ?? new int?[3],
             };
             MidiOut? midi = parsed.GetValue(midiOut) is string midiPath
                 ? new MidiOut(midiPath, parsed.GetValue(midiClock), (byte)StudioOptions.NoteOf(parsed, midiNote), StudioOptions.ChannelOf(parsed, midiChannel))

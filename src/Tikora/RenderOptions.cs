@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tikora.Metronome;
+using Tikora.Sound;
 
 namespace Tikora;
 
@@ -104,6 +105,109 @@ internal static class RenderOptions
         playBars = 0;
         muteBars = 0;
         return false;
+    }
+
+    /// <summary>The row of <c>--sound NAME</c>, or null with the problem in one line when no set has that name.</summary>
+    public static int? Sound(string? name, out string? problem)
+    {
+        problem = null;
+        if (name is null)
+        {
+            return null;
+        }
+        int row = SoundSet.Find(name);
+        if (row >= 0)
+        {
+            return row;
+        }
+        problem = "--sound " + name + " is not a sound; choose " + SoundNames() + ".";
+        return null;
+    }
+
+    /// <summary>The names <c>--sound</c> takes, as a list for a line.</summary>
+    public static string SoundNames()
+    {
+        var names = new List<string>();
+        foreach (SoundSet set in SoundSet.All)
+        {
+            names.Add(set.Key);
+        }
+        return string.Join(", ", names);
+    }
+
+    /// <summary>
+    /// The values of <c>--sample</c> or <c>--levels</c>: <c>accent=…,beat=…,sub=…</c>, any of them, indexed by layer;
+    /// null with the problem in one line when a part names no layer or a layer twice. A file's name may hold commas.
+    /// </summary>
+    public static string?[]? PerLayer(string option, string? text, out string? problem)
+    {
+        problem = null;
+        if (text is null)
+        {
+            return null;
+        }
+        var values = new string?[3];
+        int layer = -1;
+        foreach (string piece in text.Split(','))
+        {
+            int equals = piece.IndexOf('=', StringComparison.Ordinal);
+            int named = equals > 0 ? Array.IndexOf(s_layerNames, piece[..equals]) : -1;
+            if (named >= 0 && values[named] is null)
+            {
+                layer = named;
+                values[layer] = piece[(equals + 1)..];
+            }
+            else if (layer >= 0 && option == "--sample" && named < 0)
+            {
+                values[layer] += "," + piece;
+            }
+            else
+            {
+                problem = option + " " + text + " is not accent=…,beat=…,sub=…; give each layer once, any of the three.";
+                return null;
+            }
+        }
+        return values;
+    }
+
+    /// <summary>The levels of <c>--levels</c> in percent, by layer (null where not given); null with the problem in one line.</summary>
+    public static int?[]? Levels(string? text, out string? problem)
+    {
+        string?[]? given = PerLayer("--levels", text, out problem);
+        if (given is null)
+        {
+            return null;
+        }
+        var levels = new int?[3];
+        for (int l = 0; l < 3; l++)
+        {
+            if (given[l] is not string value)
+            {
+                continue;
+            }
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int percent) || percent > 100)
+            {
+                problem = "--levels " + text + ": each level is a percent, 0 to 100.";
+                return null;
+            }
+            levels[l] = percent;
+        }
+        return levels;
+    }
+
+    private static readonly string[] s_layerNames = ["accent", "beat", "sub"];
+
+    /// <summary>What is wrong with the first file of <c>--sample</c> that cannot be a click's sound, in one line; null when none is.</summary>
+    public static string? SampleProblem(string?[] samples, int rate)
+    {
+        foreach (string? path in samples)
+        {
+            if (path is not null && !ClickSample.TryPrepare(path, rate, out _, out string problem))
+            {
+                return "--sample: " + problem;
+            }
+        }
+        return null;
     }
 
     /// <summary>The value of <paramref name="option"/> held in <paramref name="range"/>; a value moved is said in one line.</summary>

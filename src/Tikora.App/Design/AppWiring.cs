@@ -6,6 +6,7 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sound;
 using Tikora.Sync;
 
 namespace Tikora.Design;
@@ -84,10 +85,11 @@ internal static class AppWiring
         app.Studio.Connect(scene.Audio, app.Synth, app.Transport, remote);
         app.Transport.Connect(app.Synth, menu, menu, app.Automate, app.Settings);
         menu.Connect(app);
-        app.Settings.Connect(app.Transport, app.Synth, menu, menu, app.Practice, app.Rate, menu.Anchors, menu.fons, menu.BmToogs);
+        app.Settings.Connect(app.Transport, app.Synth, menu, menu, app.Practice, app.Sounds, app.Rate, menu.Anchors, menu.fons, menu.BmToogs);
         app.Automate.Connect(app.Transport, app.EditMenu, menu, app.Settings, menu.Anchors, menu.BmToogs);
         app.EditMenu.Connect(app.Automate, app.Transport, menu, menu.BackArrow, menu.tkButs[0].GameObject, menu.Menuİtems[4].GameObject);
         app.Practice.Connect(app.Transport, menu);
+        app.Sounds.Connect(app.Synth);
         app.Rate.Connect(menu, app.Analytics, app.Transport);
         app.Keys.Connect(app.Transport, menu, app.AloneTaps);
         app.Recorder.Connect(app.Transport, app.Automate, app.AloneTaps);
@@ -143,6 +145,9 @@ internal static class AppWiring
                 break;
             case GapTrainerView view:
                 view.Connect(app.Practice, app.Settings, app.Menu);
+                break;
+            case ClickSoundView view:
+                view.Connect(app.Sounds, app.Settings);
                 break;
             case OffsetCalibration calibration:
                 calibration.Connect(app.Transport, app.Menu);

@@ -1,10 +1,10 @@
-using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Practice;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sound;
 
 namespace Tikora.Design;
 
@@ -18,7 +18,7 @@ public static class SettingsPage
     private const float ListZ = -0.5f;
 
     /// <summary>Builds the page (hidden) and hands it to the settings manager and the navigator (<c>fons</c>[0], [2]).</summary>
-    public static void Build(Scene scene, MenuManager menu, SettingsManager settings)
+    public static void Build(Scene scene, MenuManager menu, SettingsManager settings, SoundChoices sounds, Metronome.Tikora transport)
     {
         GameObject page = SceneKit.Node(scene, "SettingsPage", null, 0f, 0f, ShellFrame.PageZ);
         Transform p = page.Transform;
@@ -78,7 +78,7 @@ public static class SettingsPage
             settings.Buts[i].SubId = (byte)i;
         }
 
-        GameObject soundPage = BuildSoundList(scene, p, settings);
+        GameObject soundPage = ClickSoundPage.Build(scene, p, settings, sounds, transport);
         GameObject ratePage = BuildRatePage(scene, p, settings);
         settings.SubPages = [soundPage, null, null, ratePage];
 
@@ -102,28 +102,6 @@ public static class SettingsPage
         content = SceneKit.Node(scene, "SettingsContent", top.Transform).Transform;
         scroll.Content = content;
         return scroll;
-    }
-
-    private static GameObject BuildSoundList(Scene scene, Transform page, SettingsManager settings)
-    {
-        GameObject sub = SceneKit.Node(scene, "ClickSoundPage", page, 0f, 0f, ListZ);
-        Transform s = sub.Transform;
-        SceneKit.Text(scene, "ClickSoundCaption", s, "CLICK SOUND", 22f, Look.DimText, 0f, 3.4f, 0f, bold: true);
-        SceneKit.Text(scene, "ClickSoundHint", s, "Heard from the next click", 24f, Look.DimText, 0f, -1.55f, 0f);
-        Transform rows = SceneKit.Node(scene, "ClickSoundRows", s, 0f, 3.05f, 0f).Transform;
-        ClickVoice[] voices = ClickVoice.All;
-        var items = new SettingsItem[voices.Length];
-        for (int i = 0; i < voices.Length; i++)
-        {
-            SettingsItem row = Row(scene, rows, "SoundRow" + i, voices[i].Name, null, chevron: false);
-            row.SubId = (byte)i;
-            row.OnStateChange += settings.SelectSound;
-            items[i] = row;
-        }
-        settings.SubButsSound = items;
-        settings.ClickCheck = SceneKit.Sprite(scene, "ClickCheck", s, Look.CheckIcon, Look.Accent, 40f, 40f, 0f, 0f, -1f).GameObject;
-        sub.SetActive(false);
-        return sub;
     }
 
     private static GameObject BuildRatePage(Scene scene, Transform page, SettingsManager settings)

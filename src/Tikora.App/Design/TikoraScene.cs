@@ -7,6 +7,7 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sound;
 using Tikora.Sync;
 
 namespace Tikora.Design;
@@ -47,6 +48,7 @@ public static class TikoraScene
         menu.Menuİtems = new TextLabel[5];
         SettingsManager settings = app.AddComponent<SettingsManager>();
         PracticeChoices practice = app.AddComponent<PracticeChoices>();
+        SoundChoices sounds = app.AddComponent<SoundChoices>();
         settings.SoundVal3 = new float[ClickVoice.All.Length];
         settings.SoundGain = new float[ClickVoice.All.Length];
         for (int i = 0; i < ClickVoice.All.Length; i++)
@@ -71,6 +73,7 @@ public static class TikoraScene
             Automate = automate,
             EditMenu = editMenu,
             Practice = practice,
+            Sounds = sounds,
             Recorder = recorder,
             Rate = rate,
             Keys = keys,
@@ -90,7 +93,7 @@ public static class TikoraScene
         TempoControls.Build(scene, menu, settings, keys);
         ProgramEditMenu.Build(scene, editMenu, menu, automate, settings);
         SideMenu.Build(scene, menu);
-        SettingsPage.Build(scene, menu, settings);
+        SettingsPage.Build(scene, menu, settings, sounds, transport);
         StartupScreen.Build(scene, menu);
         RatePromptLayer.Build(scene, rate);
         LinkNoticeLayer.Build(scene, rate);

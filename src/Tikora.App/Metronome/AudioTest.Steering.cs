@@ -47,5 +47,6 @@ public sealed partial class AudioTest
         Val2 = 0;
         running = false;
         _nextSub = double.PositiveInfinity;
+        _bus.CutClicks();
     }
 }

@@ -10,12 +10,19 @@ public sealed partial class AudioTest : Component, IAudioFilter
 
     // Below this the click is under the 24-bit noise floor (about −140 dB at the loudest gain): it is rounded to
     // silence, which keeps the decay out of slow denormal arithmetic and lets silent stretches be skipped.
-    private const float SilentAmp = 1e-7f;
+    internal const float SilentAmp = 1e-7f;
 
-    // The voice of the clicks between the beats: an octave under the normal click, and quieter than a soft beat.
-    private const float SubAmp = 0.5f;
-    private const float SubGain = 0.6f;
-    private const float SoftGain = 0.5f;
+    /// <summary>The amplitude a click between the beats starts at: an octave under the normal click.</summary>
+    public const float SubAmp = 0.5f;
+
+    /// <summary>The share of the voice's gain a click between the beats takes: quieter than a soft beat.</summary>
+    public const float SubGain = 0.6f;
+
+    /// <summary>The share of its layer's gain a soft beat takes.</summary>
+    public const float SoftGain = 0.5f;
+
+    /// <summary>The click's envelope: its amplitude is multiplied by this every frame.</summary>
+    public const float Decay = 0.993f;
 
     public static AudioTest inst = null!;
 
@@ -68,8 +75,13 @@ public sealed partial class AudioTest : Component, IAudioFilter
     private volatile bool _badGap;
     private bool _badGapLogged;
 
-    // The gain of the click sounding: the voice's gain times its level's.
+    // The gain of the click sounding: the voice's gain times its level's; and the layer whose level it takes.
     private float _clickGain;
+    private ClickLayer _clickLayer;
+
+    // Levels, prepared sounds and the limiter; and which layers play a prepared sound instead of the voice.
+    private ClickBus _bus = null!;
+    private LayerSounds _sounds = LayerSounds.Synthesized;
 
     // The clicks between the beats: the frame of the next (infinity when none), which of the beat's it is, how many
     // the beat has, and the beat's own frame and gap they are placed from.
@@ -110,6 +122,7 @@ public sealed partial class AudioTest : Component, IAudioFilter
         _mixer = Scene.Audio;
         // Taken now as well as at each start, so a reset before the first start never sees a rate of 0.
         sampleRate = _mixer.SampleRate;
+        _bus = new ClickBus(_mixer.SampleRate);
         _mixer.AddFilter(this);
     }
 
@@ -136,6 +149,33 @@ public sealed partial class AudioTest : Component, IAudioFilter
             gain = voiceGain;
         }
         _voicePending = running;
+    }
+
+    /// <summary>
+    /// Main thread: each layer's level and the master volume, as gains (1 is the sound as made); while playing they are
+    /// reached over a short ramp, so a change makes no click.
+    /// </summary>
+    public void SetLevels(float master, float accentLevel, float beat, float subdivision)
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        _bus.SetGains(accentLevel * master, beat * master, subdivision * master, ramp: running);
+    }
+
+    /// <summary>Main thread: what each layer plays from its next click; a layer without a prepared sound plays the voice.</summary>
+    public void SetLayerSounds(LayerSounds sounds)
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        _sounds = sounds;
+    }
+
+    /// <summary>
+    /// Main thread: plays <paramref name="accentSound"/> now and <paramref name="beat"/> <paramref name="gapFrames"/>
+    /// later, at the accent's and the beat's levels, playing or not; the click grid is not touched.
+    /// </summary>
+    public void Preview(float[] accentSound, float[] beat, int gapFrames)
+    {
+        using AudioHandoff.MainScope hold = Handoff.HoldAudio();
+        _bus.Preview(accentSound, beat, gapFrames);
     }
 
     /// <summary>Main thread: anchors the click grid at the current audio time, the next click a first beat.</summary>
@@ -186,226 +226,5 @@ public sealed partial class AudioTest : Component, IAudioFilter
         using AudioHandoff.MainScope hold = Handoff.HoldAudio();
         Silence();
         _listener?.Halted(_mixer!.FramesDelivered);
-    }
-
-    /// <summary>Audio thread; allocation-free. Mixes the click into the block.</summary>
-    public void OnAudioFilterRead(Span<float> data, int channels)
-    {
-        if (!Handoff.TryEnterAudio())
-        {
-            return;
-        }
-        try
-        {
-            long start = _mixer!.FramesDelivered;
-            int frames = channels > 0 ? data.Length / channels : 0;
-            _listener?.BlockStarting(start, frames);
-            Render(data, channels);
-            _listener?.BlockEnded(start, frames);
-        }
-        finally
-        {
-            Handoff.ExitAudio();
-        }
-    }
-
-    /// <summary>
-    /// The audio clock (seconds) times <paramref name="rate"/>. At the output's own rate that is the frame count itself:
-    /// going through seconds would round some positions just below a whole frame and put a click one frame late.
-    /// </summary>
-    private double ClockPosition(long framesDelivered, double rate) =>
-        rate == _mixer!.SampleRate ? framesDelivered : framesDelivered / (double)_mixer.SampleRate * rate;
-
-    private static double Gap(double rate, ClickPlan plan) => rate * 60 / plan.bpm * 4 / plan.signatureLo;
-
-    // A gap that is not finite and positive would make the click loop spin for ever.
-    private bool IsGap(double gap)
-    {
-        bool ok = double.IsFinite(gap) && gap > 0;
-        if (!ok)
-        {
-            _badGap = true;
-        }
-        return ok;
-    }
-
-    private double NextClick(bool clicks) => clicks ? Math.Min(nextTick, _nextSub) : _nextSub;
-
-    // The clicks due at frame position now (output frame outputFrame): the beats due (more than one after a block was
-    // skipped), else the click between the beats.
-    private void SoundClicks(ClickPlan plan, double now, long outputFrame, double rate, ref double gap, ref bool clicks)
-    {
-        if (!clicks || now < nextTick)
-        {
-            amp = SubAmp;
-            _clickGain = gain * SubGain;
-            int index = _subIndex;
-            _subIndex += 1;
-            _nextSub = _subIndex < _subCount ? SubFrame(_subIndex) : double.PositiveInfinity;
-            _listener?.Between(outputFrame, index, _subCount, (long)Math.Ceiling(Math.Min(_nextSub, nextTick) - now));
-            return;
-        }
-        if (_voicePending)
-        {
-            Val3 = _nextVal3;
-            gain = _nextGain;
-            _voicePending = false;
-        }
-        while (clicks && nextTick <= now)
-        {
-            double clickAt = nextTick;
-            nextTick += gap;
-            accent += 1;
-            if (accent > plan.signatureHi)
-            {
-                accent = 1;
-            }
-            ClickFrame = outputFrame;
-            if (_counter is not null && _counter.MetroCounter())
-            {
-                // This downbeat begins the next pass: the grid goes on from it at the new pass's own gap.
-                gap = Gap(rate, plan);
-                clicks = IsGap(gap);
-                nextTick = clickAt + gap;
-                accent = 1;
-            }
-            bool heard = Val1 != 0f;
-            BeatLevel level = SoundBeat(plan.Levels, now, nextTick - clickAt, out bool countIn);
-            _counter?.Sounded(plan.Levels.Muting);
-            _listener?.Beat(new BeatClick(
-                outputFrame, outputFrame + (long)Math.Ceiling(nextTick - now), accent, plan.signatureHi, plan.signatureLo,
-                level, heard && level != BeatLevel.Silent, countIn));
-            Val1 = 1;
-            Val2 = 2;
-        }
-    }
-
-    // Once per beat click: its level, read here and nowhere else, and the clicks that fall between it and the next.
-    private BeatLevel SoundBeat(ClickLevels levels, double frame, double beatGap, out bool countIn)
-    {
-        countIn = _counter is not null && _counter.CountingIn;
-        BeatLevel level = levels.Beat(accent - 1, countIn);
-        bool heard = Val1 != 0f;
-        _nextSub = double.PositiveInfinity;
-        switch (level)
-        {
-            case BeatLevel.Accent:
-                amp = Val1 * Val2;
-                _clickGain = gain;
-                break;
-            case BeatLevel.Normal:
-            case BeatLevel.Soft:
-                amp = Val1;
-                _clickGain = level == BeatLevel.Soft ? gain * SoftGain : gain;
-                break;
-            default:
-                // A silent beat starts no click, so the one before it rings out as it would into a rest.
-                if (!heard)
-                {
-                    amp = 0f;
-                }
-                break;
-        }
-        if (!countIn)
-        {
-            Played.Add(ClickFrame, levels.BeatMuted);
-        }
-        int count = countIn ? 1 : levels.Subdivision;
-        if (count > 1 && heard && !levels.BeatMuted)
-        {
-            _subCount = count;
-            _subIndex = 1;
-            _beatFrame = frame;
-            _beatGap = beatGap;
-            _nextSub = SubFrame(1);
-        }
-        return level;
-    }
-
-    // Click k of a beat at frame b with gap g falls on b + round(k × g ÷ N): placed from the beat, never summed.
-    private double SubFrame(int k) => _beatFrame + Math.Round(k * _beatGap / _subCount);
-
-    private void Render(Span<float> data, int channels)
-    {
-        if (!running)
-        {
-            return;
-        }
-        ClickPlan plan = _plan;
-        double rate = sampleRate;
-        long delivered = _mixer!.FramesDelivered;
-        int frames = channels > 0 ? data.Length / channels : 0;
-        if (frames < 1 || rate <= 0)
-        {
-            return;
-        }
-        double gap = Gap(rate, plan);
-        bool clicks = IsGap(gap);
-        double start = ClockPosition(delivered, rate);
-        if (_restarted)
-        {
-            _restarted = false;
-            // A block skipped while the restart was being written leaves the grid's origin behind this block: start
-            // the grid here, so the first beat is as long as every other one.
-            if (nextTick < start)
-            {
-                nextTick = start;
-            }
-        }
-        // The next click of either kind, so a frame makes one comparison however many kinds there are. The voice's
-        // state lives in locals between clicks, so the loop over frames touches no field.
-        double next = NextClick(clicks);
-        float a = amp;
-        float ph = phase;
-        float clickGain = _clickGain;
-        float step = Val3;
-        for (int i = 0; i < frames; i++)
-        {
-            if (a == 0f)
-            {
-                // Silence adds nothing and moves no phase: go straight to the frame of the next click.
-                double due = Math.Ceiling(next - start);
-                if (due >= frames)
-                {
-                    break;
-                }
-                if (due > i)
-                {
-                    i = (int)due;
-                }
-            }
-            float s = clickGain * a * MathF.Sin(ph);
-            int at = i * channels;
-            for (int c = 0; c < channels; c++)
-            {
-                data[at + c] += s;
-            }
-            if (start + i >= next)
-            {
-                amp = a;
-                SoundClicks(plan, start + i, delivered + i, rate, ref gap, ref clicks);
-                next = NextClick(clicks);
-                a = amp;
-                clickGain = _clickGain;
-                step = Val3;
-            }
-            ph += a * step;
-            if (ph >= TwoPi)
-            {
-                // Kept within one turn: a float phase that grows for hours loses the step in rounding.
-                ph -= TwoPi;
-                if (ph >= TwoPi)
-                {
-                    ph %= TwoPi;
-                }
-            }
-            a *= 0.993f;
-            if (a < SilentAmp && a > -SilentAmp)
-            {
-                a = 0f;
-            }
-        }
-        amp = a;
-        phase = ph;
     }
 }

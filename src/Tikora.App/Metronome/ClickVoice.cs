@@ -16,4 +16,28 @@ public sealed record ClickVoice(string Name, float Val3, float Gain)
         new("Bright", 0.27f, 0.4f),
         new("Deep", 0.05f, 0.5f),
     ];
+
+    /// <summary>
+    /// One click of <paramref name="layer"/> as the synthesizer plays it (from phase 0), to be played beside it: the
+    /// preview's. The first sample is the click's first frame heard.
+    /// </summary>
+    public float[] Render(ClickLayer layer)
+    {
+        (float start, float share) = layer switch
+        {
+            ClickLayer.Accent => (2f, 1f),
+            ClickLayer.Beat => (1f, 1f),
+            _ => (AudioTest.SubAmp, AudioTest.SubGain),
+        };
+        var samples = new List<float>(4096);
+        float a = start;
+        float ph = 0f;
+        while (a >= AudioTest.SilentAmp)
+        {
+            ph += a * Val3;
+            a *= AudioTest.Decay;
+            samples.Add(Gain * share * a * MathF.Sin(ph));
+        }
+        return [.. samples];
+    }
 }

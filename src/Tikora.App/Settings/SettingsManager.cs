@@ -8,6 +8,7 @@ using Tikora.Platform.Services;
 using Tikora.Platform.Threading;
 using Tikora.Practice;
 using Tikora.Rating;
+using Tikora.Sound;
 
 namespace Tikora.Settings;
 
@@ -64,6 +65,7 @@ public sealed class SettingsManager : Component, IModeStore
     private IPageNavigator _pages = null!;
     private ITransportScreen _screen = null!;
     private PracticeChoices _practice = null!;
+    private SoundChoices _sounds = null!;
     private RateAndSocial _rate = null!;
     private GameObject[] _anchors = [];
     private SpriteRenderer[] _fons = [];
@@ -79,10 +81,10 @@ public sealed class SettingsManager : Component, IModeStore
 
     /// <summary>
     /// Main thread, when the scene is built: the transport whose values it stores, the synthesizer, the pages, the
-    /// practice choices it loads, the links' owner, and the page's edge anchors, bands and bars/time switches.
+    /// practice and sound choices it loads, the links' owner, and the page's edge anchors, bands and bars/time switches.
     /// </summary>
     public void Connect(
-        Metronome.Tikora transport, AudioTest synth, IPageNavigator pages, ITransportScreen screen, PracticeChoices practice, RateAndSocial rate,
+        Metronome.Tikora transport, AudioTest synth, IPageNavigator pages, ITransportScreen screen, PracticeChoices practice, SoundChoices sounds, RateAndSocial rate,
         GameObject[] anchors, SpriteRenderer[] fons, BarMinToog[] lengthSwitches)
     {
         _transport = transport;
@@ -90,6 +92,7 @@ public sealed class SettingsManager : Component, IModeStore
         _pages = pages;
         _screen = screen;
         _practice = practice;
+        _sounds = sounds;
         _rate = rate;
         _anchors = anchors;
         _fons = fons;
@@ -123,6 +126,7 @@ public sealed class SettingsManager : Component, IModeStore
         SetSwitch(0, Prefs.GetInt("Vis", 0) == 1);
         SetSwitch(1, Prefs.GetInt("Cont", 0) == 1);
         SetSwitch(2, Prefs.GetInt("Pre", 0) == 1);
+        _sounds.Load();
         UseSound(Prefs.GetInt("Snd", 0));
         _practice.Load();
         switch (tk.Mt)
@@ -308,20 +312,32 @@ public sealed class SettingsManager : Component, IModeStore
     /// <summary>The platform's form escaping of <paramref name="s"/> with every "+" as "%20", so a mail program shows spaces.</summary>
     public static string MyEscapeURL(string s) => DeviceInfo.UrlEscape(s).Replace("+", "%20", StringComparison.Ordinal);
 
-    /// <summary>Takes the voice of click-sound row <paramref name="Sound"/> from the next click on, and stores the choice.</summary>
-    public void SelectSound(byte Sound) => Prefs.SetInt("Snd", UseSound(Sound));
-
-    // Clamped to the rows like every stored value; returns the row in use.
-    private int UseSound(int row)
+    /// <summary>
+    /// Takes the sound of click-sound row <paramref name="Sound"/> from the next click on, stores the choice, and plays
+    /// the row's accent and beat once, beside whatever the metronome plays.
+    /// </summary>
+    public void SelectSound(byte Sound)
     {
-        int last = Math.Min(SubButsSound.Length, Math.Min(SoundVal3.Length, SoundGain.Length)) - 1;
+        Prefs.SetInt("Snd", UseSound(Sound));
+        _sounds.Preview(SelectedSound);
+    }
+
+    /// <summary>Takes the sound of click-sound row <paramref name="row"/> (held to the rows) without storing it; returns the row in use.</summary>
+    public int UseSound(int row)
+    {
+        int last = SubButsSound.Length - 1;
         if (last < 0)
         {
             return 0;
         }
         SelectedSound = Math.Clamp(row, 0, last);
+        // A row past the voices is a set made in code: its layers' sounds play instead, the voice stays as it was.
         // Plain float writes the audio thread reads at its next frame; the click under way keeps its envelope.
-        _synth.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
+        if (SelectedSound < SoundVal3.Length && SelectedSound < SoundGain.Length)
+        {
+            _synth.SetVoice(SoundVal3[SelectedSound], SoundGain[SelectedSound]);
+        }
+        _sounds.UseSet(SelectedSound);
         PlaceCheck();
         if (SoundName is not null && SubButsSound[SelectedSound].MainTitles is TextLabel title)
         {

@@ -17,6 +17,18 @@ public sealed record TimingRun(string Name, TimingRunKind Kind, ProgSegment[] Se
     /// <summary>Whether the run is a program.</summary>
     public bool IsProgram => Kind is TimingRunKind.ProgramBars or TimingRunKind.ProgramSeconds;
 
+    /// <summary>Standard runs: a digit per beat (3 accent, 2 normal, 1 soft, 0 silent), repeated over the bar; null for the default.</summary>
+    public string? Accents { get; init; }
+
+    /// <summary>Standard runs: clicks per beat.</summary>
+    public int Subdivision { get; init; } = 1;
+
+    /// <summary>Standard runs: the gap trainer, seed and all.</summary>
+    public GapTrainer Gap { get; init; }
+
+    /// <summary>Standard runs: the beat plays a sound file made for the run instead of the voice.</summary>
+    public bool OwnBeatSound { get; init; }
+
     /// <summary>Whether lengths are counted in seconds.</summary>
     public bool CountsSeconds => Kind is TimingRunKind.RampSeconds or TimingRunKind.ProgramSeconds;
 }

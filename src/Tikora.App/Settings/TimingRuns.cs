@@ -1,6 +1,5 @@
 using Tikora.Metronome;
 
-
 namespace Tikora.Settings;
 
 /// <summary>The fixed set of runs the timing check plays.</summary>
@@ -24,6 +23,14 @@ public static class TimingRuns
                 runs.Add(new($"{bpm} BPM {beats}/{note}", TimingRunKind.Standard, [new(beats, note, bpm, bpm, TimingRun.StandardBars, 0, 1)]));
             }
         }
+        runs.Add(new("Accents 3120, 120 BPM 4/4", TimingRunKind.Standard, [new(4, 4, 120, 120, TimingRun.StandardBars, 0, 1)]) { Accents = "3120" });
+        runs.Add(new("329 BPM 4/4, 3 per beat", TimingRunKind.Standard, [new(4, 4, 329, 329, TimingRun.StandardBars, 0, 1)]) { Subdivision = 3 });
+        runs.Add(new("Gap 2:1 + 40 %, seed 7", TimingRunKind.Standard, [new(3, 4, 150, 150, TimingRun.StandardBars, 0, 1)])
+        {
+            Subdivision = 2,
+            Gap = new GapTrainer(2, 1, 40, false, 7),
+        });
+        runs.Add(new("Own beat sound, 111 BPM 5/8", TimingRunKind.Standard, [new(5, 8, 111, 111, TimingRun.StandardBars, 0, 1)]) { OwnBeatSound = true });
         runs.Add(new("From-To 90-120, 8 bars", TimingRunKind.RampBars, [new(4, 4, 90, 120, 8, 0, 1)]));
         runs.Add(new("From-To 140-100, 10 s", TimingRunKind.RampSeconds, [new(3, 8, 140, 100, 0, 10, 1)]));
         runs.Add(new("Count-in, 60-75, 3 bars", TimingRunKind.CountIn, [new(3, 4, 60, 75, 3, 0, 1)]));

@@ -4,6 +4,7 @@ using Tikora.Practice;
 using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
+using Tikora.Sound;
 using Tikora.Sync;
 
 namespace Tikora.Shell;
@@ -27,6 +28,8 @@ public sealed class AppParts
     public required ContextMenu EditMenu { get; init; }
 
     public required PracticeChoices Practice { get; init; }
+
+    public required SoundChoices Sounds { get; init; }
 
     public required PracticeRecorder Recorder { get; init; }
 

@@ -7,7 +7,7 @@ using Tikora.Practice;
 namespace Tikora.Shell;
 
 /// <summary>
-/// The desktop keys: Space presses the play button of the play page or the program editor; on the play page Up and
+/// The desktop keys: Space presses the play button of the play page, the program editor or the click-sound page; on the play page Up and
 /// Down work the current mode's tempo buttons (repeating while held, stored on release) and T taps its tempo. While
 /// the gap trainer's silences take taps, Space and T tap there instead.
 /// </summary>
@@ -57,7 +57,7 @@ public sealed class KeyboardShortcuts : Component
             TakeTap(Key.Space);
             TakeTap(Key.T);
         }
-        else if (Input.GetKeyDown(Key.Space) && page is Pages.Play or Pages.ProgramEditor)
+        else if (Input.GetKeyDown(Key.Space) && page is Pages.Play or Pages.ProgramEditor or Pages.ClickSound)
         {
             _transport.ClickStart();
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Settings;
+using Tikora.Sound;
 
 namespace Tikora.Shell;
 
@@ -96,6 +97,7 @@ public sealed class RenderDriver : Component
             settings.Toogles[1].isOn = true;
         }
         ApplyLevels(tk, s);
+        ApplySound(settings, _app.Sounds, s);
         tk.SongBars = tk.Mt == 0 ? s.SongBars ?? 0 : 0;
         tk.SongCountIn = s.CountIn;
         tk.Tickers.CreateBeats(tk.Res1[tk.Mt]);
@@ -137,6 +139,25 @@ public sealed class RenderDriver : Component
             Log.Message(string.Create(CultureInfo.InvariantCulture, $"Random mute seed {trainer.Seed} (--seed {trainer.Seed} renders this file again)."));
         }
         tk.SetGapTrainer(trainer);
+    }
+
+    // The sound set, the own samples (played, not kept) and the levels given, over the stored ones.
+    private static void ApplySound(SettingsManager settings, SoundChoices sounds, RenderSettings s)
+    {
+        if (s.Sound is int row)
+        {
+            settings.UseSound(row);
+        }
+        for (int l = 0; l < s.Samples.Length; l++)
+        {
+            if (s.Samples[l] is string path && !sounds.ChooseSample((ClickLayer)l, path, store: false))
+            {
+                Log.Error(sounds.Problem);
+            }
+        }
+        SoundLevels levels = sounds.Levels;
+        sounds.SetLevels(new SoundLevels(
+            s.Volume ?? levels.Master, s.Levels[0] ?? levels.Accent, s.Levels[1] ?? levels.Beat, s.Levels[2] ?? levels.Subdivision), store: false);
     }
 
     private static BeatPattern Copy(BeatPattern pattern, int beats)

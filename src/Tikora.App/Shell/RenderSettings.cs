@@ -22,6 +22,14 @@ public sealed record RenderSettings
     public int? RandomMute { get; init; }
     public bool MuteDownbeats { get; init; }
     public int? Seed { get; init; }
+    public int? Sound { get; init; }
+    public int? Volume { get; init; }
+
+    /// <summary>Each layer's level in percent (accent, beat, clicks between), null where not given.</summary>
+    public int?[] Levels { get; init; } = new int?[3];
+
+    /// <summary>Each layer's own sound file (accent, beat, clicks between), null where not given.</summary>
+    public string?[] Samples { get; init; } = new string?[3];
 
     /// <summary>A program to play in place of the stored one (in the automated mode).</summary>
     public IReadOnlyList<ProgSegment>? Program { get; init; }

@@ -6,10 +6,12 @@ namespace Tikora.Tests.App;
 public sealed class AllocationTests
 {
     [Theory]
-    [InlineData(false)]
+    [InlineData(false, false)]
     // Four clicks a beat, an accent pattern with a silent beat, bars muted and beats muted at random.
-    [InlineData(true)]
-    public void The_click_callback_allocates_nothing_while_it_counts_beats(bool levels)
+    [InlineData(true, false)]
+    // The same with a set's sounds on every layer, levels moving and a preview over them.
+    [InlineData(true, true)]
+    public void The_click_callback_allocates_nothing_while_it_counts_beats(bool levels, bool sounds)
     {
         using var app = new AppHost(seedPrefs: prefs =>
         {
@@ -29,6 +31,13 @@ public sealed class AllocationTests
         for (int i = 0; i < 100; i++)
         {
             audio.Render(block);
+        }
+        if (sounds)
+        {
+            Sound.SoundChoices choices = app.Sounds;
+            choices.UseSet(Sound.SoundSet.Find("cowbell"));
+            choices.Preview(Sound.SoundSet.Find("woodblock"));
+            choices.SetLevels(new Sound.SoundLevels(70, 90, 60, 40), store: false);
         }
         int clicksBefore = app.Transport.TotalTicks;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -8,6 +8,7 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
+using Tikora.Sound;
 
 namespace Tikora.Tests.App;
 
@@ -72,6 +73,8 @@ public sealed class AppHost : IDisposable
     public ContextMenu EditMenu => Parts.EditMenu;
 
     public PracticeChoices Practice => Parts.Practice;
+
+    public SoundChoices Sounds => Parts.Sounds;
 
     public int Channels => Host.Options.Channels;
 

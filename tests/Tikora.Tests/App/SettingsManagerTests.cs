@@ -46,7 +46,7 @@ public sealed class SettingsManagerTests
     [InlineData("Res2F", 128, "Res2_1", 64)]
     [InlineData("Mt", 7, "Mt", 2)]
     [InlineData("Mt", -3, "Mt", 0)]
-    [InlineData("Snd", 99, "Snd", 3)]
+    [InlineData("Snd", 99, "Snd", 8)]
     [InlineData("Snd", -5, "Snd", 0)]
     public void Stored_values_out_of_range_load_clamped(string key, int stored, string value, int expected)
     {

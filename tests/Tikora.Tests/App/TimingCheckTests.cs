@@ -20,10 +20,10 @@ public sealed class TimingCheckTests
         Assert.Equal(TimingRuns.All.Count, seen.Count);
         Assert.Equal(0, report.WorstFrames);
         Assert.All(report.Runs, r => Assert.Equal(r.Clicks, r.Heard));
-        Assert.Matches(@"^20 runs, [\d,]+ clicks, worst error 0 frames$", report.LastLine);
+        Assert.Matches(@"^24 runs, [\d,]+ clicks, worst error 0 frames$", report.LastLine);
         using JsonDocument json = JsonDocument.Parse(report.ToJson());
         Assert.True(json.RootElement.GetProperty("right").GetBoolean());
-        Assert.Equal(20, json.RootElement.GetProperty("runs").GetArrayLength());
+        Assert.Equal(TimingRuns.All.Count, json.RootElement.GetProperty("runs").GetArrayLength());
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public sealed class TimingCheckWindowTests : IDisposable
         app.Click(2.25f, 4.3f);
 
         Assert.True(Poll.Until(() => app.AppLog.Contains("Timing check: ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), app.AppLog);
-        Assert.Matches(@"Timing check: 20 runs, [\d,]+ clicks, worst error 0 frames\n", app.AppLog);
+        Assert.Matches(@"Timing check: 24 runs, [\d,]+ clicks, worst error 0 frames\n", app.AppLog);
         Thread.Sleep(300);
         Shot(app, Path.Combine(shots, "done.png"));
         Assert.Equal(0, app.Quit());

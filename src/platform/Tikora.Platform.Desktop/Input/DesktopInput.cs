@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Tikora.Platform.Desktop.Window;
@@ -134,6 +135,25 @@ internal sealed class DesktopInput
                 _typed.Append(new Rune(c).ToString());
             }
         }
+        CollectDrop(now);
+    }
+
+    // The window system's drag and drop reaches us through the windowing library alone; the pointer stands where the
+    // files were let go.
+    private unsafe void CollectDrop(long now)
+    {
+        if (!Raylib.IsFileDropped())
+        {
+            return;
+        }
+        FilePathList files = Raylib.LoadDroppedFiles();
+        var paths = new string[files.Count];
+        for (int i = 0; i < paths.Length; i++)
+        {
+            paths[i] = Marshal.PtrToStringUTF8((nint)files.Paths[i]) ?? "";
+        }
+        Raylib.UnloadDroppedFiles(files);
+        _pointer.Enqueue(new PointerChange(PointerChangeKind.Drop, Raylib.GetMousePosition(), 0f, now, paths));
     }
 
     /// <summary>Queues a mouse button's press or release as the window system reported it (X numbering: 1 left, 4 and 5 the wheel, 8 and 9 the side buttons).</summary>
@@ -241,6 +261,9 @@ internal sealed class DesktopInput
                     break;
                 case PointerChangeKind.Wheel:
                     input.Wheel(change.At, change.Notches, at);
+                    break;
+                case PointerChangeKind.Drop:
+                    input.DropFiles(change.At, change.Paths!);
                     break;
             }
         }

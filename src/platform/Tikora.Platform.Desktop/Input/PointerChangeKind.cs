@@ -7,4 +7,5 @@ internal enum PointerChangeKind
     Down,
     Up,
     Wheel,
+    Drop,
 }

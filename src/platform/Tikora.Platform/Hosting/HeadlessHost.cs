@@ -131,6 +131,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Releases the pointer at a world point, stamped with the virtual time now.</summary>
     public void PointerUp(Vector3 world) => Scene.Input.PointerUp(Scene.Camera.WorldToScreen(world), Now);
 
+    /// <summary>Drops <paramref name="paths"/> onto a world point, as a window's drag and drop would; handled in the next frame.</summary>
+    public void DropFiles(Vector3 world, params string[] paths) => Scene.Input.DropFiles(Scene.Camera.WorldToScreen(world), paths);
+
     /// <summary>Clicks the centre of the named object (down and up, handled in the next frame) and runs that frame.</summary>
     public void Click(string objectName)
     {

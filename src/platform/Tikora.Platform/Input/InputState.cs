@@ -104,6 +104,10 @@ public sealed class InputState
     public void PointerUp(Vector2 screen, double realTime = double.NaN) =>
         _pointerActions.Enqueue(new PointerAction(PointerActionKind.Up, screen, 0f, realTime));
 
+    /// <summary>Host: files were dropped onto the window at a screen position (the window system's paths, in its order).</summary>
+    public void DropFiles(Vector2 screen, IReadOnlyList<string> paths) =>
+        _pointerActions.Enqueue(new PointerAction(PointerActionKind.Drop, screen, 0f, double.NaN, paths));
+
     /// <summary>Host: the wheel turned by <paramref name="notches"/> at a screen position, at <paramref name="realTime"/>.</summary>
     public void Wheel(Vector2 screen, float notches, double realTime = double.NaN) =>
         _pointerActions.Enqueue(new PointerAction(PointerActionKind.Wheel, screen, notches, realTime));
@@ -177,7 +181,8 @@ public sealed class InputState
         Move,
         Up,
         Wheel,
+        Drop,
     }
 
-    internal readonly record struct PointerAction(PointerActionKind Kind, Vector2 Screen, float Notches, double RealTime);
+    internal readonly record struct PointerAction(PointerActionKind Kind, Vector2 Screen, float Notches, double RealTime, IReadOnlyList<string>? Paths = null);
 }

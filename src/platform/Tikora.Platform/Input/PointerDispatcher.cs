@@ -46,6 +46,9 @@ internal sealed class PointerDispatcher
                 case InputState.PointerActionKind.Wheel:
                     Wheel(action.Screen, action.Notches);
                     break;
+                case InputState.PointerActionKind.Drop:
+                    Drop(action.Screen, action.Paths!);
+                    break;
             }
         }
     }
@@ -202,6 +205,13 @@ internal sealed class PointerDispatcher
         _clickHandler = null;
         _dragHandler = null;
         _event.PressedObject = _pressed;
+    }
+
+    // A drop goes to the topmost object under it that takes files, or nowhere.
+    private void Drop(Vector2 screen, IReadOnlyList<string> paths)
+    {
+        IFileDropHandler? handler = FindHandler<IFileDropHandler>(HitTest(screen));
+        handler?.OnFileDrop(new FileDropEvent(paths, screen, _scene.Camera.ScreenToWorld(screen)));
     }
 
     private void Wheel(Vector2 screen, float notches)
