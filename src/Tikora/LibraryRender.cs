@@ -32,6 +32,6 @@ internal static class LibraryRender
             Console.Error.WriteLine($"--setlist {setlist}: there is no setlist called {setlist}.");
             return CommandWords.Wrong;
         }
-        return SetlistRender.Run(outPath, list, new ProgramLibrary(data).List(), gapSeconds, rate, block, channels, format, values, configDir, dataDir);
+        return SetlistRender.Run(outPath, list, new ProgramLibrary(data).List(), gapSeconds, rate, block, channels, format, values, configDir, dataDir, signalled);
     }
 }

@@ -18,10 +18,13 @@ internal static class SetlistRender
     // A click decays to exact silence: a sound after this many silent frames is a click of its own.
     private const int QuietFrames = 64;
 
-    /// <summary>Renders <paramref name="setlist"/> to <paramref name="outPath"/>; returns the process exit code.</summary>
+    /// <summary>
+    /// Renders <paramref name="setlist"/> to <paramref name="outPath"/>; returns the process exit code. Once
+    /// <paramref name="signalled"/> gives a signal's number, the render stops, writes nothing and returns 128 + it.
+    /// </summary>
     public static int Run(
         string outPath, Setlist setlist, List<LibraryProgram> programs, double gapSeconds, int rate, int block, int channels,
-        WavSampleFormat format, RenderSettings values, string configDir, string dataDir)
+        WavSampleFormat format, RenderSettings values, string configDir, string dataDir, Func<int> signalled)
     {
         var songs = new List<RenderSettings>();
         for (int i = 0; i < setlist.Songs.Count; i++)
@@ -62,7 +65,7 @@ internal static class SetlistRender
             long lastClick = -1;
             for (int i = 0; i < songs.Count; i++)
             {
-                lastClick = Song(songs[i], mix, i == 0 ? 0 : lastClick + gap, i == 0, rate, block, channels, configDir, dataDir);
+                lastClick = Song(songs[i], mix, i == 0 ? 0 : lastClick + gap, i == 0, rate, block, channels, configDir, dataDir, signalled);
             }
             mix.Finish();
             wav.Complete();
@@ -75,13 +78,18 @@ internal static class SetlistRender
             Log.Error($"Could not write {outPath}: {WriteFailure.Reason(outPath, e)}.");
             return 1;
         }
+        catch (OperationCanceledException) when (signalled() is int signal and > 0)
+        {
+            Log.Message(string.Create(CultureInfo.InvariantCulture, $"Stopped by signal {signal}; {outPath} was not written."));
+            return 128 + signal;
+        }
     }
 
     // Renders one song into the mix: the first song from its own frame 0, a later one with its first click at
     // firstClick. Returns the frame of the whole at which its last click begins (or firstClick when none sounds).
     private static long Song(
         RenderSettings values, TrackMixer mix, long firstClick, bool asRendered, int rate, int block, int channels,
-        string configDir, string dataDir)
+        string configDir, string dataDir, Func<int> signalled)
     {
         long local = 0;
         long origin = asRendered ? 0 : long.MinValue;
@@ -89,6 +97,10 @@ internal static class SetlistRender
         int quiet = QuietFrames;
         using var session = new RenderSession(values, rate, block, channels, configDir, dataDir, samples =>
         {
+            if (signalled() > 0)
+            {
+                throw new OperationCanceledException();
+            }
             int frames = samples.Length / channels;
             int from = 0;
             for (int f = 0; f < frames; f++)

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Tikora.Tests.EndToEnd;
 
-/// <summary>The window on a small screen, back where it was left after a restart, and short clicks on play.</summary>
+/// <summary>The window on a small screen, back where it was left after a restart, widened, and short clicks on play.</summary>
 [Collection(EndToEndCollection.Name)]
 [Trait("Category", "EndToEnd")]
 public sealed class WindowPlaceTests(ITestOutputHelper output)
@@ -48,6 +48,23 @@ public sealed class WindowPlaceTests(ITestOutputHelper output)
         Screenshot back = session.ScreenshotWhen("resized-back", PlayButtonCentred);
         Assert.True(PlayButtonCentred(back), "After a resize the page still fills the window: " + back.Path);
     }
+
+    [Fact]
+    public void A_window_widened_while_nothing_moves_shows_the_page_laid_out_to_its_new_right_edge()
+    {
+        using DesktopSession session = DesktopSession.Start(
+            output, seed: s => File.WriteAllText(Path.Combine(s.ConfigDir, "prefs.json"), "{\"Mt\": 2}"), screen: "900x960");
+        session.ScreenshotWhen("play-page", PlayButtonCentred);
+        Rectangle window = session.WindowGeometry();
+        session.MoveWindow(0, 0, 900, window.Height);
+        Assert.True(Poll.Until(() => session.WindowGeometry().Width == 900, TimeSpan.FromSeconds(5)));
+
+        // The automated page's timeline card reaches across the window; once the page is still, it is drawn there too.
+        Screenshot wide = session.ScreenshotWhen("widened", CardAtRight, TimeSpan.FromSeconds(5));
+        Assert.True(CardAtRight(wide), "The widened window shows its right part: " + wide.Path);
+    }
+
+    private static bool CardAtRight(Screenshot shot) => shot.Share(Look.Surface, shot.Area(0.85, 0.61, 0.95, 0.66), tolerance: 6) > 0.9;
 
     // The play button's disc at the bottom middle of the window, its left and right parts in the accent and the
     // space beside it clear: the page is laid out over the whole window, not a part of it enlarged.

@@ -86,7 +86,9 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
     {
         ShowCursor(_scene.Input.Cursor);
         int look = _renderer.Prepare();
-        if (!force && _hasLook && look == _look)
+        // The picture after a swap is drawn whole even when nothing moved: the swap may have shown a back buffer of
+        // the old size.
+        if (!force && !_afterSwap && _hasLook && look == _look)
         {
             return;
         }
@@ -128,6 +130,7 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         _afterSwap = swap;
         if (swap)
         {
+            _changed = true;
             // Ends the frame and reads the window's events, as a pass of its own.
             Raylib.EndDrawing();
             _presentedWidth = width;

@@ -49,6 +49,25 @@ public sealed class SetlistRenderTests : IDisposable
         Assert.Equal(closer.ConvertAll(f => f - closer[0] + third), set[(opener.Count + song.Count)..]);
     }
 
+    [Fact]
+    public void A_setlist_render_stopped_by_a_signal_removes_its_part_file_and_ends_with_the_signals_status()
+    {
+        // Some seventeen hours of one song: the signal comes long before its end.
+        Tikora(["setlist", "create", "Long", "tempo:30:32/4:999"]);
+        string output = _folder.Combine("long.wav");
+        using ChildProcess render = ChildProcess.Start(
+            AppBinary.Path, ["render", "--out", output, "--setlist", "Long", "--config-dir", _folder.Combine("config"), "--data-dir", _folder.Combine("data")],
+            new Dictionary<string, string?>(), _folder.Path);
+        Assert.True(Poll.Until(() => File.Exists(output + ".part") && new FileInfo(output + ".part").Length > (8 << 20), s_timeout), render.Output);
+
+        render.SignalProgram(2);
+
+        Assert.True(Poll.Until(() => render.HasExited, TimeSpan.FromSeconds(10)), "still rendering after the signal");
+        Assert.Equal(130, render.Stop(TimeSpan.Zero));
+        Assert.False(File.Exists(output + ".part"));
+        Assert.False(File.Exists(output));
+    }
+
     private void Import(string name, ProgSegment[] segments)
     {
         string file = _folder.Combine(name + ".json");
