@@ -7,7 +7,7 @@ namespace Tikora.Design;
 /// <summary>On the play page, the cover that takes taps in the silences and the line that shows their drift.</summary>
 public static class AloneTapsLayer
 {
-    // Above the beat row, below the mode's controls.
+    // Where the lines start; each play puts them just above the beat row, wherever the page has it.
     private const float FigureY = -1.86f;
 
     // In front of the flash surface, behind every control of the play page.

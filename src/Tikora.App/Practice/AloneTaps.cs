@@ -20,6 +20,9 @@ public sealed class AloneTaps : Component, IPointerDownHandler
     /// <summary>The line that says how to tap, while taps are taken and no figure is shown yet.</summary>
     public TextLabel Hint = null!;
 
+    // From the row card's top edge to the middle of the line above it.
+    private const float LineAboveRow = 0.24f;
+
     private readonly SilenceTaps _taps = new();
     private Metronome.Tikora _transport = null!;
     private AudioTest _synth = null!;
@@ -55,6 +58,7 @@ public sealed class AloneTaps : Component, IPointerDownHandler
         Figure.Text = "";
         _shownMedian = _shownSpread = int.MinValue;
         Hint.GameObject.SetActive(_taking);
+        PlaceOverRow();
     }
 
     /// <summary>Once a frame while playing: new beats, and the figure once a stretch is judged.</summary>
@@ -64,6 +68,7 @@ public sealed class AloneTaps : Component, IPointerDownHandler
         {
             return;
         }
+        PlaceOverRow();
         AudioClockEstimate clock = _transport.AudioClock;
         while (_synth.Played.TryRead(ref _cursor, out long frame, out bool muted))
         {
@@ -106,6 +111,18 @@ public sealed class AloneTaps : Component, IPointerDownHandler
         if (_taking)
         {
             _taps.Tap(realTime - (_transport.Offset.Milliseconds / 1000.0));
+        }
+    }
+
+    // The lines stand just above the beat row's card, wherever the page has put the row; moved only when it moves.
+    private void PlaceOverRow()
+    {
+        VisualTicker row = _transport.Tickers;
+        float y = row.ParItems[2].Position.Y + (row.tkBase.Height / 200f) + LineAboveRow;
+        if (Hint.Transform.Position.Y != y)
+        {
+            Hint.Transform.Position = Hint.Transform.Position with { Y = y };
+            Figure.Transform.Position = Figure.Transform.Position with { Y = y };
         }
     }
 

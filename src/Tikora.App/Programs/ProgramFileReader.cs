@@ -80,7 +80,7 @@ public static class ProgramFileReader
         }
         catch (JsonException e)
         {
-            problem = "is not a program (" + e.Message + ")";
+            problem = "is not a program (" + JsonProblem.Describe(e) + ")";
             return null;
         }
     }

@@ -164,7 +164,7 @@ public sealed class SetlistStore
         }
         catch (JsonException e)
         {
-            problem = "is no setlist (" + e.Message + ")";
+            problem = "is no setlist (" + JsonProblem.Describe(e) + ")";
             return null;
         }
     }

@@ -46,6 +46,29 @@ public sealed class AloneTapsTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_tap_hint_stands_just_above_the_beat_rows_card_on_the_page_playing(int mode)
+    {
+        using var app = new AppHost(seedPrefs: p =>
+        {
+            p.SetInt("Mt", mode);
+            p.SetInt("GapOn", 1);
+            p.SetInt("GapPlay", 1);
+            p.SetInt("GapMute", 1);
+        });
+        app.PastStartup();
+        app.Transport.ClickStart();
+        app.Host.RunFor(0.5);
+        TextLabel hint = app.Host.Scene.Find("AloneHint")!.GetComponent<TextLabel>()!;
+        Assert.True(hint.GameObject.ActiveSelf);
+        SpriteRenderer card = app.Host.Scene.Find("BeatCard")!.GetComponent<SpriteRenderer>()!;
+        float cardTop = card.Transform.Position.Y + (card.Height / 200f);
+        // Its 23-pixel line clear of the card's edge, and not far above it.
+        Assert.InRange(hint.Transform.Position.Y - cardTop, 0.18f, 0.3f);
+    }
+
+    [Theory]
     [InlineData(null, 30)]
     [InlineData(40, 70)]
     public void Taps_30_ms_late_on_every_silent_beat_read_30_ms_late_on_the_page_and_in_the_log(int? pictureOffsetMs, int tapAfterMs)

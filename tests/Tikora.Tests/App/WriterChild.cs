@@ -60,7 +60,14 @@ internal sealed class WriterChild : IDisposable
             {
                 return line;
             }
-            Assert.False(_process.HasExited && Lines().Count == 0, "The writer ended: " + Errors);
+            if (_process.HasExited)
+            {
+                // The exit can be seen before its last lines are read: wait for the streams' end, then look once more.
+                _process.WaitForExit();
+                string? last = Lines().Find(l => l.StartsWith(prefix, StringComparison.Ordinal));
+                Assert.True(last is not null, "The writer ended without a \"" + prefix + "\" line: " + Errors);
+                return last;
+            }
             Thread.Sleep(5);
         }
         throw new TimeoutException("No \"" + prefix + "\" line within " + timeout + ": " + Errors);

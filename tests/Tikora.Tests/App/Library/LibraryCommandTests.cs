@@ -34,6 +34,7 @@ public sealed class LibraryCommandTests : IDisposable
         string line = Assert.Single(result.Stderr.TrimEnd('\n').Split('\n'));
         Assert.StartsWith(file + " ", line, StringComparison.Ordinal);
         Assert.EndsWith("; nothing was imported.", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
         Assert.Equal("", result.Text);
         Assert.Equal(before, _folder.Entries("data/programs"));
         Assert.Equal(text, File.ReadAllText(file));
