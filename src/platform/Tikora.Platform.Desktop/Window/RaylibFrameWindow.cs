@@ -143,7 +143,9 @@ internal sealed class RaylibFrameWindow : IFrameWindow, IDisposable
         _afterSwap = swap;
         if (swap)
         {
-            _changed = true;
+            // The next picture is drawn whole and shown in parts, so it needs a frame of its own. Without the
+            // partial path every picture is a whole swap already, and asking for one more each time would never rest.
+            _changed |= _presenter is not null;
             // Ends the frame and reads the window's events, as a pass of its own.
             Raylib.EndDrawing();
             _presentedWidth = width;
