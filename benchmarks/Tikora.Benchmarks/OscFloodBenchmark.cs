@@ -5,6 +5,7 @@ using Tikora.Design;
 using Tikora.Platform;
 using Tikora.Platform.Hosting;
 using Tikora.Platform.Services;
+using Tikora.Shell;
 using Tikora.Sync;
 
 namespace Tikora.Benchmarks;

@@ -6,8 +6,6 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
-using Tikora.Sound;
-using Tikora.Sync;
 
 namespace Tikora.Design;
 

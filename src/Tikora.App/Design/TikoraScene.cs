@@ -8,7 +8,6 @@ using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Shell;
 using Tikora.Sound;
-using Tikora.Sync;
 
 namespace Tikora.Design;
 

@@ -5,7 +5,6 @@ using Tikora.Programs;
 using Tikora.Rating;
 using Tikora.Settings;
 using Tikora.Sound;
-using Tikora.Sync;
 
 namespace Tikora.Shell;
 

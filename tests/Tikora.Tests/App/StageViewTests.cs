@@ -1,6 +1,5 @@
 using Tikora.Navigation;
 using Tikora.Platform.Input;
-using Tikora.Settings;
 using Tikora.Shell;
 
 namespace Tikora.Tests.App;

@@ -1,7 +1,7 @@
 using Tikora.Navigation;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Programs;
+using Tikora.Shell;
 
 using static Tikora.Tests.App.ProgramSteps;
 

@@ -2,6 +2,7 @@ using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Programs;
+using Tikora.Shell;
 
 namespace Tikora.Tests.App.Library;
 

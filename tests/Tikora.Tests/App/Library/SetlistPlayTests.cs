@@ -3,6 +3,7 @@ using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
 using Tikora.Platform.Services;
 using Tikora.Programs;
+using Tikora.Shell;
 
 using static Tikora.Tests.App.ProgramSteps;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Tikora.Platform.Services;
+using Tikora.Shell;
 using Tikora.Sync;
 using Tikora.Tests.Platform.Services;
 

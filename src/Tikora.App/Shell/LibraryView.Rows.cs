@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Tikora.Platform;
 using Tikora.Platform.Input;
+using Tikora.Programs;
 
-namespace Tikora.Programs;
+namespace Tikora.Shell;
 
 /// <summary>The library page's rows, its naming card and what it keeps of the program in use.</summary>
 public sealed partial class LibraryView

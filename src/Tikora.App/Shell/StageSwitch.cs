@@ -1,9 +1,9 @@
 using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Shell;
+using Tikora.Settings;
 
-namespace Tikora.Settings;
+namespace Tikora.Shell;
 
 /// <summary>
 /// The settings page's way to the stage view, besides its key: a switch that opens it over the play page, and a row

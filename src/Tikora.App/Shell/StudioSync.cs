@@ -1,8 +1,9 @@
 using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Audio;
+using Tikora.Sync;
 
-namespace Tikora.Sync;
+namespace Tikora.Shell;
 
 /// <summary>
 /// The clicks out in the studio: MIDI clock and a note per click on the sound server's MIDI ports, the server's

@@ -2,9 +2,9 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Settings;
+using Tikora.Sound;
 
-namespace Tikora.Sound;
+namespace Tikora.Settings;
 
 /// <summary>
 /// The click-sound page as the choices stand: the levels' values, the file each layer plays, the last line about a

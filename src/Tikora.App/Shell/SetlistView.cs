@@ -4,9 +4,9 @@ using Tikora.Metronome;
 using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
-using Tikora.Shell;
+using Tikora.Programs;
 
-namespace Tikora.Programs;
+namespace Tikora.Shell;
 
 /// <summary>
 /// The setlist page, opened from the library: the setlists, and a setlist's songs in playing order, to add to (a

@@ -2,9 +2,9 @@ using Tikora.Metronome;
 using Tikora.Platform;
 using Tikora.Practice;
 using Tikora.Settings;
-using Tikora.Shell;
+using Tikora.Sync;
 
-namespace Tikora.Sync;
+namespace Tikora.Shell;
 
 /// <summary>
 /// Applies remote requests on the main thread, between frames, the way the controls on the screen do: the play

@@ -1,7 +1,8 @@
 using Tikora.Platform;
 using Tikora.Platform.Input;
+using Tikora.Programs;
 
-namespace Tikora.Programs;
+namespace Tikora.Shell;
 
 /// <summary>A song's grip on the setlist page: dragged up or down, the song moves to the place it is dropped on.</summary>
 public sealed class SongGrip : Component, IDragHandler

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tikora.Platform;
 using Tikora.Platform.Input;
+using Tikora.Programs;
 
-namespace Tikora.Programs;
+namespace Tikora.Shell;
 
 /// <summary>The setlist page's rows: setlists or songs, the program picker's rows, and a song moved by its grip.</summary>
 public sealed partial class SetlistView

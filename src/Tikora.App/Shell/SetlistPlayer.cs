@@ -4,9 +4,9 @@ using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Shell;
+using Tikora.Programs;
 
-namespace Tikora.Programs;
+namespace Tikora.Shell;
 
 /// <summary>
 /// The setlist playing: its current song on the play page, in the header with the next one, a song a key (Page Down

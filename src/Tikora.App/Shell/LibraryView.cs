@@ -4,9 +4,9 @@ using Tikora.Navigation;
 using Tikora.Platform;
 using Tikora.Platform.Drawing;
 using Tikora.Platform.Input;
-using Tikora.Shell;
+using Tikora.Programs;
 
-namespace Tikora.Programs;
+namespace Tikora.Shell;
 
 /// <summary>
 /// The library page, opened from the automated page: the programs by name with their segments and length, the one
